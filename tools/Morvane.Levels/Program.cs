@@ -1,0 +1,6 @@
+namespace Morvane.Levels;
+
+internal static class Program
+{
+    private static int Main(string[] args) => 0;
+}
