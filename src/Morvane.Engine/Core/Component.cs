@@ -1,0 +1,36 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// A behaviour on a scene object. Awake runs when the object is created (after the whole object or scene has been
+/// built), Start before its first Update, Update every frame while the object is active, OnDestroy when it goes.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject sceneObject { get; internal set; } = null!;
+    public bool enabled { get; set; } = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal long order;
+
+    public string name => sceneObject.name;
+    public bool isDestroyed => destroyed;
+
+    /// <summary>Enabled, not destroyed, and its object and every ancestor active.</summary>
+    public bool isActiveAndEnabled => enabled && !destroyed && sceneObject.activeInHierarchy;
+
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+
+    /// <summary>Starts a routine owned by this component: it ends when the component is destroyed.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator _routine) => Routines.Start(_routine, this);
+
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name}({sceneObject?.name})";
+}

@@ -1,0 +1,228 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// Everything that is loaded, and the frame loop. One frame: the host feeds Input and Time; the event system turns
+/// the pointer into widget events; components Start (first frame only) and Update in creation order; routines
+/// resume; tweens advance and fire their completion steps; particles and audio advance; destroyed objects are
+/// removed; a requested scene load happens. Then the host draws.
+/// </summary>
+public static class World
+{
+    private static readonly List<SceneObject> roots = new();
+    private static readonly List<Component> components = new();
+    private static readonly List<Component> pendingAwake = new();
+    private static readonly List<SceneObject> pendingDestroy = new();
+    private static long nextOrder;
+    private static int buildDepth;
+    private static bool compactComponents;
+
+    public static IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Components in creation order (destroyed ones are pruned at the end of each frame).</summary>
+    public static IReadOnlyList<Component> AllComponents => components;
+
+
+    internal static void AddRoot(SceneObject _so) => roots.Add(_so);
+    internal static void RemoveRoot(SceneObject _so) => roots.Remove(_so);
+    internal static int RootIndex(SceneObject _so) => roots.IndexOf(_so);
+
+    internal static void SetRootIndex(SceneObject _so, int _index)
+    {
+        roots.Remove(_so);
+        roots.Insert(Math.Clamp(_index, 0, roots.Count), _so);
+    }
+
+    internal static void RegisterComponent(Component _c)
+    {
+        _c.order = nextOrder++;
+        components.Add(_c);
+        if (buildDepth > 0) pendingAwake.Add(_c);
+        else Awake(_c);
+    }
+
+    private static void Awake(Component _c)
+    {
+        if (_c.awoken || _c.destroyed) return;
+        _c.awoken = true;
+        try { _c.Awake(); }
+        catch (Exception e) { Log.Error($"{_c}: Awake failed: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Defers Awake while a scene or template is being built, so managers see their whole tree when they wake.
+    /// Dispose the result to wake what was built, in creation order.
+    /// </summary>
+    public static BuildScope Build() { buildDepth++; return new BuildScope(); }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        public void Dispose()
+        {
+            buildDepth--;
+            if (buildDepth > 0) return;
+            // Awake may add components (and so more pending ones); drain in order.
+            for (int i = 0; i < pendingAwake.Count; i++) Awake(pendingAwake[i]);
+            pendingAwake.Clear();
+        }
+    }
+
+    /// <summary>Runs one frame of game logic. The host has already fed Input and Time.</summary>
+    public static void Tick()
+    {
+        EventSystem.Process();
+
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.awoken || c.destroyed || !c.enabled || !c.sceneObject.activeInHierarchy) continue;
+            if (!c.started)
+            {
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Error($"{c}: Start failed: {e.Message}"); }
+                if (c.destroyed) continue;
+            }
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"{c}: Update failed: {e}"); }
+        }
+
+        Routines.Tick();
+        Tweens.Tick(Time.deltaTime);
+        ParticleEffect.TickAll(Time.deltaTime);
+        AudioSource.TickAll(Time.deltaTime);
+        FlushDestroyed();
+        SceneLoader.ApplyPendingLoad();
+    }
+
+    internal static void Destroy(SceneObject _so)
+    {
+        if (_so.isDestroyed || _so.pendingDestroy) return;
+        _so.pendingDestroy = true;
+        pendingDestroy.Add(_so);
+    }
+
+    /// <summary>Destroys a component alone at the end of the frame.</summary>
+    public static void Destroy(Component _c)
+    {
+        if (_c.destroyed) return;
+        DestroyComponent(_c);
+        _c.sceneObject.RemoveComponent(_c);
+    }
+
+    /// <summary>Removes everything marked for destruction (OnDestroy runs depth first, children before parents).</summary>
+    public static void FlushDestroyed()
+    {
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            var so = pendingDestroy[i];
+            if (so.isDestroyed) continue;
+            DestroyTree(so);
+            so.DetachDestroyed();
+        }
+        pendingDestroy.Clear();
+        if (compactComponents)
+        {
+            components.RemoveAll(c => c.destroyed);
+            compactComponents = false;
+        }
+    }
+
+    /// <summary>Destroys an object and its subtree at once (scene unloads).</summary>
+    internal static void DestroyNow(SceneObject _so)
+    {
+        if (_so.isDestroyed) return;
+        DestroyTree(_so);
+        _so.DetachDestroyed();
+    }
+
+    private static void DestroyTree(SceneObject _so)
+    {
+        for (int i = _so.childCount - 1; i >= 0; i--) DestroyTree(_so.GetChild(i));
+        var list = _so.Components;
+        for (int i = 0; i < list.Count; i++) DestroyComponent(list[i]);
+        _so.isDestroyed = true;
+        Tweens.Kill(_so);
+        Routines.StopAll(_so);
+    }
+
+    private static void DestroyComponent(Component _c)
+    {
+        if (_c.destroyed) return;
+        _c.destroyed = true;
+        compactComponents = true;
+        Routines.StopAll(_c);
+        Tweens.Kill(_c);
+        if (_c.awoken)
+        {
+            try { _c.OnDestroy(); }
+            catch (Exception e) { Log.Error($"{_c}: OnDestroy failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Every loaded object whose name matches, active or not, in tree order; skips hidden ones.</summary>
+    public static SceneObject? FindObjectByName(string _name, bool _includeHidden = false)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.isDestroyed) continue;
+            if (r.name == _name && (_includeHidden || r.hideFlags == HideFlags.NONE)) return r;
+            var d = FindDeep(r, _name, _includeHidden);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindDeep(SceneObject _so, string _name, bool _includeHidden)
+    {
+        for (int i = 0; i < _so.childCount; i++)
+        {
+            var c = _so.GetChild(i);
+            if (c.isDestroyed) continue;
+            if (c.name == _name && (_includeHidden || c.hideFlags == HideFlags.NONE)) return c;
+            var d = FindDeep(c, _name, _includeHidden);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of a type anywhere in the world, in creation order.</summary>
+    public static T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) return t;
+        return null;
+    }
+
+    public static List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Destroys every object, survivors included, and clears all engine state (tests, shutdown).</summary>
+    public static void Reset()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i]);
+        roots.Clear();
+        components.Clear();
+        pendingAwake.Clear();
+        pendingDestroy.Clear();
+        buildDepth = 0;
+        compactComponents = false;
+        Tweens.KillAll();
+        Routines.Clear();
+        SceneLoader.Reset();
+        EventSystem.Reset();
+        Input.Reset();
+        Time.Reset();
+        Camera.main = null;
+        Canvas.ResetAll();
+        BoxCollider.ResetAll();
+        ParticleEffect.ResetAll();
+        AudioSource.ResetAll();
+    }
+}

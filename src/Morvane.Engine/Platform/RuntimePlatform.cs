@@ -1,0 +1,3 @@
+namespace Morvane.Engine.Platform;
+
+public enum RuntimePlatform { ANDROID, IOS, OTHER }

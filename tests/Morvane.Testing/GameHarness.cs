@@ -1,0 +1,186 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Engine.Platform;
+
+namespace Morvane.Testing;
+
+/// <summary>
+/// Runs the engine headless with fake services and a manual clock. Steps fixed frames, feeds taps, swipes, keys
+/// and typing through the same Input the desktop host feeds, and finds scene objects by name.
+/// Create one per test; it resets every engine and game-wide state.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    /// <summary>Resets process-wide game state (profile, game manager, …); the game test setup installs it.</summary>
+    public static Action? ResetGameState;
+
+    public FakeDevice device { get; } = new();
+    public FakeClock clock { get; } = new();
+    public FakeHttp http { get; } = new();
+    public FakePreferences preferences { get; } = new();
+    public FakeAnalytics analytics { get; } = new();
+    public FakeNotifications notifications { get; } = new();
+    public FakeShare share { get; } = new();
+    public MemoryFileStorage files { get; } = new();
+    public MemoryLogSink log { get; } = new();
+
+    private readonly List<Action> queued = new();
+
+    public GameHarness(int _width = 1080, int _height = 1920)
+    {
+        World.Reset();
+        Rng.Seed(1);
+        Log.ClearSinks();
+        Log.AddSink(log);
+        Screen.SetSize(_width, _height);
+        Services.device = device;
+        Services.clock = clock;
+        Services.http = http;
+        Services.preferences = preferences;
+        Services.analytics = analytics;
+        Services.notifications = notifications;
+        Services.share = share;
+        Services.files = files;
+        ResetGameState?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        Log.RemoveSink(log);
+    }
+
+    // ---- frames ----
+
+    /// <summary>One frame: queued input is fed, time and the wall clock advance, the world ticks.</summary>
+    public void Frame(float _dt = FRAME)
+    {
+        Input.NewFrame();
+        var pending = queued.ToArray();
+        queued.Clear();
+        foreach (var a in pending) a();
+        Time.Advance(_dt);
+        clock.Advance(_dt);
+        World.Tick();
+    }
+
+    public void RunFrames(int _n) { for (int i = 0; i < _n; i++) Frame(); }
+
+    public void RunFor(float _seconds)
+    {
+        int n = (int)MathF.Ceiling(_seconds / FRAME - 1e-4f);
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Steps frames until the condition holds; fails the test after _limitSeconds of game time.
+    /// Background HTTP tasks get a moment of real time between frames so their routines can resume.</summary>
+    public void RunUntil(Func<bool> _condition, float _limitSeconds = 30f, string? _what = null)
+    {
+        double end = Time.time + _limitSeconds;
+        while (!_condition())
+        {
+            if (Time.time > end)
+                throw new TimeoutException($"not reached within {_limitSeconds} s of game time: {_what ?? "condition"}");
+            Frame();
+        }
+    }
+
+    public void LoadScene(string _name) => SceneLoader.LoadSceneNow(_name);
+
+    // ---- pointer ----
+
+    public void PointerDown(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.PressButton(0); });
+    public void PointerMove(Vector2 _screen) => queued.Add(() => Input.SetPointerPosition(_screen));
+    public void PointerUp(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.ReleaseButton(0); });
+
+    /// <summary>Presses and releases at a screen point over two frames.</summary>
+    public void Tap(Vector2 _screen)
+    {
+        PointerMove(_screen);
+        Frame();
+        PointerDown(_screen);
+        Frame();
+        PointerUp(_screen);
+        Frame();
+    }
+
+    /// <summary>Drags from one point to another in _steps frames, then releases.</summary>
+    public void Swipe(Vector2 _from, Vector2 _to, int _steps = 6)
+    {
+        PointerMove(_from);
+        Frame();
+        PointerDown(_from);
+        Frame();
+        for (int i = 1; i <= _steps; i++)
+        {
+            PointerMove(Vector2.Lerp(_from, _to, i / (float)_steps));
+            Frame();
+        }
+        PointerUp(_to);
+        Frame();
+    }
+
+    // ---- keys ----
+
+    public void PressKey(KeyCode _k)
+    {
+        queued.Add(() => Input.PressKey(_k));
+        Frame();
+        queued.Add(() => Input.ReleaseKey(_k));
+        Frame();
+    }
+
+    public void Type(string _text)
+    {
+        foreach (char c in _text)
+        {
+            queued.Add(() => Input.TypeChar(c));
+            Frame();
+        }
+    }
+
+    // ---- scene ----
+
+    public SceneObject Find(string _name) =>
+        World.FindObjectByName(_name, true) ?? throw new InvalidOperationException($"no scene object named '{_name}'");
+
+    public SceneObject? TryFind(string _name) => World.FindObjectByName(_name, true);
+
+    /// <summary>The screen point at the centre of a widget (or of a 3D object, through the main camera).</summary>
+    public Vector2 ScreenPointOf(SceneObject _so)
+    {
+        if (_so.rect != null)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            _so.rect.GetWorldCorners(c);
+            var mid = (c[0] + c[2]) / 2;
+            return new Vector2(mid.X, mid.Y);
+        }
+        var cam = Camera.main ?? throw new InvalidOperationException("no main camera");
+        var p = cam.WorldToScreenPoint(_so.worldPosition);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Taps a button by its object name, the way a person would: at its centre on screen. Fails when
+    /// another widget would catch the press instead.</summary>
+    public void PressButton(string _name)
+    {
+        var so = Find(_name);
+        var at = ScreenPointOf(so);
+        var top = EventSystem.RaycastTop(at);
+        if (top == null || !(top == so || top.IsChildOf(so)))
+            throw new InvalidOperationException($"'{_name}' cannot be pressed: {(top == null ? "nothing catches the press" : $"'{top.name}' is on top")}");
+        Tap(at);
+    }
+
+    /// <summary>Whether a press at the widget's centre would reach it.</summary>
+    public bool CanPress(string _name)
+    {
+        var so = TryFind(_name);
+        if (so == null) return false;
+        var top = EventSystem.RaycastTop(ScreenPointOf(so));
+        return top != null && (top == so || top.IsChildOf(so));
+    }
+}
