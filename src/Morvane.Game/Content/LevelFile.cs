@@ -1,0 +1,116 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morvane.Game.Content;
+
+/// <summary>
+/// One numbered level as stored in content/levels/NNN.json: the cell rectangle, the orbit centre, the squares and
+/// then the pieces in board order, the tutorial texts, the round banner, the solved position and the proven minimum.
+/// Positions are the map texts' whole numbers: a cube at X, F, Z sits at board-local (X + 0.5, F, Z + 0.5).
+/// </summary>
+public sealed class LevelFile
+{
+    public int level { get; set; }
+    public CellRect cells { get; set; } = CellRect.STANDARD;
+    /// <summary>Board-local point the camera orbits.</summary>
+    public float[] center { get; set; } = { 0, 0, 0 };
+    public List<SquareEntry> squares { get; set; } = new();
+    public List<PieceEntry> pieces { get; set; } = new();
+    /// <summary>Texts the tutorial shows on this level, by the tutorial's own keys.</summary>
+    public List<TutorialText> tutorial { get; set; } = new();
+    /// <summary>Shown when a round of ten begins (levels 1, 11, 21, …).</summary>
+    public LocalizedText? banner { get; set; }
+    /// <summary>The solved position as a partial-map text.</summary>
+    public string solved { get; set; } = "";
+    /// <summary>The proven minimum number of counted moves.</summary>
+    public int minMoves { get; set; }
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Reads a level file; a malformed one is rejected whole with the reason.</summary>
+    public static LevelFile Parse(string _json)
+    {
+        LevelFile? f;
+        try { f = JsonSerializer.Deserialize<LevelFile>(_json, options); }
+        catch (JsonException e) { throw new LevelFormatException($"not a level file: {e.Message}"); }
+        if (f == null) throw new LevelFormatException("empty level file");
+        f.Check();
+        return f;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, options);
+
+    private void Check()
+    {
+        if (cells.width <= 0 || cells.height <= 0) throw new LevelFormatException("cell rectangle has no area");
+        if (cells.originX > 0) throw new LevelFormatException("cell rectangle origin x must not be positive");
+        if (center is not { Length: 3 }) throw new LevelFormatException("center needs three coordinates");
+        squares ??= new();
+        pieces ??= new();
+        tutorial ??= new();
+        solved ??= "";
+        foreach (var s in squares)
+        {
+            if (s.kind == SquareKind.LIFT && s.lift != null && !(s.lift.down <= s.lift.middle && s.lift.middle <= s.lift.up))
+                throw new LevelFormatException($"lift at {s.x},{s.f},{s.z}: floors must satisfy down ≤ middle ≤ up");
+        }
+    }
+}
+
+/// <summary>The board's cell rectangle (see the board geometry): origin x ≤ 0, origin y, width, height.</summary>
+public sealed record CellRect(int originX, int originY, int width, int height)
+{
+    /// <summary>The rectangle every numbered level shares.</summary>
+    public static readonly CellRect STANDARD = new(-30, -26, 60, 40);
+
+    [JsonIgnore] public int yMax => Math.Max(originY, originY + height);
+}
+
+[JsonConverter(typeof(JsonStringEnumConverter))]
+public enum SquareKind { FLOOR, FLOOR_GREEN, BLOCK, LIFT, PLATFORM, GOAL_YELLOW, GOAL_PURPLE, GOAL_GREEN }
+
+[JsonConverter(typeof(JsonStringEnumConverter))]
+public enum PieceKind { BOX, YELLOW, PURPLE, GREEN }
+
+public sealed class SquareEntry
+{
+    public SquareKind kind { get; set; }
+    public int x { get; set; }
+    public int f { get; set; }
+    public int z { get; set; }
+    /// <summary>Starts hidden (scale zero) until a green cube reveals it.</summary>
+    public bool hidden { get; set; }
+    /// <summary>Lift floor range; absent means one floor either side of its own.</summary>
+    public LiftRange? lift { get; set; }
+    /// <summary>Platform rows and columns; absent means one cell either way of its own.</summary>
+    public PlatformRange? platform { get; set; }
+}
+
+public sealed record LiftRange(int up, int middle, int down);
+
+public sealed record PlatformRange(int upRow, int middleRow, int downRow, int leftColumn, int middleColumn, int rightColumn);
+
+public sealed class PieceEntry
+{
+    public PieceKind kind { get; set; }
+    public int x { get; set; }
+    public int f { get; set; }
+    public int z { get; set; }
+    public bool hidden { get; set; }
+}
+
+public sealed record LocalizedText(string es, string en);
+
+public sealed record TutorialText(string key, string es, string en);
+
+public sealed class LevelFormatException : Exception
+{
+    public LevelFormatException(string _message) : base(_message) { }
+}
