@@ -1,6 +1,9 @@
+using BenchmarkDotNet.Running;
+
 namespace Morvane.Benchmarks;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    // Every benchmark class in this assembly; pick with --filter, e.g. --filter '*EngineFrame*'.
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
