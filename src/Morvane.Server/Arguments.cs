@@ -1,0 +1,85 @@
+namespace Morvane.Server;
+
+/// <summary>The command line: options with values, and the words of an admin command.</summary>
+internal sealed class Arguments
+{
+    private static readonly HashSet<string> ValueOptions =
+        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes"];
+
+    public Dictionary<string, string> Options { get; } = new();
+
+    public List<string> Positional { get; } = [];
+
+    public bool Help { get; private set; }
+
+    public static Arguments Parse(string[] args)
+    {
+        var result = new Arguments();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a is "-h" or "--help")
+            {
+                result.Help = true;
+                continue;
+            }
+            if (a.StartsWith("--", StringComparison.Ordinal))
+            {
+                var eq = a.IndexOf('=');
+                var name = eq > 0 ? a[..eq] : a;
+                if (!ValueOptions.Contains(name))
+                    throw new FormatException($"unknown option {name}");
+                string value;
+                if (eq > 0)
+                    value = a[(eq + 1)..];
+                else if (i + 1 < args.Length)
+                    value = args[++i];
+                else
+                    throw new FormatException($"{name} needs a value");
+                result.Options[name] = value;
+                continue;
+            }
+            result.Positional.Add(a);
+        }
+        if (result.Options.ContainsKey("--pg") && result.Options.ContainsKey("--pg-file"))
+            throw new FormatException("give --pg or --pg-file, not both");
+        return result;
+    }
+
+    public string SqlitePath => Options.TryGetValue("--db", out var db) ? Path.GetFullPath(db) : GameServerOptions.DefaultSqlitePath();
+
+    public string? Postgres =>
+        Options.TryGetValue("--pg", out var pg) ? pg
+        : Options.TryGetValue("--pg-file", out var file) ? File.ReadAllText(file).Trim()
+        : null;
+
+    public string SettingsPath => Options.TryGetValue("--settings", out var s)
+        ? Path.GetFullPath(s)
+        : Path.Combine(Path.GetDirectoryName(SqlitePath)!, "server-settings.json");
+
+    public GameServerOptions ToOptions()
+    {
+        var options = new GameServerOptions
+        {
+            SqlitePath = SqlitePath,
+            PostgresConnectionString = Postgres,
+            SettingsPath = SettingsPath,
+        };
+        if (Options.TryGetValue("--urls", out var urls))
+            options.Urls = urls;
+        if (Options.TryGetValue("--content", out var content))
+            options.ContentRoot = Path.GetFullPath(content);
+        if (Options.TryGetValue("--daily", out var daily))
+            options.DailyPoolPath = Path.GetFullPath(daily);
+        if (Options.TryGetValue("--catalogue", out var catalogue))
+            options.CataloguePath = Path.GetFullPath(catalogue);
+        if (Options.TryGetValue("--idle-minutes", out var idle))
+        {
+            var minutes = Program.ParseInt(idle, "--idle-minutes");
+            if (minutes < 1)
+                throw new FormatException("--idle-minutes must be at least 1");
+            options.SessionIdleExpiry = TimeSpan.FromMinutes(minutes);
+        }
+        return options;
+    }
+}

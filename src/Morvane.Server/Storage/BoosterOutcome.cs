@@ -1,0 +1,9 @@
+namespace Morvane.Server.Storage;
+
+public enum BoosterOutcome
+{
+    Approved,
+    NotStarted,
+    AlreadyUsed,
+    NotEnoughCoins,
+}

@@ -1,0 +1,8 @@
+namespace Morvane.Server.Storage;
+
+public enum NickOutcome
+{
+    Available,
+    Duplicated,
+    Validated,
+}

@@ -1,0 +1,7 @@
+namespace Morvane.Server.Tests.Support;
+
+public enum Backend
+{
+    Sqlite,
+    Postgres,
+}

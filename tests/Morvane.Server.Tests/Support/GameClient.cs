@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+
+namespace Morvane.Server.Tests.Support;
+
+/// <summary>Speaks the client's protocol over real HTTP: form posts, fields in the client's order.</summary>
+public sealed class GameClient : IDisposable
+{
+    public const string Version = "2.3.8";
+
+    private readonly HttpClient http;
+
+    public GameClient(Uri baseAddress) => http = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+
+    public HttpClient Http => http;
+
+    public async Task<Answer> PostAsync(string script, params (string Key, string Value)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
+        using var response = await http.PostAsync(script, content);
+        var body = await response.Content.ReadAsStringAsync();
+        JsonObject? json = null;
+        if (body.StartsWith('{'))
+            json = JsonNode.Parse(body) as JsonObject;
+        return new Answer(response.StatusCode, body, json);
+    }
+
+    public Task<Answer> LoginAnswerAsync(string uid, int idPlayer = 0, string hash = "") =>
+        PostAsync("login.php", ("uid", uid), ("curr_uid", uid), ("id_player", Num(idPlayer)), ("hash_session", hash), ("lang", "en"),
+            ("os", "linux"), ("device_model", "test"), ("version", Version), ("referrer", ""));
+
+    public async Task<Session> LoginAsync(string? uid = null)
+    {
+        uid ??= "device-" + Guid.NewGuid().ToString("N");
+        var answer = (await LoginAnswerAsync(uid)).AssertOk();
+        return new Session(answer.Int("player", "id"), answer.Text("player", "hash_session"), uid);
+    }
+
+    public Task<Answer> SetNickAsync(Session s, string nick, bool accept) =>
+        PostAsync("set_nick.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("nick", nick), ("accept", accept ? "true" : "false"));
+
+    public Task<Answer> TryLevelAsync(Session s, int level) =>
+        PostAsync("try_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)), ("version", Version));
+
+    public Task<Answer> UseBoosterAsync(Session s, int level, string booster) =>
+        PostAsync("use_booster.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)), ("booster", booster), ("version", Version));
+
+    public Task<Answer> CompleteLevelAsync(Session s, int level, int seconds = 30, int moves = 12) =>
+        PostAsync("complete_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)),
+            ("curr_time", Num(seconds)), ("curr_moves", Num(moves)), ("version", Version));
+
+    public Task<Answer> GetDailyLevelAsync(Session s) =>
+        PostAsync("get_daily_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("version", Version));
+
+    public Task<Answer> LogoutAsync(Session s, bool logout, int level = 1) =>
+        PostAsync("logout.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)), ("curr_time", "40"),
+            ("curr_moves", "9"), ("logout", logout ? "true" : "false"), ("version", Version));
+
+    public Task<Answer> ErrorAsync(string hash, string error) =>
+        PostAsync("error.php", ("hash_session", hash), ("error", error));
+
+    /// <summary>Starts and completes each level from <paramref name="from"/> to <paramref name="to"/>; returns the coins paid.</summary>
+    public async Task<int> PlayThroughAsync(Session s, int from, int to)
+    {
+        var paid = 0;
+        for (var level = from; level <= to; level++)
+        {
+            (await TryLevelAsync(s, level)).AssertOk();
+            paid += (await CompleteLevelAsync(s, level)).AssertOk().Int("add_coins");
+        }
+        return paid;
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

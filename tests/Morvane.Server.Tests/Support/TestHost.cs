@@ -1,0 +1,100 @@
+using Npgsql;
+
+namespace Morvane.Server.Tests.Support;
+
+/// <summary>A real server on 127.0.0.1 with a throw-away database: a temporary SQLite file or a fresh PostgreSQL schema.</summary>
+public sealed class TestHost : IAsyncDisposable
+{
+    public const string PostgresVariable = "MORVANE_TEST_PG";
+
+    private readonly string folder;
+    private readonly string? pgSchema;
+
+    private TestHost(GameServer server, string folder, string? pgSchema, GameServerOptions options, LogCapture logs)
+    {
+        Server = server;
+        this.folder = folder;
+        this.pgSchema = pgSchema;
+        Options = options;
+        Logs = logs;
+        Client = new GameClient(server.BaseAddress);
+    }
+
+    public GameServer Server { get; }
+
+    public GameServerOptions Options { get; }
+
+    public LogCapture Logs { get; }
+
+    public GameClient Client { get; }
+
+    public string Folder => folder;
+
+    public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } pg ? pg : null;
+
+    public static IEnumerable<object[]> Backends() => [[Backend.Sqlite], [Backend.Postgres]];
+
+    /// <summary>Null for PostgreSQL when no test database is configured; the caller returns early and says so.</summary>
+    public static async Task<TestHost?> StartAsync(Backend backend, Action<GameServerOptions>? configure = null, ITestOutputHelper? output = null)
+    {
+        string? schema = null;
+        string? pg = null;
+        if (backend == Backend.Postgres)
+        {
+            if (PostgresConnection is not { } baseConnection)
+            {
+                output?.WriteLine($"PostgreSQL not tested: {PostgresVariable} is not set");
+                return null;
+            }
+            schema = "t_" + Guid.NewGuid().ToString("N")[..16];
+            pg = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var logs = new LogCapture();
+        var options = new GameServerOptions
+        {
+            SqlitePath = Path.Combine(folder, "server.db"),
+            PostgresConnectionString = pg,
+            SettingsPath = Path.Combine(folder, "settings.json"),
+            LoggerProvider = logs,
+            TimeZone = TimeZoneInfo.Utc,
+            LoginPermitsPerMinute = 100_000,
+            ErrorReportsPerAddressPerMinute = 100_000,
+        };
+        configure?.Invoke(options);
+        var server = await GameServer.StartAsync(options);
+        return new TestHost(server, folder, schema, options, logs);
+    }
+
+    /// <summary>A catalogue where every level costs and pays the same, written into the host's folder.</summary>
+    public static string WriteFlatCatalogue(string folder, int boosters, int coins)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "catalogue.json");
+        File.WriteAllText(path,
+            $"{{\"levels\":[{{\"ids\":\"{string.Join(",", Enumerable.Range(1, 100))}\",\"difficulty\":1,\"boosters\":{boosters},\"coins\":{coins}}}]}}");
+        return path;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+        if (pgSchema is not null && PostgresConnection is { } pg)
+        {
+            await using var connection = new NpgsqlConnection(pg);
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = $"DROP SCHEMA IF EXISTS {pgSchema} CASCADE";
+            await drop.ExecuteNonQueryAsync();
+        }
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
