@@ -24,6 +24,10 @@ public abstract class Component
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void OnDestroy() { }
+    /// <summary>The app went to the background (true) or came back (false); see World.SetApplicationPaused.</summary>
+    public virtual void OnApplicationPause(bool _paused) { }
+    /// <summary>The app is closing; runs once, before the world is torn down.</summary>
+    public virtual void OnApplicationQuit() { }
 
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
 

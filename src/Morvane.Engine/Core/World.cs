@@ -160,6 +160,36 @@ public static class World
         }
     }
 
+    /// <summary>True between the host's pause and resume.</summary>
+    public static bool isApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// The host tells the game it was minimised or lost focus (true) or came back (false). Repeats of the same
+    /// state are ignored, so a host may report on every focus event.
+    /// </summary>
+    public static void SetApplicationPaused(bool _paused)
+    {
+        if (_paused == isApplicationPaused) return;
+        isApplicationPaused = _paused;
+        Broadcast(c => c.OnApplicationPause(_paused), "OnApplicationPause");
+    }
+
+    /// <summary>The host is closing the app: every live component hears it once.</summary>
+    public static void ApplicationQuit() => Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+
+    private static void Broadcast(Action<Component> _call, string _what)
+    {
+        // Handlers may create or destroy components; only those alive when the call began hear it.
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.awoken || c.destroyed) continue;
+            try { _call(c); }
+            catch (Exception e) { Log.Error($"{c}: {_what} failed: {e.Message}"); }
+        }
+    }
+
     /// <summary>Every loaded object whose name matches, active or not, in tree order; skips hidden ones.</summary>
     public static SceneObject? FindObjectByName(string _name, bool _includeHidden = false)
     {
@@ -213,6 +243,7 @@ public static class World
         pendingDestroy.Clear();
         buildDepth = 0;
         compactComponents = false;
+        isApplicationPaused = false;
         Tweens.KillAll();
         Routines.Clear();
         SceneLoader.Reset();
