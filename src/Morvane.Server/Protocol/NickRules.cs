@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Morvane.Server.Protocol;
 
-/// <summary>The client's nick format (4 to 20 text units, ending in an ASCII letter or digit) plus no invisible or control characters.</summary>
+/// <summary>The client's nick format (4 to 20 text units, ending in an ASCII letter or digit) plus no invisible, control or broken characters.</summary>
 public static class NickRules
 {
     public const int MinLength = 4;
@@ -16,7 +16,8 @@ public static class NickRules
         var rest = nick.AsSpan();
         while (!rest.IsEmpty)
         {
-            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            // U+FFFD is what broken text turns into on its way here.
+            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done || rune == Rune.ReplacementChar)
                 return false;
             switch (Rune.GetUnicodeCategory(rune))
             {

@@ -6,12 +6,19 @@ namespace Morvane.Server.Storage;
 /// <summary>PostgreSQL for production; several server processes may share the database, row locks keep them honest.</summary>
 public sealed class PostgresDialect : SqlDialect
 {
+    public const int DefaultPoolSize = 20;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly string? schema;
 
     public PostgresDialect(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Several server processes share one database; unless the operator says otherwise each keeps a modest pool,
+        // and a request waits for a free connection instead of failing.
+        var raw = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!raw.Keys.Cast<string>().Any(k => k.Contains("pool size", StringComparison.OrdinalIgnoreCase)))
+            builder.MaxPoolSize = DefaultPoolSize;
         schema = string.IsNullOrWhiteSpace(builder.SearchPath) ? null : builder.SearchPath.Split(',')[0].Trim();
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }

@@ -35,6 +35,13 @@ public sealed class GameClient : IDisposable
         return new Session(answer.Int("player", "id"), answer.Text("player", "hash_session"), uid);
     }
 
+    /// <summary>Logs the same device in again, as the game does when it comes back from a pause; the old token stops working.</summary>
+    public async Task<(Answer Answer, Session Session)> LoginAgainAsync(Session s)
+    {
+        var answer = (await LoginAnswerAsync(s.Uid, s.Id, s.Token)).AssertOk();
+        return (answer, s with { Token = answer.Text("player", "hash_session") });
+    }
+
     public Task<Answer> SetNickAsync(Session s, string nick, bool accept) =>
         PostAsync("set_nick.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("nick", nick), ("accept", accept ? "true" : "false"));
 

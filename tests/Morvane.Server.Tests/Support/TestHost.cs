@@ -10,6 +10,8 @@ public sealed class TestHost : IAsyncDisposable
     private readonly string folder;
     private readonly string? pgSchema;
 
+    private ITestOutputHelper? output;
+
     private TestHost(GameServer server, string folder, string? pgSchema, GameServerOptions options, LogCapture logs)
     {
         Server = server;
@@ -64,7 +66,7 @@ public sealed class TestHost : IAsyncDisposable
         };
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);
-        return new TestHost(server, folder, schema, options, logs);
+        return new TestHost(server, folder, schema, options, logs) { output = output };
     }
 
     /// <summary>A catalogue where every level costs and pays the same, written into the host's folder.</summary>
@@ -81,6 +83,9 @@ public sealed class TestHost : IAsyncDisposable
     {
         Client.Dispose();
         await Server.DisposeAsync();
+        // Faults the server logged are the first thing to read when a test fails.
+        foreach (var line in Logs.Lines.Where(l => l.StartsWith("Error", StringComparison.Ordinal)))
+            output?.WriteLine(line);
         if (pgSchema is not null && PostgresConnection is { } pg)
         {
             await using var connection = new NpgsqlConnection(pg);
