@@ -91,7 +91,7 @@ public static class Ui
 
     /// <summary>An image: a plain rounded shape, or the procedural icon named by _sprite (see Sprites).</summary>
     public static Image Image(SceneObject _parent, string _name, Vector2 _size, Vector2 _pos, Color _color,
-        string _sprite = Sprites.NONE, float _cornerRadius = 0, Anchor _anchor = Anchor.CENTER, bool _catchesPresses = false)
+        string _sprite = "", float _cornerRadius = 0, Anchor _anchor = Anchor.CENTER, bool _catchesPresses = false)
     {
         var so = Rect(_parent, _name, _size, _pos, _anchor);
         var img = so.AddComponent<Image>();
@@ -111,7 +111,7 @@ public static class Ui
     public static SceneObject Panel(SceneObject _parent, string _name, Vector2 _size, Vector2 _pos, Color _color,
         float _cornerRadius = CARD_RADIUS, Anchor _anchor = Anchor.CENTER)
     {
-        var img = Image(_parent, _name, _size, _pos, _color, Sprites.NONE, _cornerRadius, _anchor, true);
+        var img = Image(_parent, _name, _size, _pos, _color, "", _cornerRadius, _anchor, true);
         img.sceneObject.AddComponent<FadeGroup>();
         return img.sceneObject;
     }
@@ -212,7 +212,7 @@ public static class Ui
     /// image "icon". Bind its click with <see cref="OnClick"/>.
     /// </summary>
     public static SceneObject Button(SceneObject _parent, string _name, Vector2 _size, Vector2 _pos,
-        ButtonStyle _style, string? _es = null, string? _en = null, string _icon = Sprites.NONE,
+        ButtonStyle _style, string? _es = null, string? _en = null, string _icon = "",
         Anchor _anchor = Anchor.CENTER, float _fontSize = TypeSize.BUTTON)
     {
         var so = Rect(_parent, _name, _size, _pos, _anchor);
@@ -231,7 +231,7 @@ public static class Ui
         so.AddComponent<Button>();
         var ink = _style is ButtonStyle.PRIMARY or ButtonStyle.ROUND_PRIMARY ? Palette.PRIMARY_TEXT : Palette.SECONDARY_TEXT;
         bool round = _style is ButtonStyle.ROUND or ButtonStyle.ROUND_PRIMARY;
-        if (_icon != Sprites.NONE)
+        if (_icon != "")
         {
             float iconSize = round ? h * 0.55f : h * 0.5f;
             // A wide button with a label keeps its icon at the left end.
@@ -241,14 +241,14 @@ public static class Ui
         if (_es != null)
         {
             var holder = Stretch(so, "txt");
-            if (_icon != Sprites.NONE && !round) holder.rect!.Stretch(h * 0.9f, 0, h * 0.3f, 0);
+            if (_icon != "" && !round) holder.rect!.Stretch(h * 0.9f, 0, h * 0.3f, 0);
             AddPair(holder, _es, _en ?? _es, _fontSize, ink, true);
         }
         return so;
     }
 
     public static SceneObject Button(SceneObject _parent, string _name, Vector2 _size, Vector2 _pos,
-        ButtonStyle _style, Bilingual _label, string _icon = Sprites.NONE, Anchor _anchor = Anchor.CENTER,
+        ButtonStyle _style, Bilingual _label, string _icon = "", Anchor _anchor = Anchor.CENTER,
         float _fontSize = TypeSize.BUTTON) =>
         Button(_parent, _name, _size, _pos, _style, _label.es, _label.en, _icon, _anchor, _fontSize);
 
@@ -262,7 +262,7 @@ public static class Ui
     public static SceneObject LetterButton(SceneObject _parent, string _name, string _letter, Vector2 _pos,
         float _size = ROUND_BUTTON, Anchor _anchor = Anchor.CENTER)
     {
-        var so = Button(_parent, _name, new Vector2(_size, _size), _pos, ButtonStyle.ROUND, null, null, Sprites.NONE, _anchor);
+        var so = Button(_parent, _name, new Vector2(_size, _size), _pos, ButtonStyle.ROUND, null, null, "", _anchor);
         Text(so, "letter", _letter, TypeSize.BUTTON, Palette.SECONDARY_TEXT, new Vector2(_size, _size), default, true);
         return so;
     }
@@ -292,7 +292,7 @@ public static class Ui
         var slider = so.AddComponent<Slider>();
         slider.minValue = _min;
         slider.maxValue = _max;
-        var fill = Image(so, "fill", _size, Vector2.Zero, Palette.PRIMARY, Sprites.NONE, _size.Y / 2, Anchor.LEFT);
+        var fill = Image(so, "fill", _size, Vector2.Zero, Palette.PRIMARY, "", _size.Y / 2, Anchor.LEFT);
         fill.fill = ImageFill.HORIZONTAL;
         float knob = _size.Y * 1.8f;
         Image(so, "handle", new Vector2(knob, knob), Vector2.Zero, Color.white, Sprites.CIRCLE, knob / 2, Anchor.LEFT);
