@@ -18,7 +18,7 @@ internal static class FormFields
         BufferBody = false,
     };
 
-    /// <summary>The form, or null when the body is not a form within the limits.</summary>
+    /// <summary>The form, or null when the body is not a form within the limits. An oversized body throws, and is answered 413.</summary>
     public static async Task<IFormCollection?> ReadAsync(HttpContext context)
     {
         if (!context.Request.HasFormContentType)
@@ -29,10 +29,6 @@ internal static class FormFields
             return await context.Request.ReadFormAsync(context.RequestAborted);
         }
         catch (InvalidDataException)
-        {
-            return null;
-        }
-        catch (BadHttpRequestException)
         {
             return null;
         }

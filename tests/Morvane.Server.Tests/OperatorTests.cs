@@ -1,0 +1,127 @@
+using Morvane.Server.Tests.Support;
+
+namespace Morvane.Server.Tests;
+
+/// <summary>What an operator changes on a running server through the admin command line and the settings file.</summary>
+public sealed class OperatorTests
+{
+    private static async Task<(int Code, string Output, string Error)> Admin(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = await Program.RunAsync(["admin", .. args], output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The running server looks at its settings file about once a second.</summary>
+    private static async Task<Answer> Eventually(Func<Task<Answer>> post, Func<Answer, bool> done)
+    {
+        Answer answer = await post();
+        for (var i = 0; i < 50 && !done(answer); i++)
+        {
+            await Task.Delay(100);
+            answer = await post();
+        }
+        return answer;
+    }
+
+    [Fact]
+    public async Task Maintenance_closes_every_script_until_it_is_switched_off()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var s = await host.Client.LoginAsync();
+        var settings = host.Options.SettingsPath!;
+
+        Assert.Equal(0, (await Admin("maintenance", "on", "--settings", settings)).Code);
+        var closed = await Eventually(() => host.Client.LoginAnswerAsync(s.Uid), a => a.Response == "MAINTENANCE");
+        Assert.Equal("{\"response\":\"MAINTENANCE\"}", closed.Body);
+        Assert.Equal("MAINTENANCE", (await host.Client.TryLevelAsync(s, 1)).Response);
+
+        Assert.Equal(0, (await Admin("maintenance", "off", "--settings", settings)).Code);
+        var open = await Eventually(() => host.Client.LoginAnswerAsync(s.Uid), a => a.Response == "OK");
+        open.AssertOk();
+    }
+
+    [Fact]
+    public async Task The_minimum_version_and_links_follow_the_settings_file_and_a_broken_edit_is_ignored()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var settings = host.Options.SettingsPath!;
+        Assert.Equal(0, (await Admin("min-version", "2.10.0", "--settings", settings)).Code);
+        var uid = "dev-" + Guid.NewGuid().ToString("N");
+        var login = await Eventually(() => host.Client.LoginAnswerAsync(uid), a => a.Json?["server"]?["min_version"]?.GetValue<string>() == "2.10.0");
+        Assert.Equal("2.10.0", login.Text("server", "min_version"));
+        Assert.NotEqual(0, (await Admin("min-version", "2.x", "--settings", settings)).Code);
+
+        File.WriteAllText(settings, """{"min_version":"3.0.0","urls":{"web":"https://example.org/m","php":"https://game.example.org/s/"}}""");
+        login = await Eventually(() => host.Client.LoginAnswerAsync(uid), a => a.Json?["server"]?["min_version"]?.GetValue<string>() == "3.0.0");
+        Assert.Equal("https://example.org/m", login.Json!["urls"]![0]!["web"]!.GetValue<string>());
+        Assert.Equal("https://game.example.org/s/", login.Json!["urls"]![2]!["php"]!.GetValue<string>());
+
+        File.WriteAllText(settings, """{"min_version": 3, "maintenance": "yes""");
+        await Task.Delay(1500);
+        (await host.Client.LoginAnswerAsync(uid)).AssertOk();
+        Assert.Equal("3.0.0", (await host.Client.LoginAnswerAsync(uid)).Text("server", "min_version"));
+        Assert.Contains(host.Logs.Lines, l => l.Contains("rejected, keeping the previous settings", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_banned_player_is_told_at_login_and_refused_everywhere_else()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var s = await host.Client.LoginAsync();
+        Assert.Equal(0, (await Admin("ban", s.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", host.Options.SqlitePath)).Code);
+
+        Assert.Equal("BANNED", (await host.Client.TryLevelAsync(s, 1)).Response);
+        var login = (await host.Client.LoginAnswerAsync(s.Uid)).AssertOk();
+        Assert.Equal(1, login.Int("player", "ban"));
+        var banned = s with { Token = login.Text("player", "hash_session") };
+        Assert.Equal("BANNED", (await host.Client.GetDailyLevelAsync(banned)).Response);
+
+        Assert.Equal(0, (await Admin("unban", $"{s.Id}", "--db", host.Options.SqlitePath)).Code);
+        (await host.Client.TryLevelAsync(banned, 1)).AssertOk();
+        Assert.Equal(1, (await Admin("ban", "999999", "--db", host.Options.SqlitePath)).Code);
+    }
+
+    [Fact]
+    public async Task A_clean_up_order_reaches_the_next_fresh_login_once()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var s = await host.Client.LoginAsync();
+        Assert.Equal(0, (await Admin("reboot", $"{s.Id}", "-666", "--db", host.Options.SqlitePath)).Code);
+        Assert.NotEqual(0, (await Admin("reboot", $"{s.Id}", "101", "--db", host.Options.SqlitePath)).Code);
+
+        // A renewing login (the game coming back from a pause) reads only the token, so the order waits.
+        var renewing = (await host.Client.LoginAnswerAsync(s.Uid, s.Id, s.Token)).AssertOk();
+        Assert.Equal(0, renewing.Int("player", "reboot_level"));
+        Assert.Equal(-666, (await host.Client.LoginAnswerAsync(s.Uid)).AssertOk().Int("player", "reboot_level"));
+        Assert.Equal(0, (await host.Client.LoginAnswerAsync(s.Uid)).AssertOk().Int("player", "reboot_level"));
+    }
+
+    [Fact]
+    public async Task The_audit_command_reports_a_clean_ledger()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var s = await host.Client.LoginAsync();
+        await host.Client.PlayThroughAsync(s, 1, 3);
+        var audit = await Admin("audit", "--db", host.Options.SqlitePath);
+        Assert.Equal(0, audit.Code);
+        Assert.Contains("every balance matches", audit.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("frobnicate")]
+    [InlineData("ban")]
+    [InlineData("ban", "x")]
+    [InlineData("maintenance", "maybe")]
+    public async Task Unknown_or_incomplete_admin_commands_fail_without_touching_anything(params string[] words)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-admin-" + Guid.NewGuid().ToString("N"));
+        var settings = Path.Combine(folder, "settings.json");
+        var result = await Admin([.. words, "--settings", settings, "--db", Path.Combine(folder, "s.db")]);
+        Assert.NotEqual(0, result.Code);
+        Assert.False(File.Exists(settings));
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Net;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Morvane.Server.Tests.Support;
+
+namespace Morvane.Server.Tests;
+
+/// <summary>The edges of the wire: the probe, form limits, rate limits, error reports and faults.</summary>
+public sealed class ProtocolTests
+{
+    [Fact]
+    public async Task The_probe_page_answers_plain_text()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        using var response = await host.Client.Http.GetAsync(GameServer.ProbePath.TrimStart('/'));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(GameServer.ProbeText, await response.Content.ReadAsStringAsync());
+        using var get = await host.Client.Http.GetAsync("login.php");
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);
+    }
+
+    [Fact]
+    public async Task Bodies_that_are_not_small_forms_are_refused()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        using var json = await host.Client.Http.PostAsync("login.php", new StringContent("{\"uid\":\"x\"}", Encoding.UTF8, "application/json"));
+        Assert.Equal("{\"response\":\"BAD_REQUEST\"}", await json.Content.ReadAsStringAsync());
+
+        var huge = new string('a', 100_000);
+        using var big = await host.Client.Http.PostAsync("login.php", new StringContent("uid=" + huge, Encoding.UTF8, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big.StatusCode);
+
+        var many = await host.Client.PostAsync("login.php", Enumerable.Range(0, 40).Select(i => ($"f{i}", "1")).Append(("uid", "dev")).ToArray());
+        Assert.Equal("BAD_REQUEST", many.Response);
+    }
+
+    [Fact]
+    public async Task Error_reports_are_limited_per_session_and_logged_on_one_masked_line()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite, o => o.ErrorReportsPerSessionPerMinute = 3))!;
+        var s = await host.Client.LoginAsync();
+        var report = $"TryLevel1: timed out\nInfo FAKE LINE {s.Id} {s.Token} 1 2.3.8";
+        for (var i = 0; i < 3; i++)
+            (await host.Client.ErrorAsync(s.Token, report)).AssertOk();
+        var limited = await host.Client.ErrorAsync(s.Token, report);
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
+        Assert.Equal("TOO_MANY_REQUESTS", limited.Response);
+        // Another session still gets through.
+        var other = await host.Client.LoginAsync();
+        (await host.Client.ErrorAsync(other.Token, "Logout: gone")).AssertOk();
+
+        var logged = host.Logs.Lines.Where(l => l.Contains("Client error report", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(4, logged.Length);
+        Assert.All(logged, l => Assert.DoesNotContain('\n', l));
+        Assert.All(logged, l => Assert.DoesNotContain(s.Token, l, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Logins_and_error_reports_are_limited_per_address()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite, o =>
+        {
+            o.LoginPermitsPerMinute = 3;
+            o.ErrorReportsPerAddressPerMinute = 4;
+        }))!;
+        for (var i = 0; i < 3; i++)
+            (await host.Client.LoginAnswerAsync("dev-" + i)).AssertOk();
+        var login = await host.Client.LoginAnswerAsync("dev-4");
+        Assert.Equal((HttpStatusCode.TooManyRequests, "TOO_MANY_REQUESTS"), (login.Status, login.Response));
+
+        for (var i = 0; i < 4; i++)
+            (await host.Client.ErrorAsync("t" + i, "x")).AssertOk();
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await host.Client.ErrorAsync("t9", "x")).Status);
+    }
+
+    [Fact]
+    public async Task A_storage_fault_answers_500_in_the_protocol_form_and_logs_no_stack_trace()
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var s = await host.Client.LoginAsync();
+        await using (var connection = new SqliteConnection($"Data Source={host.Options.SqlitePath}"))
+        {
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE level_state";
+            await drop.ExecuteNonQueryAsync();
+        }
+        var answer = await host.Client.TryLevelAsync(s, 1);
+        Assert.Equal(HttpStatusCode.InternalServerError, answer.Status);
+        Assert.Equal("{\"response\":\"ERROR\"}", answer.Body);
+        var fault = Assert.Single(host.Logs.Lines, l => l.Contains("/try_level.php failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(" at ", fault, StringComparison.Ordinal);
+        Assert.DoesNotContain(s.Token, fault, StringComparison.Ordinal);
+        // The server goes on.
+        (await host.Client.LoginAnswerAsync(s.Uid)).AssertOk();
+    }
+}
