@@ -1,0 +1,33 @@
+using Morvane.Game.Shell;
+using Morvane.Game.State;
+
+namespace Morvane.Game;
+
+/// <summary>
+/// Puts every process-wide static of the game back to its start-of-run value. Each manager that keeps class-level
+/// state adds one line to <see cref="resets"/> (tests call <see cref="ResetAll"/> between cases).
+/// </summary>
+public static class GameState
+{
+    private static readonly List<Action> resets = new()
+    {
+        Player.Reset,
+        GameManager.Reset,
+        SceneManager.Reset,
+        TimeManager.Reset,
+        SoundManager.Reset,
+    };
+
+    /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>
+    public static void Register(Action _reset)
+    {
+        lock (resets) if (!resets.Contains(_reset)) resets.Add(_reset);
+    }
+
+    public static void ResetAll()
+    {
+        Action[] steps;
+        lock (resets) steps = resets.ToArray();
+        foreach (var r in steps) r();
+    }
+}

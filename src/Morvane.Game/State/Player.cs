@@ -1,0 +1,227 @@
+using System.Globalization;
+using Morvane.Engine;
+using Morvane.Engine.Platform;
+
+namespace Morvane.Game.State;
+
+/// <summary>
+/// The one player profile of the run. Part of it is kept in the save file (<see cref="PlayerData"/>), the rest
+/// comes from the server at login.
+/// </summary>
+public static class Player
+{
+    public const string CLIENT_VERSION = "2.3.8";
+    public const string SAVE_FILE_NAME = "morvane_save.fun";
+
+    public static int id;
+    public static string uid = "";
+    public static string nick = "";
+    public static string endCode = "";
+    public static string hashSession = "";
+    public static int currLevel = 1;
+    public static int maxLevel = 1;
+    public static int lastDaily;
+    public static int[] retries = new int[GameManager.NUM_LEVELS];
+    public static int[] dailyRetries = new int[2];
+    public static string lang = "en";
+    public static float musicVolume = 1f;
+    public static float fxVolume = 1f;
+    public static string os = "OTHER";
+    public static string version = CLIENT_VERSION;
+    public static string autoCopyDailyMap = "";
+    public static List<string> autoCopyMap = EmptyMaps();
+    public static int coins;
+    public static int ban;
+
+    /// <summary>Start-of-process values (before any Init), for the test reset.</summary>
+    internal static void Reset()
+    {
+        id = 0;
+        uid = "";
+        nick = "";
+        endCode = "";
+        hashSession = "";
+        currLevel = 1;
+        maxLevel = 1;
+        lastDaily = 0;
+        retries = new int[GameManager.NUM_LEVELS];
+        dailyRetries = new int[2];
+        lang = "en";
+        musicVolume = 1f;
+        fxVolume = 1f;
+        os = "OTHER";
+        version = CLIENT_VERSION;
+        autoCopyDailyMap = "";
+        autoCopyMap = EmptyMaps();
+        coins = 0;
+        ban = 0;
+    }
+
+    /// <summary>Every field back to its fresh-profile value.</summary>
+    public static void Init()
+    {
+        Reset();
+        uid = Services.device.deviceUniqueIdentifier;
+        lang = Services.device.systemLanguage == "Spanish" ? "es" : "en";
+        os = GetOs();
+    }
+
+    public static string GetOs() => Services.device.platform switch
+    {
+        RuntimePlatform.ANDROID => "ANDROID",
+        RuntimePlatform.IOS => "IOS",
+        _ => "OTHER",
+    };
+
+    public static void SetAutoCopyMap(int _level, string _map)
+    {
+        if (_level < 1 || _level > GameManager.NUM_LEVELS) return;
+        autoCopyMap[_level - 1] = _map ?? "";
+    }
+
+    public static string GetAutoCopyMap(int _level) =>
+        _level >= 1 && _level <= GameManager.NUM_LEVELS ? autoCopyMap[_level - 1] : "";
+
+    public static string SaveFilePath => Path.Combine(Services.device.persistentDataPath, SAVE_FILE_NAME);
+    public static string BackupFilePath => SaveFilePath + ".bak";
+    private static string TempFilePath => SaveFilePath + ".tmp";
+    private static string UnreadableFilePath => SaveFilePath + ".unreadable";
+
+    public static PlayerData ToPlayerData() => new()
+    {
+        uid = uid,
+        nick = nick,
+        retries = string.Join(",", retries.Select(r => r.ToString(CultureInfo.InvariantCulture))),
+        dailyRetries = string.Join(",", dailyRetries.Select(r => r.ToString(CultureInfo.InvariantCulture))),
+        lang = lang,
+        musicVolume = musicVolume,
+        fxVolume = fxVolume,
+        autoCopyMap = new List<string>(autoCopyMap),
+        autoCopyDailyMap = autoCopyDailyMap,
+        version = version,
+    };
+
+    /// <summary>Writes the save file. The new file is written and flushed beside the old one and then moved over
+    /// it in one step, the old one kept as the backup, so a save cut short never leaves a torn profile.</summary>
+    public static void SaveData()
+    {
+        if (SceneManager.IsOnDesignDailyLevel()) return;
+        Write(keepBackup: true);
+    }
+
+    private static void Write(bool keepBackup)
+    {
+        var path = SaveFilePath;
+        try
+        {
+            var files = Services.files;
+            files.CreateDirectory(Services.device.persistentDataPath);
+            files.WriteAllBytesDurably(TempFilePath, SaveFile.Encode(ToPlayerData()));
+            if (files.Exists(path)) files.Replace(TempFilePath, path, keepBackup ? BackupFilePath : null);
+            else files.Move(TempFilePath, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveData failed {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads the save file into the profile; a missing file is created from the current profile, a
+    /// damaged one is set aside and replaced by the backup, or else by the current profile.</summary>
+    public static void LoadData()
+    {
+        var files = Services.files;
+        var path = SaveFilePath;
+        PlayerData? data;
+        if (!files.Exists(path))
+        {
+            Log.Info("LoadData file not found " + path);
+            data = ReadBackup();
+            if (data != null) Apply(data);
+            Write(keepBackup: false);
+            AfterLoad();
+            return;
+        }
+
+        var bytes = files.ReadAllBytes(path);
+        string problem = "the file cannot be read";
+        data = bytes != null ? Validate(SaveFile.Decode(bytes, out problem), ref problem) : null;
+        if (data == null)
+        {
+            Log.Error($"LoadData unreadable save file {path}: {problem}");
+            SetAside(bytes);
+            data = ReadBackup();
+            if (data != null) Apply(data);
+            // The backup stays as it is: the damaged file is only overwritten.
+            Write(keepBackup: false);
+            AfterLoad();
+            return;
+        }
+        Apply(data);
+        AfterLoad();
+    }
+
+    private static PlayerData? ReadBackup()
+    {
+        var bytes = Services.files.ReadAllBytes(BackupFilePath);
+        if (bytes == null) return null;
+        var data = Validate(SaveFile.Decode(bytes, out var problem), ref problem);
+        if (data == null) Log.Error($"LoadData unreadable backup {BackupFilePath}: {problem}");
+        else Log.Info("LoadData profile restored from the backup " + BackupFilePath);
+        return data;
+    }
+
+    private static void SetAside(byte[]? _bytes)
+    {
+        if (_bytes == null) return;
+        try { Services.files.WriteAllBytesDurably(UnreadableFilePath, _bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"LoadData could not keep the unreadable file: {e.Message}");
+        }
+    }
+
+    // The record's lists must have the profile's shape; volumes must be volumes.
+    private static PlayerData? Validate(PlayerData? _d, ref string _problem)
+    {
+        if (_d == null) return null;
+        if (ParseList(_d.retries, GameManager.NUM_LEVELS) == null) { _problem = "retries is not 100 numbers"; return null; }
+        if (ParseList(_d.dailyRetries, 2) == null) { _problem = "dailyRetries is not 2 numbers"; return null; }
+        if (_d.autoCopyMap.Count != GameManager.NUM_LEVELS) { _problem = "not 100 level snapshots"; return null; }
+        if (!IsVolume(_d.musicVolume) || !IsVolume(_d.fxVolume)) { _problem = "volume out of range"; return null; }
+        return _d;
+    }
+
+    private static bool IsVolume(float _v) => _v >= 0f && _v <= 1f;
+
+    private static int[]? ParseList(string _text, int _count)
+    {
+        var parts = _text.Split(',');
+        if (parts.Length != _count) return null;
+        var list = new int[_count];
+        for (int i = 0; i < _count; i++)
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out list[i])) return null;
+        return list;
+    }
+
+    private static void Apply(PlayerData _d)
+    {
+        uid = _d.uid;
+        nick = _d.nick;
+        lang = _d.lang;
+        musicVolume = _d.musicVolume;
+        fxVolume = _d.fxVolume;
+        autoCopyMap = new List<string>(_d.autoCopyMap);
+        autoCopyDailyMap = _d.autoCopyDailyMap;
+        retries = ParseList(_d.retries, GameManager.NUM_LEVELS)!;
+        dailyRetries = ParseList(_d.dailyRetries, 2)!;
+        // The stored version is only a record of the writer; the client keeps its own.
+    }
+
+    private static void AfterLoad()
+    {
+        // Language and sliders follow the loaded profile (screens hook in here).
+    }
+
+    private static List<string> EmptyMaps() => Enumerable.Repeat("", GameManager.NUM_LEVELS).ToList();
+}
