@@ -20,8 +20,12 @@ public abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(DbException e);
 
-    /// <summary>Held around every write; SQLite takes one writer at a time anyway, so queueing here keeps waits short and fair.</summary>
-    public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>A connection for one write (a statement or a transaction).</summary>
+    public virtual async ValueTask<WriteLease> WriteAsync(CancellationToken ct)
+    {
+        var connection = await OpenAsync(ct);
+        return new WriteLease(connection, connection.DisposeAsync);
+    }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

@@ -17,8 +17,8 @@ public sealed class SqlGameStore : IGameStore
     public async Task MigrateAsync(CancellationToken ct)
     {
         await dialect.InitialiseAsync(ct);
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         await dialect.LockForMigrationAsync(connection, tx, ct);
         await Exec(connection, tx, SqlSchema.VersionTable, ct);
@@ -36,8 +36,8 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<PlayerRecord> LoginAsync(LoginDetails d, string tokenHash, long now, bool takeReboot, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         await Exec(connection, tx,
             "INSERT INTO players (uid, created) VALUES (@uid, @now) ON CONFLICT (uid) DO NOTHING", ct,
@@ -64,16 +64,16 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task TouchSessionAsync(int playerId, long now, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await Exec(connection, null, "UPDATE players SET token_seen = @now WHERE id = @id AND token_seen < @now", ct,
             ("now", now), ("id", playerId));
     }
 
     public async Task EndSessionAsync(int playerId, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await Exec(connection, null, "UPDATE players SET token_hash = '' WHERE id = @id", ct, ("id", playerId));
     }
 
@@ -87,8 +87,8 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<NickOutcome> SetNickAsync(int playerId, string nick, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         var key = NickKey(nick);
         var holder = await Scalar<int?>(connection, tx, "SELECT id FROM players WHERE nick_key = @key", ct, ("key", key));
@@ -110,8 +110,8 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<int> StartLevelAsync(int playerId, int levelKey, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         return await Scalar<int?>(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
             ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0
@@ -121,8 +121,8 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var command = Command(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
             ON CONFLICT (player_id, level) DO UPDATE SET started = 1
@@ -136,8 +136,8 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         int charge;
         if (kind == BoosterKind.SolvedMap)
@@ -189,8 +189,8 @@ public sealed class SqlGameStore : IGameStore
     public async Task<CompletionResult?> CompleteLevelAsync(int playerId, int levelKey, int reward, int unlockLevel, string endCodeIfFinal, int dailyId,
         int seconds, int moves, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         // Closing the start is the compare-and-set: of two identical posts only one finds it open.
         var completions = await Scalar<int?>(connection, tx, """
@@ -230,15 +230,15 @@ public sealed class SqlGameStore : IGameStore
 
     public async Task<bool> SetBanAsync(int playerId, int ban, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         return await Exec(connection, null, "UPDATE players SET ban = @b WHERE id = @id", ct, ("b", ban), ("id", playerId)) == 1;
     }
 
     public async Task<bool> SetRebootLevelAsync(int playerId, int code, CancellationToken ct)
     {
-        using var _ = await dialect.EnterWriteAsync(ct);
-        await using var connection = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
         return await Exec(connection, null, "UPDATE players SET reboot_level = @c WHERE id = @id", ct, ("c", code), ("id", playerId)) == 1;
     }
 

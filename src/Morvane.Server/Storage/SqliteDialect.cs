@@ -3,11 +3,15 @@ using Microsoft.Data.Sqlite;
 
 namespace Morvane.Server.Storage;
 
-/// <summary>One SQLite file in WAL mode; writers queue in-process and wait on the file lock across processes.</summary>
+/// <summary>
+/// One SQLite file in WAL mode. SQLite takes one writer at a time anyway, so writes queue here for a single kept-open
+/// writer connection (short, fair waits, no per-write open); readers use the pool and never wait for writers.
+/// </summary>
 public sealed class SqliteDialect : SqlDialect
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private SqliteConnection? writer;
 
     public SqliteDialect(string path)
     {
@@ -19,6 +23,7 @@ public sealed class SqliteDialect : SqlDialect
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString();
     }
 
@@ -28,9 +33,6 @@ public sealed class SqliteDialect : SqlDialect
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
-        await using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
-        await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
@@ -56,26 +58,43 @@ public sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 };
 
-    public override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct)
+    public override async ValueTask<WriteLease> WriteAsync(CancellationToken ct)
     {
         await writeGate.WaitAsync(ct);
-        return new Release(writeGate);
-    }
-
-    public override ValueTask DisposeAsync()
-    {
-        SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
-    }
-
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
-    {
-        private int done;
-
-        public void Dispose()
+        try
         {
-            if (Interlocked.Exchange(ref done, 1) == 0)
-                gate.Release();
+            if (writer is not { State: System.Data.ConnectionState.Open })
+            {
+                if (writer is not null)
+                    await writer.DisposeAsync();
+                writer = null;
+                var fresh = new SqliteConnection(connectionString);
+                await fresh.OpenAsync(ct);
+                await using var pragma = fresh.CreateCommand();
+                // busy_timeout covers another process (the admin command line) writing at the same moment.
+                pragma.CommandText = "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL;";
+                await pragma.ExecuteNonQueryAsync(ct);
+                writer = fresh;
+            }
+            return new WriteLease(writer, () =>
+            {
+                writeGate.Release();
+                return ValueTask.CompletedTask;
+            });
         }
+        catch
+        {
+            writeGate.Release();
+            throw;
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await writeGate.WaitAsync();
+        if (writer is not null)
+            await writer.DisposeAsync();
+        writer = null;
+        SqliteConnection.ClearAllPools();
     }
 }
