@@ -95,6 +95,8 @@ public sealed class SqliteDialect : SqlDialect
         if (writer is not null)
             await writer.DisposeAsync();
         writer = null;
-        SqliteConnection.ClearAllPools();
+        // Only this file's pool: other servers in the same process keep theirs.
+        using var key = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(key);
     }
 }
