@@ -54,15 +54,11 @@ public sealed class GameServer : IAsyncDisposable
         if (options.LoggerProvider is { } provider)
             builder.Logging.AddProvider(provider);
         else
-            builder.Logging.AddSimpleConsole(o =>
-            {
-                o.SingleLine = true;
-                o.TimestampFormat = "HH:mm:ss ";
-                o.IncludeScopes = false;
-            });
+            builder.Logging.AddProvider(new OneLineConsoleLogger());
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
