@@ -11,6 +11,10 @@ namespace Morvane.Game.State;
 public sealed class TimeManager : Component
 {
     public const float SECONDS_IN_DAY_END = 86399f;
+    /// <summary>The daily id that marks the day's daily level as expired.</summary>
+    public const int EXPIRED_DAILY_ID = -666;
+    public const string DAILY_BUTTON = "btnDaily";
+    public const string NEXT_DAILY = "nextDaily";
 
     public static TimeManager? instance;
     /// <summary>Seconds of play in the current level attempt.</summary>
@@ -53,6 +57,72 @@ public sealed class TimeManager : Component
     {
         int s = (int)MathF.Floor(MathF.Max(0, _seconds));
         return $"{s / 3600 % 24:00}:{s / 60 % 60:00}:{s % 60:00}";
+    }
+
+    public override void Update()
+    {
+        if (instance != this) return;
+        float dt = Time.deltaTime;
+        if (secondsToNextDaily > 0)
+        {
+            secondsToNextDaily -= dt;
+            var t = FormatTime(secondsToNextDaily);
+            if (IsOnDailyLevelScene()) WriteLevelLabels("Próximo reto en\n<b>" + t + "</b>", "Next challenge in\n<b>" + t + "</b>");
+            else if (SceneManager.IsOnMainMenu()) WriteMenuLabels(t);
+        }
+        else if (SceneManager.IsOnMainMenu())
+        {
+            var enabled = Finder.FindObjectByName(DAILY_BUTTON)?.GetChildByName("enabled");
+            if (enabled != null && !enabled.IsVisible()) OnDailyCountDownEnded();
+        }
+    }
+
+    /// <summary>The countdown ran out on the main menu: the daily level is playable again.</summary>
+    private static void OnDailyCountDownEnded()
+    {
+        var daily = GameManager.dailyLevel;
+        if (daily == null || daily.id == EXPIRED_DAILY_ID) return;
+        // No completed daily level has this id, so the menu offers the daily level again.
+        daily.id = EXPIRED_DAILY_ID;
+    }
+
+    /// <summary>Computes the countdown if needed and shows it once where the scene has a place for it.</summary>
+    public static void showDailyCountDown()
+    {
+        ComputeCountDown();
+        var t = FormatTime(secondsToNextDaily);
+        if (SceneManager.IsOnLevel())
+        {
+            if (Player.currLevel < 0) WriteLevelLabels("Próximo en <b>" + t + "</b>", "Next in <b>" + t + "</b>");
+            return;
+        }
+        if (!SceneManager.IsOnMainMenu()) return;
+        var disabled = Finder.FindObjectByName(DAILY_BUTTON)?.GetChildByName("disabled");
+        disabled?.GetChildByName("lock")?.SetInvisible();
+        disabled?.GetChildByName("timer")?.SetVisible();
+        WriteMenuLabels(t);
+    }
+
+    private static bool IsOnDailyLevelScene() => SceneManager.IsOnLevel() && Player.currLevel < 0;
+
+    // The menu's labels: "btnDaily" / "disabled" / "timer" / "txt_es", "txt_en".
+    private static void WriteMenuLabels(string _t)
+    {
+        var timer = Finder.FindObjectByName(DAILY_BUTTON)?.Find("disabled/timer");
+        SetText(timer, "Próximo en <b>" + _t + "</b>", "Next in <b>" + _t + "</b>");
+    }
+
+    // The completion curtain's labels: "nextDaily" / "timer" / "txt_es", "txt_en".
+    private static void WriteLevelLabels(string _es, string _en) =>
+        SetText(Finder.FindObjectByName(NEXT_DAILY)?.GetChildByName("timer"), _es, _en);
+
+    private static void SetText(SceneObject? _pair, string _es, string _en)
+    {
+        if (_pair == null) return;
+        var es = _pair.GetChildByName("txt_es")?.GetComponent<Text>();
+        var en = _pair.GetChildByName("txt_en")?.GetComponent<Text>();
+        if (es != null) es.text = _es;
+        if (en != null) en.text = _en;
     }
 
     /// <summary>Computes the countdown if it is not computed yet.</summary>
