@@ -50,6 +50,16 @@ public sealed class GameManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>The main menu opens: unless the game is online and logged in, the profile is rebuilt from the
+    /// defaults and the save file, the connectivity probe starts, and the menu music plays.</summary>
+    public static void LoadPlayerData()
+    {
+        if (internet == 1 && login == 1) return;
+        Player.Init();
+        Player.LoadData();
+        SoundManager.Play("music_bg");
+    }
+
     /// <summary>The catalogue record of a level: negative numbers are the daily level, 0 reads as 1, and
     /// anything past the last level reads as the last.</summary>
     public static LevelData GetLevelData(int _level)
