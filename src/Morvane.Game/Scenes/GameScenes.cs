@@ -15,5 +15,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneCatalog.Register(LOGO, LogoScene.Build);
+        Board.CubeTemplates.RegisterAll();
     }
 }

@@ -16,6 +16,11 @@ public static class GameState
         SceneManager.Reset,
         TimeManager.Reset,
         SoundManager.Reset,
+        Board.BoardManager.ResetStatics,
+        Level.LevelManager.ResetStatics,
+        Level.MovesManager.ResetStatics,
+        Boosters.BoosterManager.ResetStatics,
+        Controls.RotateMapManager.ResetStatics,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>

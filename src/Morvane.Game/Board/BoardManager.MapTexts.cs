@@ -1,0 +1,198 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Board.MapText;
+using Morvane.Game.Shell;
+
+namespace Morvane.Game.Board;
+
+// The two map texts applied to and read from the cubes.
+public sealed partial class BoardManager
+{
+    /// <summary>Set once a stored or undo snapshot has been applied to this board.</summary>
+    private static bool snapshotApplied;
+
+    private static readonly string[] squareTemplates =
+        { "", "squareFloor", "squareBlock", "squareLift", "squareGoalYellow", "squareGoalPurple" };
+    private static readonly string[] pieceTemplates = { "pieceBox", "pieceYellow", "piecePurple" };
+
+    public const string SQUARE_PREFABS = "Prefabs/Squares/";
+    public const string PIECE_PREFABS = "Prefabs/Pieces/";
+
+    /// <summary>Builds the cubes of an entire-map text. False, with nothing built, for "" and for a text that is
+    /// rejected (logged).</summary>
+    public static bool LoadEntireMap(string? _text)
+    {
+        if (string.IsNullOrEmpty(_text)) return false;
+        if (!MapTextReader.TryRead(_text, MapTextFormat.ENTIRE_MAP, new MapBoardSize(cellRect), out var map, out var error))
+        {
+            Log.Error("Board: " + error);
+            return false;
+        }
+        loading = true;
+        if (map.center is { } c) center = c;
+        for (int p = (int)BoardCubes.FLOOR; p <= (int)BoardCubes.PURPLE_GOAL; p++)
+            for (int k = 0; k < map.CountSquares((BoardCubes)p); k++)
+                CreateCube(SQUARE_PREFABS + squareTemplates[p], SquaresGroup(), map.GetSquare((BoardCubes)p, k).position);
+        for (int p = (int)BoardCubes.BOX; p <= (int)BoardCubes.PURPLE_PLAYER; p++)
+            for (int k = 0; k < map.CountPieces((BoardCubes)p); k++)
+                CreateCube(PIECE_PREFABS + pieceTemplates[p - (int)BoardCubes.BOX], PiecesGroup(), map.GetPiece((BoardCubes)p, k).position);
+        return true;
+    }
+
+    private static void CreateCube(string _template, SceneObject? _group, Vector3 _position)
+    {
+        var so = Prefabs.Instantiate(_template, _group);
+        if (so == null) return;
+        so.localPosition = _position;
+        var tile = so.GetComponent<CubeTile>();
+        if (tile == null) return;
+        tile.initPosition = _position;
+        (tile.row, tile.column, tile.floor) = CellOf(_position);
+    }
+
+    /// <summary>The entire-map text of the board as laid out: squares and pieces at their starting places.</summary>
+    public static string GetParseEntireMap()
+    {
+        var map = new MapSections { center = center };
+        var cubes = AllCubes();
+        foreach (var tile in cubes)
+        {
+            if (tile is not Square s) continue;
+            BoardCubes? section = s.subtype switch
+            {
+                CubeTileSubtype.FLOOR => BoardCubes.FLOOR,
+                CubeTileSubtype.BLOCK => BoardCubes.BLOCK,
+                CubeTileSubtype.LIFT => BoardCubes.LIFT,
+                CubeTileSubtype.GOAL when s.color == CubeTileColor.YELLOW => BoardCubes.YELLOW_GOAL,
+                CubeTileSubtype.GOAL when s.color == CubeTileColor.PURPLE => BoardCubes.PURPLE_GOAL,
+                _ => null,
+            };
+            if (section != null) map.AddSquare(section.Value, s.initPosition, s.floor);
+        }
+        foreach (var tile in cubes)
+        {
+            if (tile is not Piece piece || IsParkedAddBox(piece)) continue;
+            var section = PieceSection(piece);
+            if (section != null) map.AddPiece(section.Value, piece.initPosition, piece.floor, piece.eliminated);
+        }
+        return MapTextWriter.Write(map, MapTextFormat.ENTIRE_MAP);
+    }
+
+    private static BoardCubes? PieceSection(Piece _piece)
+    {
+        if (_piece.IsBox()) return BoardCubes.BOX;
+        if (_piece.IsYellowPlayer()) return BoardCubes.YELLOW_PLAYER;
+        if (_piece.IsPurplePlayer()) return BoardCubes.PURPLE_PLAYER;
+        return null;
+    }
+
+    /// <summary>The partial-map text of the current position: lift floors and the cells of boxes and players.</summary>
+    public static string GetParsePartialMap()
+    {
+        var map = new MapSections();
+        var cubes = AllCubes();
+        foreach (var tile in cubes)
+            if (tile is SquareLift lift) map.AddValue(BoardCubes.LIFT, lift.floor);
+        foreach (var tile in cubes)
+        {
+            if (tile is not Piece piece || IsParkedAddBox(piece)) continue;
+            var section = PieceSection(piece);
+            if (section == null) continue;
+            var at = piece.mySquare?.initPosition ?? piece.initPosition;
+            map.AddPiece(section.Value, at, piece.floor, piece.eliminated);
+        }
+        return MapTextWriter.Write(map, MapTextFormat.PARTIAL_MAP);
+    }
+
+    /// <summary>What a partial-map text must fit: this board's lifts, boxes and players, on its grid.</summary>
+    private static MapBoardSize PartialMapSize(List<CubeTile> _cubes)
+    {
+        int lifts = 0, boxes = 0, yellows = 0, purples = 0;
+        foreach (var tile in _cubes)
+        {
+            if (tile is SquareLift) lifts++;
+            else if (tile is Piece piece && !IsParkedAddBox(piece))
+            {
+                if (piece.IsBox()) boxes++;
+                else if (piece.IsYellowPlayer()) yellows++;
+                else if (piece.IsPurplePlayer()) purples++;
+            }
+        }
+        return new MapBoardSize(cellRect)
+            .SetCubes(BoardCubes.CENTER, 0).SetCubes(BoardCubes.FLOOR, 0).SetCubes(BoardCubes.BLOCK, 0)
+            .SetCubes(BoardCubes.YELLOW_GOAL, 0).SetCubes(BoardCubes.PURPLE_GOAL, 0)
+            .SetCubes(BoardCubes.LIFT, lifts).SetCubes(BoardCubes.BOX, boxes)
+            .SetCubes(BoardCubes.YELLOW_PLAYER, yellows).SetCubes(BoardCubes.PURPLE_PLAYER, purples);
+    }
+
+    /// <summary>Applies a partial-map text to the cubes. False, with nothing changed, for "" and for a text that
+    /// does not fit this board (logged). Must be followed by <see cref="Init"/>.</summary>
+    public static bool LoadPartialMap(string? _text)
+    {
+        if (string.IsNullOrEmpty(_text)) return false;
+        var cubes = AllCubes();
+        if (!MapTextReader.TryRead(_text, MapTextFormat.PARTIAL_MAP, PartialMapSize(cubes), out var map, out var error))
+        {
+            Log.Error("Board: " + error);
+            return false;
+        }
+        loading = true;
+        snapshotApplied = true;
+        ApplyLifts(cubes, map[BoardCubes.LIFT]);
+        ApplyPieces(cubes, map[BoardCubes.BOX], BoardCubes.BOX);
+        ApplyPieces(cubes, map[BoardCubes.YELLOW_PLAYER], BoardCubes.YELLOW_PLAYER);
+        ApplyPieces(cubes, map[BoardCubes.PURPLE_PLAYER], BoardCubes.PURPLE_PLAYER);
+        return true;
+    }
+
+    private static void ApplyLifts(List<CubeTile> _cubes, List<int> _floors)
+    {
+        int k = 0;
+        for (int i = 0; i < _cubes.Count && k < _floors.Count; i++)
+        {
+            var tile = _cubes[i];
+            Tweens.Complete(tile.sceneObject);
+            if (tile is SquareLift lift)
+            {
+                lift.ResetRange((int)lift.localPosition.Y);
+                lift.localPosition = new Vector3(lift.initPosition.X, _floors[k], lift.initPosition.Z);
+                lift.floor = _floors[k];
+                lift.IluminateCurrentFloor();
+                k++;
+            }
+            AfterApply(tile);
+        }
+    }
+
+    private static void ApplyPieces(List<CubeTile> _cubes, List<int> _values, BoardCubes _section)
+    {
+        int k = 0;
+        for (int i = 0; i < _cubes.Count && k < _values.Count; i++)
+        {
+            var tile = _cubes[i];
+            Tweens.Complete(tile.sceneObject);
+            if (tile is Piece piece && !IsParkedAddBox(piece) && PieceSection(piece) == _section)
+            {
+                piece.localPosition = MapCells.ToPosition(_values[k], _values[k + 1], _values[k + 2]);
+                if (_values[k + 3] == 1)
+                {
+                    piece.eliminated = true;
+                    piece.sceneObject.SetInvisible();
+                }
+                else
+                {
+                    piece.eliminated = false;
+                    piece.sceneObject.SetVisible();
+                }
+                k += MapSections.PIECE_VALUES;
+            }
+            AfterApply(tile);
+        }
+    }
+
+    private static void AfterApply(CubeTile _tile)
+    {
+        if (_tile is Piece { eliminated: false } piece) (piece.row, piece.column, piece.floor) = CellOf(piece.localPosition);
+        _tile.initPosition = _tile.localPosition;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Controls;
+using Morvane.Game.Level;
+using Morvane.Game.Shell;
+
+namespace Morvane.Game.Board;
+
+// Selection and the swipes that move the selected piece.
+public sealed partial class BoardManager
+{
+    /// <summary>Grid steps in turning order: Up, Right, Down, Left (row, column).</summary>
+    private static readonly (int row, int column)[] steps = { (-1, 0), (0, 1), (1, 0), (0, -1) };
+
+    /// <summary>The grid step of a diagonal swipe in view _view, or null for any other direction.</summary>
+    public static (int row, int column)? GridStep(SwipeDirection _direction, int _view)
+    {
+        int i = _direction switch
+        {
+            SwipeDirection.UpRight => 0,
+            SwipeDirection.DownRight => 1,
+            SwipeDirection.DownLeft => 2,
+            SwipeDirection.UpLeft => 3,
+            _ => -1,
+        };
+        if (i < 0) return null;
+        return steps[(i + (_view % 4 + 4) % 4) % 4];
+    }
+
+    /// <summary>Selects _piece (a tap on it); _normal, the tapped face, is not needed.</summary>
+    public static void SelectPiece(Piece _piece, Vector3 _normal)
+    {
+        if (!_piece.CanBeSelected()) return;
+        UnselectPiece(currPiece);
+        SoundManager.Play("select_cube");
+        currPiece = _piece;
+        if (pieceSelection != null)
+        {
+            pieceSelection.SetParent(_piece.sceneObject, false);
+            pieceSelection.localPosition = Vector3.Zero;
+            pieceSelection.localRotation = Quaternion.Identity;
+            pieceSelection.SetVisible();
+        }
+        _piece.SetOutline(true);
+        _piece.sceneObject.BoingScale();
+        var square = _piece.mySquare;
+        square?.sceneObject.StepFloating(square.floor);
+        foreach (var p in _piece.myTower) if (p != null) p.sceneObject.StepFloating(p.floor);
+        OnSelectPiece(_piece);
+    }
+
+    public static void UnselectPiece(Piece? _piece)
+    {
+        if (_piece == null) return;
+        if (pieceSelection != null)
+        {
+            pieceSelection.SetInvisible();
+            var group = PiecesGroup();
+            if (group != null) pieceSelection.SetParent(group, false);
+        }
+        _piece.SetOutline(false);
+        currPiece = null;
+    }
+
+    /// <summary>A swipe: diagonals move the selected piece one cell, Up and Down ride its lift.</summary>
+    public static void OnSwipe(SwipeData _data)
+    {
+        if (LevelManager.state != LevelStateTypes.PLAYING || RotateMapManager.dragging) return;
+        var piece = currPiece;
+        if (piece == null || pendingAnimations > 0) return;
+
+        if (_data.direction is SwipeDirection.Up or SwipeDirection.Down)
+        {
+            if (piece.mySquare is SquareLift lift) lift.GoToFloor(lift.floor + (_data.direction == SwipeDirection.Up ? 1 : -1));
+            return;
+        }
+        var step = GridStep(_data.direction, currView);
+        if (step == null) return;
+
+        int r = piece.row + step.Value.row, c = piece.column + step.Value.column;
+        if (!IsInGrid(r, c)) return;
+        var dest = squares[r][c];
+        if (dest != null) { piece.MoveTo(dest); return; }
+
+        var own = piece.mySquare;
+        if (own == null) return;
+        if (own.IsGreenFloor()) piece.sceneObject.ShakePosition();
+        else if (own is SquarePlatform platform)
+        {
+            if (step.Value.row < 0) platform.MoveUp();
+            else if (step.Value.row > 0) platform.MoveDown();
+            else if (step.Value.column < 0) platform.MoveLeft();
+            else platform.MoveRight();
+        }
+    }
+
+    /// <summary>Whether _piece on _srcSquare may slide onto _destSquare: walkable, another cell, same row or column.</summary>
+    public static bool CanMoveTo(Piece _piece, Square? _srcSquare, Square? _destSquare)
+    {
+        if (_destSquare == null || !_destSquare.CheckWalkable(_piece, _srcSquare)) return false;
+        if (_destSquare.row == _piece.row && _destSquare.column == _piece.column) return false;
+        return _destSquare.row == _piece.row || _destSquare.column == _piece.column;
+    }
+
+    /// <summary>Ends every square's animation and puts each lift back on its middle floor (before a reload).</summary>
+    public static void TakeLiftsToTheMiddleFloor()
+    {
+        foreach (var tile in AllCubes())
+        {
+            if (tile is not Square square) continue;
+            Tweens.Complete(square.sceneObject);
+            if (square is SquareLift lift)
+            {
+                lift.localPosition = new Vector3(lift.initPosition.X, lift.middleFloor, lift.initPosition.Z);
+                lift.floor = lift.middleFloor;
+                lift.IluminateCurrentFloor();
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Morvane.Game.Level;
+using Morvane.Game.Shell;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Board;
+
+// Progress snapshots: the current and the previous position, undo, and the level start.
+public sealed partial class BoardManager
+{
+    /// <summary>After a counted move: the current position becomes the undo position and a new one is taken.</summary>
+    public static void SaveMap()
+    {
+        if (LevelManager.finishState == LevelFinishStateTypes.COMPLETED) return;
+        undoCopyMap = autoCopyMap;
+        autoCopyMap = GetParsePartialMap();
+        if (!SceneManager.IsOnDailyLevel()) Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
+        Player.SaveData();
+    }
+
+    /// <summary>Back to the position before the last counted move; one step only.</summary>
+    public static void UndoMap()
+    {
+        if (undoCopyMap == "") return;
+        LevelManager.btnUndo?.SetInteractable(false);
+        autoCopyMap = undoCopyMap;
+        undoCopyMap = "";
+        int view = currView;
+        TakeLiftsToTheMiddleFloor();
+        LoadPartialMap(autoCopyMap);
+        if (!TryInit()) return;
+        currView = view;
+        // The camera has not turned, so the edges follow the view it still shows.
+        OutlineSquares();
+        Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
+        Player.SaveData();
+    }
+
+    /// <summary>Level start: the designed position, the daily map or the stored snapshot, then play.</summary>
+    public static void StartDelayed()
+    {
+        if (SceneManager.IsOnDailyLevel())
+        {
+            if (!LoadEntireMap(GameManager.dailyLevel?.map))
+            {
+                if (!TryInit()) return;
+                SaveMap();
+                TurnOn();
+                return;
+            }
+            loaded = true;
+            autoCopyMap = "";
+        }
+        else
+        {
+            var stored = Player.GetAutoCopyMap(Player.currLevel);
+            if (stored == "")
+            {
+                StartFresh();
+                return;
+            }
+            autoCopyMap = stored;
+        }
+
+        if (LoadPartialMap(autoCopyMap))
+        {
+            loaded = true;
+        }
+        else if (autoCopyMap != "")
+        {
+            // A stored snapshot that does not fit this board counts as none.
+            StartFresh();
+            return;
+        }
+        if (!TryInit()) return;
+        SaveMap();
+        TurnOn();
+    }
+
+    private static void StartFresh()
+    {
+        if (!TryInit()) return;
+        autoCopyMap = GetParsePartialMap();
+        SaveMap();
+        TurnOn();
+    }
+}

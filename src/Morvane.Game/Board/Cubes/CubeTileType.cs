@@ -1,0 +1,8 @@
+namespace Morvane.Game.Board;
+
+public enum CubeTileType
+{
+    NONE = 0,
+    SQUARE = 1,
+    PIECE = 2,
+}

@@ -1,0 +1,7 @@
+namespace Morvane.Game.Board;
+
+public class SquareFloorGrey : Square
+{
+    public SquareFloorGrey() { subtype = CubeTileSubtype.FLOOR; color = CubeTileColor.GREY; }
+    protected override bool InitAtStart => true;
+}

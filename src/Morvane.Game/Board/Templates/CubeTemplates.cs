@@ -1,0 +1,151 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane.Game.Board;
+
+/// <summary>
+/// The cube templates by resource path: a root carrying the cube's class and a collider for taps, the display
+/// child "cube", the square edges, and the glows and particle effects of goals and lifts. Player cubes and goals
+/// carry a symbol, so colour is never the only cue.
+/// </summary>
+public static class CubeTemplates
+{
+    public const string SQUARES = "Prefabs/Squares/";
+    public const string PIECES = "Prefabs/Pieces/";
+    public const string SELECTION = "Prefabs/Pieces/pieceSelection";
+    public const string ADD_SELECTION = "Prefabs/Pieces/addCubeSelection";
+    public const string REMOVE_SELECTION = "Prefabs/Pieces/removeCubeSelection";
+
+    private const float PIECE_SIZE = 0.9f;
+
+    public static void RegisterAll()
+    {
+        RegisterSquare<SquareFloorGrey>("squareFloor", CubeMaterials.FLOOR_GREY);
+        RegisterSquare<SquareFloorGreen>("squareFloorGreen", CubeMaterials.FLOOR_GREEN, so => Glow(so, "enableGlow", CubeMaterials.FLOOR_GREEN, 0.52f));
+        RegisterSquare<SquareBlock>("squareBlock", CubeMaterials.BLOCK);
+        RegisterSquare<SquareLift>("squareLift", CubeMaterials.LIFT, so =>
+        {
+            Glow(so, "upGlow", CubeMaterials.LIFT_GLOW, 0.56f);
+            Glow(so, "downGlow", CubeMaterials.LIFT_GLOW, -0.56f);
+            Glow(so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
+        });
+        RegisterSquare<SquarePlatform>("squarePlatform", CubeMaterials.PLATFORM);
+        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, "#FFD23F", MeshKind.SYMBOL_CIRCLE));
+        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, "#B58CFF", MeshKind.SYMBOL_TRIANGLE));
+        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, "#5BD88F", MeshKind.SYMBOL_DIAMOND));
+
+        RegisterPiece<PieceBox>("pieceBox", CubeMaterials.BOX, null);
+        RegisterPiece<PieceYellow>("pieceYellow", CubeMaterials.PLAYER_YELLOW, MeshKind.SYMBOL_CIRCLE);
+        RegisterPiece<PiecePurple>("piecePurple", CubeMaterials.PLAYER_PURPLE, MeshKind.SYMBOL_TRIANGLE);
+        RegisterPiece<PieceGreen>("pieceGreen", CubeMaterials.PLAYER_GREEN, MeshKind.SYMBOL_DIAMOND);
+
+        Prefabs.Register(SELECTION, SelectionMarker);
+        Prefabs.Register(ADD_SELECTION, parent =>
+        {
+            var so = new SceneObject("addCubeSelection", parent);
+            Mesh(so, "cube", MeshKind.CUBE, CubeMaterials.ADD_MARKER, Vector3.Zero, new Vector3(PIECE_SIZE), true);
+            return so;
+        });
+        Prefabs.Register(REMOVE_SELECTION, parent =>
+        {
+            var so = new SceneObject("removeCubeSelection", parent);
+            Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
+            return so;
+        });
+    }
+
+    private static void RegisterSquare<T>(string _name, string _material, Action<SceneObject>? _extra = null)
+        where T : Square, new()
+    {
+        Prefabs.Register(SQUARES + _name, parent =>
+        {
+            var so = new SceneObject(_name, parent);
+            so.AddComponent<BoxCollider>();
+            Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, Vector3.One, false);
+            Edge(so, "edgeUp", new Vector3(0, 0.5f, 0.5f), new Vector3(1f, 0.02f, 0.04f));
+            Edge(so, "edgeDown", new Vector3(0, 0.5f, -0.5f), new Vector3(1f, 0.02f, 0.04f));
+            Edge(so, "edgeLeft", new Vector3(-0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
+            Edge(so, "edgeRight", new Vector3(0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
+            _extra?.Invoke(so);
+            so.AddComponent<T>();
+            return so;
+        });
+    }
+
+    private static void RegisterPiece<T>(string _name, string _material, MeshKind? _symbol) where T : Piece, new()
+    {
+        Prefabs.Register(PIECES + _name, parent =>
+        {
+            var so = new SceneObject(_name, parent);
+            so.AddComponent<BoxCollider>().size = new Vector3(PIECE_SIZE);
+            Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false);
+            if (_symbol != null)
+                Mesh(so, "symbol", _symbol.Value, CubeMaterials.SELECTION, new Vector3(0, PIECE_SIZE / 2 + 0.005f, 0), new Vector3(0.45f), false);
+            so.AddComponent<T>();
+            return so;
+        });
+    }
+
+    private static SceneObject Mesh(SceneObject _parent, string _name, MeshKind _kind, string _material, Vector3 _at,
+        Vector3 _scale, bool _transparent)
+    {
+        var so = new SceneObject(_name, _parent) { localPosition = _at, localScale = _scale };
+        var r = so.AddComponent<MeshRenderer>();
+        r.mesh = _kind;
+        r.material = CubeMaterials.Copy(_material);
+        r.transparent = _transparent || r.material.color.a < 1f;
+        return so;
+    }
+
+    // The edge object itself is shown or hidden by scale; its strip has the strip's own shape.
+    private static void Edge(SceneObject _square, string _name, Vector3 _at, Vector3 _strip)
+    {
+        var edge = new SceneObject(_name, _square) { localPosition = _at };
+        Mesh(edge, "strip", MeshKind.CUBE, CubeMaterials.EDGE, Vector3.Zero, _strip, true);
+    }
+
+    private static void Glow(SceneObject _square, string _name, string _material, float _y)
+    {
+        var glow = new SceneObject(_name, _square) { localPosition = new Vector3(0, _y, 0) };
+        Mesh(glow, "halo", MeshKind.DISC, _material, Vector3.Zero, new Vector3(0.8f), true);
+    }
+
+    private static void GoalChildren(SceneObject _goal, string _hex, MeshKind _symbol)
+    {
+        var colour = Color.FromHex(_hex);
+        Mesh(_goal, "symbol", _symbol, CubeMaterials.SELECTION, new Vector3(0, 0.505f, 0), new Vector3(0.45f), false);
+
+        var glow = new SceneObject("glow", _goal) { localPosition = new Vector3(0, 0.52f, 0) };
+        Mesh(glow, "halo", MeshKind.DISC, CubeMaterials.LIFT_GLOW, Vector3.Zero, new Vector3(1.1f), true)
+            .GetComponent<MeshRenderer>()!.material.color = colour.WithAlpha(0.45f);
+        var halo = glow.AddComponent<ParticleEffect>();
+        halo.color = colour.WithAlpha(0.35f);
+        halo.rate = 3f; halo.lifetime = 2.5f; halo.speed = 0.05f; halo.size = 0.6f; halo.spread = 0.1f;
+        halo.playOnAwake = true; halo.maxParticles = 12;
+
+        var sparks = new SceneObject("sparks", _goal) { localPosition = new Vector3(0, 0.55f, 0) };
+        var ps = sparks.AddComponent<ParticleEffect>();
+        ps.color = Color.white.WithAlpha(0.9f);
+        ps.rate = 6f; ps.lifetime = 1.4f; ps.speed = 0.5f; ps.size = 0.04f; ps.spread = 0.35f;
+        ps.playOnAwake = true; ps.maxParticles = 24;
+
+        var arrive = new SceneObject("onArrive", _goal) { localPosition = new Vector3(0, 0.6f, 0) };
+        var pa = arrive.AddComponent<ParticleEffect>();
+        pa.color = colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
+        pa.lifetime = 1f; pa.speed = 1.2f; pa.size = 0.06f; pa.spread = 0.8f; pa.maxParticles = 64;
+
+        var disappear = new SceneObject("onDisappear", _goal) { localPosition = new Vector3(0, 1f, 0) };
+        var pd = disappear.AddComponent<ParticleEffect>();
+        pd.color = Color.white; pd.burst = 40; pd.rate = 0f; pd.duration = 0.1f; pd.looping = false;
+        pd.lifetime = 0.8f; pd.speed = 2f; pd.size = 0.05f; pd.spread = 1f; pd.maxParticles = 48;
+    }
+
+    private static SceneObject SelectionMarker(SceneObject? _parent)
+    {
+        var so = new SceneObject("pieceSelection", _parent);
+        Mesh(so, "ring", MeshKind.RING, CubeMaterials.SELECTION, new Vector3(0, -PIECE_SIZE / 2 - 0.01f, 0), new Vector3(1.25f, 1f, 1.25f), false);
+        var arrow = Mesh(so, "arrow", MeshKind.ARROW, CubeMaterials.SELECTION, new Vector3(0, PIECE_SIZE / 2 + 0.45f, 0), new Vector3(0.3f), false);
+        arrow.AddComponent<Bobbing>();
+        return so;
+    }
+}
