@@ -43,6 +43,38 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
+    public async Task Two_servers_on_one_database_still_pay_once_and_never_overdraw(Backend backend)
+    {
+        await using var host = await TestHost.StartAsync(backend, output: output);
+        if (host is null)
+            return;
+        await using var second = await GameServer.StartAsync(new GameServerOptions
+        {
+            SqlitePath = host.Options.SqlitePath,
+            PostgresConnectionString = host.Options.PostgresConnectionString,
+            SettingsPath = host.Options.SettingsPath,
+            LoggerProvider = host.Logs,
+        });
+        using var other = new GameClient(second.BaseAddress);
+        var s = await host.Client.LoginAsync();
+        Assert.Equal(30, await host.Client.PlayThroughAsync(s, 1, 3));
+        for (var level = 1; level <= 4; level++)
+            (await other.TryLevelAsync(s, level)).AssertOk();
+
+        // Boosters cost 20 here: 30 coins buy one, whichever server is asked.
+        var boosters = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
+            (i % 2 == 0 ? host.Client : other).UseBoosterAsync(s, 1 + i % 4, i % 3 == 0 ? "REMOVE_CUBE" : "ADD_CUBE")));
+        Assert.Single(boosters, a => a.Response == "OK");
+        var completions = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? host.Client : other).CompleteLevelAsync(s, 4)));
+        Assert.Single(completions, a => a.Response == "OK");
+
+        var after = (await other.LoginAnswerAsync(s.Uid)).AssertOk();
+        Assert.Equal(30 - 20 + 10, after.Int("player", "coins"));
+        Assert.Empty(await second.AuditCoinsAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Fifty_identical_completions_pay_once(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
