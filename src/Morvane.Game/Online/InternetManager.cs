@@ -1,0 +1,108 @@
+using System.Collections;
+using Morvane.Engine;
+using Morvane.Engine.Platform;
+using Morvane.Game.Screens;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Online;
+
+/// <summary>
+/// Keeps the connectivity flag in step with the network: a probe of a web page when the profile loads (whose
+/// success starts the login), and a watch that asks the platform every 15 seconds whether any network is reachable.
+/// </summary>
+public sealed class InternetManager : Component
+{
+    public const int FIRST_CHECK_SECONDS = 3;
+    public const int CHECK_EVERY_SECONDS = 15;
+
+    public static InternetManager? instance;
+
+    private static bool watchStarted;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && !instance.isDestroyed)
+        {
+            sceneObject.Destroy();
+            return;
+        }
+        instance = this;
+        sceneObject.DontDestroyOnLoad();
+    }
+
+    public override void Start()
+    {
+        if (instance != this || watchStarted) return;
+        watchStarted = true;
+        StartRoutine(Countdown(FIRST_CHECK_SECONDS));
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ResetState()
+    {
+        instance = null;
+        watchStarted = false;
+    }
+
+    /// <summary>The probe: one GET of the probe page; success means online and starts the login.</summary>
+    public static void CheckInternetConnectionByGoogle() => Routines.Start(Probe(UrlManager.probe), instance);
+
+    private static IEnumerator Probe(string _url)
+    {
+        var task = PhpManager.Get(_url);
+        yield return task;
+        var result = task.IsCompletedSuccessfully ? task.Result : new HttpResult(HttpOutcome.CONNECTION_ERROR, "No answer", "");
+        string last = ServerAnswer.LastPart(_url);
+        switch (result.outcome)
+        {
+            case HttpOutcome.SUCCESS:
+                Log.Info(last + ":\nReceived: " + PhpManager.MaskForLog(result.body ?? ""));
+                GameManager.internet = 1;
+                PhpManager.Login();
+                break;
+            case HttpOutcome.PROTOCOL_ERROR:
+                Log.Error(last + ": HTTP Error: " + PhpManager.MaskForLog(result.error ?? ""));
+                GameManager.internet = -1;
+                SecurityManager.ShowNoInternet();
+                break;
+            default:
+                Log.Error(last + ": Error: " + PhpManager.MaskForLog(result.error ?? ""));
+                GameManager.internet = -1;
+                SecurityManager.ShowNoInternet();
+                break;
+        }
+    }
+
+    /// <summary>One check of the watch; schedules the next one.</summary>
+    public static void CheckInternetConnection()
+    {
+        if (IsNetworkReachable())
+        {
+            if (SecurityManager.IsNoInternetVisible()) SecurityManager.FadeOut();
+            GameManager.internet = 1;
+        }
+        else if (GameManager.internet is 0 or 1)
+        {
+            GameManager.internet = -1;
+            SecurityManager.ShowNoInternet();
+        }
+        Routines.Start(Countdown(CHECK_EVERY_SECONDS), instance);
+    }
+
+    /// <summary>Waits the given seconds one second at a time, then runs one check.</summary>
+    public static IEnumerator Countdown(int _seconds)
+    {
+        for (int i = 0; i < _seconds; i++) yield return new WaitForSeconds(1f);
+        CheckInternetConnection();
+    }
+
+    private static bool IsNetworkReachable()
+    {
+        try { return Services.device.isNetworkReachable; }
+        catch (Exception e) { Log.Error("Network reachability unknown: " + e.Message); return false; }
+    }
+}
