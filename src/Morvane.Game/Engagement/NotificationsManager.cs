@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
+using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Engagement;
@@ -35,13 +36,7 @@ public sealed class NotificationsManager : Component
 
     public override void Awake()
     {
-        if (instance != null && instance != this && !instance.isDestroyed)
-        {
-            sceneObject.Destroy();
-            return;
-        }
-        instance = this;
-        sceneObject.DontDestroyOnLoad();
+        if (!Singleton.Claim(this, ref instance)) return;
 
         lastIntent = "";
         try { lastIntent = Services.notifications.GetLastIntent() ?? ""; }

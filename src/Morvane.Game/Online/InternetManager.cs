@@ -2,6 +2,7 @@ using System.Collections;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
 using Morvane.Game.Screens;
+using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Online;
@@ -21,13 +22,7 @@ public sealed class InternetManager : Component
 
     public override void Awake()
     {
-        if (instance != null && instance != this && !instance.isDestroyed)
-        {
-            sceneObject.Destroy();
-            return;
-        }
-        instance = this;
-        sceneObject.DontDestroyOnLoad();
+        if (!Singleton.Claim(this, ref instance)) return;
     }
 
     public override void Start()

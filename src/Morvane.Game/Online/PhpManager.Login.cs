@@ -67,7 +67,7 @@ public sealed partial class PhpManager
         switch (answer.kind)
         {
             case AnswerKind.OK:
-                return;
+                yield break;
             case AnswerKind.CONNECTION:
                 GameManager.login = -1;
                 SendError("Login1: " + answer.error);

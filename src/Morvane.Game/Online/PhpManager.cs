@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
+using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Online;
@@ -20,16 +21,7 @@ public sealed partial class PhpManager : Component
     /// <summary>Error reports sent in this run.</summary>
     public static int error;
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this && !instance.isDestroyed)
-        {
-            sceneObject.Destroy();
-            return;
-        }
-        instance = this;
-        sceneObject.DontDestroyOnLoad();
-    }
+    public override void Awake() => Singleton.Claim(this, ref instance);
 
     public override void OnDestroy()
     {

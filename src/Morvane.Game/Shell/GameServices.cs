@@ -1,4 +1,6 @@
 using Morvane.Engine;
+using Morvane.Game.Engagement;
+using Morvane.Game.Online;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Shell;
@@ -17,5 +19,9 @@ public static class GameServices
         new SceneObject("GameManager").AddComponent<GameManager>();
         SoundManager.Create();
         new SceneObject("TimeManager").AddComponent<TimeManager>();
+        new SceneObject("PhpManager").AddComponent<PhpManager>();
+        new SceneObject("InternetManager").AddComponent<InternetManager>();
+        new SceneObject("NotificationsManager").AddComponent<NotificationsManager>();
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
     }
 }

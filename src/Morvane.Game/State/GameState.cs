@@ -1,3 +1,6 @@
+using Morvane.Game.Engagement;
+using Morvane.Game.Online;
+using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
@@ -21,6 +24,13 @@ public static class GameState
         Level.MovesManager.ResetStatics,
         Boosters.BoosterManager.ResetStatics,
         Controls.RotateMapManager.ResetStatics,
+        UrlManager.ResetToDefaults,
+        PhpManager.ResetState,
+        InternetManager.ResetState,
+        AnalyticsManager.ResetState,
+        NotificationsManager.ResetState,
+        SecurityManager.ResetState,
+        SignUpManager.ResetState,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>

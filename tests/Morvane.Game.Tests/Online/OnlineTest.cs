@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Morvane.Engine;
+using Morvane.Game.Online;
+using Morvane.Game.Screens;
+using Morvane.Game.State;
+using Morvane.Testing;
+
+namespace Morvane.Game.Tests.Online;
+
+/// <summary>A fresh run with fake services, a logged-in looking profile and helpers for server answers.</summary>
+public abstract class OnlineTest : IDisposable
+{
+    protected const string TOKEN = "5e55105e55105e55105e55105e55105e";
+    protected readonly GameHarness h = new();
+
+    protected OnlineTest()
+    {
+        Player.Init();
+    }
+
+    public virtual void Dispose() => h.Dispose();
+
+    /// <summary>As after a first login: id and token set.</summary>
+    protected static void LoggedIn(int _id = 42, string _token = TOKEN)
+    {
+        Player.id = _id;
+        Player.hashSession = _token;
+    }
+
+    /// <summary>Steps frames so finished exchanges resume their routines (the fake answers at once).</summary>
+    protected void Settle(int _frames = 6)
+    {
+        for (int i = 0; i < _frames; i++) h.Frame();
+    }
+
+    /// <summary>Steps frames while real exchanges run in the background, up to a real-time limit.</summary>
+    protected void SettleUntil(Func<bool> _condition, string _what, int _limitMs = 10000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(_limitMs);
+        while (!_condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("not reached: " + _what);
+            h.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    protected string[] Errors => h.log.Lines.Where(l => l.level == LogLevel.ERROR).Select(l => l.line).ToArray();
+
+    protected string[] Reports => h.http.RequestsTo("error.php").Select(r => r.Field("error") ?? "").ToArray();
+
+    protected static string Order(HttpRequestRecord _r) => string.Join(",", _r.fields.Select(f => f.Key));
+
+    /// <summary>A first-login answer as the server sends it; _edit changes it before it is written.</summary>
+    protected static string LoginBody(Action<JsonObject>? _edit = null, string _token = "0123456789abcdef0123456789abcdef")
+    {
+        var urls = new JsonArray();
+        foreach (var key in UrlManager.KEYS) urls.Add(new JsonObject { [key] = $"https://links.test/{key}/" });
+        var o = new JsonObject
+        {
+            ["response"] = "OK",
+            ["player"] = new JsonObject
+            {
+                ["id"] = 77,
+                ["nick"] = "Ana",
+                ["hash_session"] = _token,
+                ["end_code"] = "",
+                ["coins"] = 150,
+                ["max_level"] = 12,
+                ["ban"] = 0,
+                ["reboot_level"] = 0,
+                ["last_daily"] = 0,
+            },
+            ["urls"] = urls,
+            ["levels"] = new JsonArray(new JsonObject { ["ids"] = "1,2,3", ["difficulty"] = 1, ["boosters"] = 10, ["coins"] = 5 }),
+            ["server"] = new JsonObject { ["time"] = "18:30:00", ["daily_id"] = 321, ["min_version"] = "2.3.8" },
+        };
+        _edit?.Invoke(o);
+        return o.ToJsonString();
+    }
+
+    /// <summary>The loading and blocking overlay as a scene carries it.</summary>
+    protected static SceneObject BuildOverlay()
+    {
+        var overlay = new SceneObject("security");
+        overlay.AddComponent<FadeGroup>();
+        foreach (var name in new[] { "icon", "loading", "progressBar", "internet", "ban", "maintenance", "version" })
+        {
+            var panel = new SceneObject(name, overlay);
+            panel.AddComponent<FadeGroup>();
+            if (name == "internet") new SceneObject("save", panel);
+            if (name is "internet" or "ban" or "maintenance" or "version") panel.localScale = System.Numerics.Vector3.Zero;
+        }
+        overlay.AddComponent<SecurityManager>();
+        return overlay;
+    }
+
+    protected static bool PanelShown(SceneObject? _panel) => _panel != null && _panel.localScale.X == 1f;
+}
