@@ -4,7 +4,7 @@ namespace Morvane.Server;
 internal sealed class Arguments
 {
     private static readonly HashSet<string> ValueOptions =
-        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes"];
+        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes", "--trusted-proxies"];
 
     public Dictionary<string, string> Options { get; } = new();
 
@@ -73,6 +73,13 @@ internal sealed class Arguments
             options.DailyPoolPath = Path.GetFullPath(daily);
         if (Options.TryGetValue("--catalogue", out var catalogue))
             options.CataloguePath = Path.GetFullPath(catalogue);
+        if (Options.TryGetValue("--trusted-proxies", out var proxies))
+        {
+            foreach (var text in proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                options.TrustedProxies.Add(System.Net.IPAddress.TryParse(text, out var address)
+                    ? address
+                    : throw new FormatException($"--trusted-proxies: \"{text}\" is not an IP address"));
+        }
         if (Options.TryGetValue("--idle-minutes", out var idle))
         {
             var minutes = Program.ParseInt(idle, "--idle-minutes");

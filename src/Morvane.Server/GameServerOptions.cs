@@ -38,6 +38,12 @@ public sealed class GameServerOptions
     /// <summary>Error reports allowed per session and minute.</summary>
     public int ErrorReportsPerSessionPerMinute { get; set; } = 5;
 
+    /// <summary>
+    /// Addresses of the load balancers or reverse proxies in front of this server; only their X-Forwarded-For is
+    /// believed, so the per-address limits see the player's address. Empty: the header is ignored.
+    /// </summary>
+    public IList<System.Net.IPAddress> TrustedProxies { get; set; } = [];
+
     /// <summary>Time zone of the server day (daily level and "server_time"); null means the machine's own.</summary>
     public TimeZoneInfo? TimeZone { get; set; }
 

@@ -5,7 +5,7 @@ public sealed class ArgumentsTests
     [Fact]
     public void Server_options_come_from_the_command_line()
     {
-        var args = Arguments.Parse(["--urls", "http://127.0.0.1:5080", "--db", "/tmp/m/s.db", "--daily=/tmp/pool", "--idle-minutes", "45"]);
+        var args = Arguments.Parse(["--urls", "http://127.0.0.1:5080", "--db", "/tmp/m/s.db", "--daily=/tmp/pool", "--idle-minutes", "45", "--trusted-proxies", "10.0.0.1, ::1"]);
         var options = args.ToOptions();
         Assert.Equal("http://127.0.0.1:5080", options.Urls);
         Assert.Equal("/tmp/m/s.db", options.SqlitePath);
@@ -13,6 +13,7 @@ public sealed class ArgumentsTests
         Assert.Equal("/tmp/m/server-settings.json", options.SettingsPath);
         Assert.Equal("/tmp/pool", options.DailyFolder);
         Assert.Equal(TimeSpan.FromMinutes(45), options.SessionIdleExpiry);
+        Assert.Equal(["10.0.0.1", "::1"], options.TrustedProxies.Select(a => a.ToString()));
         Assert.Empty(args.Positional);
     }
 
@@ -20,8 +21,9 @@ public sealed class ArgumentsTests
     [InlineData("--nope", "1")]
     [InlineData("--db")]
     [InlineData("--pg", "a", "--pg-file", "b")]
+    [InlineData("--trusted-proxies", "10.0.0.1,gateway")]
     public void Unknown_or_incomplete_options_are_refused(params string[] args) =>
-        Assert.Throws<FormatException>(() => Arguments.Parse(args));
+        Assert.Throws<FormatException>(() => Arguments.Parse(args).ToOptions());
 
     [Theory]
     [InlineData("0")]

@@ -73,6 +73,35 @@ public sealed class ProtocolTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await host.Client.ErrorAsync("t9", "x")).Status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_the_login_limit_counts_the_forwarded_address(bool trusted)
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite, o =>
+        {
+            o.LoginPermitsPerMinute = 2;
+            if (trusted)
+                o.TrustedProxies.Add(IPAddress.Loopback);
+        }))!;
+        async Task<HttpStatusCode> LoginFrom(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "login.php")
+            {
+                Content = new FormUrlEncodedContent([new("uid", "dev-" + Guid.NewGuid().ToString("N")), new("id_player", "0")]),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await host.Client.Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await LoginFrom("203.0.113.5"));
+        Assert.Equal(HttpStatusCode.OK, await LoginFrom("203.0.113.5"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await LoginFrom("203.0.113.5"));
+        // Trusted: another player behind the same proxy is counted apart. Not trusted: the header is a lie to ignore.
+        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, await LoginFrom("203.0.113.6"));
+    }
+
     [Fact]
     public async Task A_storage_fault_answers_500_in_the_protocol_form_and_logs_no_stack_trace()
     {
