@@ -138,15 +138,16 @@ internal sealed class GameEndpoints
             return refusal;
         if (!FormFields.TryInt(form!, "curr_level", out var level))
             return Answers.Word(Refusals.BadRequest);
-        BoosterKind? kind = FormFields.Text(form!, "booster") switch
+        var name = FormFields.Text(form!, "booster");
+        // The client sends the booster's enumeration name exactly; resuming a level ("CONTINUE_MAP") costs nothing.
+        BoosterKind? kind = name switch
         {
             "ADD_CUBE" => BoosterKind.AddCube,
             "REMOVE_CUBE" => BoosterKind.RemoveCube,
             "SOLVED_MAP" => BoosterKind.SolvedMap,
-            "CONTINUE_MAP" => null,
-            _ => (BoosterKind)(-1),
+            _ => null,
         };
-        if (kind is { } k && !Enum.IsDefined(k))
+        if (kind is null && name != "CONTINUE_MAP")
             return Answers.Word(Refusals.BadBooster);
 
         var ct = context.RequestAborted;

@@ -20,6 +20,13 @@ public sealed record Answer(HttpStatusCode Status, string Body, JsonObject? Json
         return node is JsonValue v && v.TryGetValue(out string? s) ? s : node!.ToJsonString();
     }
 
+    /// <summary>For answers whose success word is not "OK" (the nick requests).</summary>
+    public Answer AssertWord(string word)
+    {
+        Assert.True(Status == HttpStatusCode.OK && Response == word, $"expected {word}, got {(int)Status}: {Body}");
+        return this;
+    }
+
     public Answer AssertOk()
     {
         Assert.True(Status == HttpStatusCode.OK && Response == "OK", $"expected OK, got {(int)Status}: {Body}");
