@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using Morvane.Engine;
 using Morvane.Game.Content;
+using Morvane.Game.Engagement;
+using Morvane.Game.Level;
+using Morvane.Game.Online;
+using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 
 namespace Morvane.Game.State;
@@ -54,10 +58,32 @@ public sealed class GameManager : Component
     /// defaults and the save file, the connectivity probe starts, and the menu music plays.</summary>
     public static void LoadPlayerData()
     {
-        if (internet == 1 && login == 1) return;
+        if (internet == 1 && login == 1)
+        {
+            SecurityManager.onCompleteFadeOutSecurity();
+            return;
+        }
         Player.Init();
         Player.LoadData();
+        InternetManager.CheckInternetConnectionByGoogle();
         SoundManager.Play("music_bg");
+    }
+
+    public override void OnApplicationPause(bool _paused)
+    {
+        if (instance != this) return;
+        if (_paused)
+        {
+            NotificationsManager.InitNotifications();
+            // PhpManager.Logout() goes here once the reports are in: it carries the time and moves cleared below.
+        }
+        else
+        {
+            if (Player.id <= 0) return;
+            PhpManager.Login();
+        }
+        TimeManager.currTime = 0;
+        MovesManager.currMoves = 0;
     }
 
     /// <summary>The catalogue record of a level: negative numbers are the daily level, 0 reads as 1, and

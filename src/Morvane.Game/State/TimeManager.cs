@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morvane.Engine;
+using Morvane.Game.Level;
 using Morvane.Game.Shell;
 
 namespace Morvane.Game.State;
@@ -75,6 +76,7 @@ public sealed class TimeManager : Component
             var enabled = Finder.FindObjectByName(DAILY_BUTTON)?.GetChildByName("enabled");
             if (enabled != null && !enabled.IsVisible()) OnDailyCountDownEnded();
         }
+        if (LevelManager.instance != null && LevelManager.state == LevelStateTypes.PLAYING) currTime += dt;
     }
 
     /// <summary>The countdown ran out on the main menu: the daily level is playable again.</summary>
