@@ -1,0 +1,212 @@
+using System.Runtime.InteropServices;
+using Morvane.Engine;
+using Raylib_cs;
+
+namespace Morvane.Desktop.Audio;
+
+/// <summary>
+/// Makes the engine's audio sources heard through raylib's audio device. Each frame it looks at every source:
+/// a playing source gets a voice (a sound alias for effects, the track's stream for music and ambience), a new
+/// play count restarts it, its volume follows the source, a stopped or destroyed source frees its voice.
+/// Without an audio device everything stays silent and the game goes on.
+/// </summary>
+internal sealed unsafe class AudioBackend : IDisposable
+{
+    private sealed class Track
+    {
+        public Sound sound;
+        public Music music;
+        public bool stream;
+        public IntPtr memory;
+        public AudioSource? streamOwner;
+        public readonly Stack<Sound> freeAliases = new();
+    }
+
+    private sealed class Voice
+    {
+        public Track track = null!;
+        public Sound alias;
+        public int playCount;
+        public int seenFrame;
+        public bool paused;
+    }
+
+    private readonly Dictionary<string, Track> tracks = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly Stack<Voice> freeVoices = new();
+    private readonly List<AudioSource> gone = new();
+    private int frame;
+    private bool appPaused;
+
+    public bool ready { get; }
+
+    public AudioBackend(bool _enabled)
+    {
+        if (!_enabled) return;
+        Raylib.InitAudioDevice();
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Log.Info("no audio device: the game plays silently");
+    }
+
+    /// <summary>Hands the composed clips to the device (main thread).</summary>
+    public void Load(IReadOnlyList<SoundBank.Clip> _clips)
+    {
+        if (!ready) return;
+        sbyte* ext = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        foreach (var clip in _clips)
+        {
+            var t = new Track { stream = clip.stream };
+            if (clip.stream)
+            {
+                // The stream reads its WAV from this memory for as long as it lives.
+                var wav = Wav.Encode(clip.pcm, Synth.RATE);
+                t.memory = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
+                Marshal.Copy(wav, 0, t.memory, wav.Length);
+                t.music = Raylib.LoadMusicStreamFromMemory(ext, (byte*)t.memory, wav.Length);
+                t.music.Looping = true;
+            }
+            else
+            {
+                fixed (short* p = clip.pcm)
+                {
+                    var wave = new Wave { SampleCount = (uint)clip.pcm.Length, SampleRate = Synth.RATE, SampleSize = 16, Channels = 1, Data = p };
+                    t.sound = Raylib.LoadSoundFromWave(wave);
+                }
+            }
+            tracks[clip.name] = t;
+        }
+    }
+
+    public void SetPaused(bool _paused)
+    {
+        if (_paused == appPaused) return;
+        appPaused = _paused;
+        if (!ready) return;
+        foreach (var (src, v) in voices)
+        {
+            if (v.track.stream) { if (_paused) Raylib.PauseMusicStream(v.track.music); else Raylib.ResumeMusicStream(v.track.music); }
+            else if (_paused) Raylib.PauseSound(v.alias);
+            else Raylib.ResumeSound(v.alias);
+        }
+    }
+
+    /// <summary>Brings the device in line with the sources; call once per frame after the world ticked.</summary>
+    public void Sync()
+    {
+        if (!ready || appPaused) return;
+        frame++;
+        var all = AudioSource.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var src = all[i];
+            var clip = src.clip;
+            voices.TryGetValue(src, out var v);
+            if (clip == null || !tracks.TryGetValue(clip.name, out var track))
+            {
+                if (v != null) Release(src, v);
+                continue;
+            }
+            if (v != null && v.track != track) { Release(src, v); v = null; }
+            if (src.isPlaying)
+            {
+                if (v == null) v = Start(src, track);
+                else if (v.playCount != src.playCount || v.paused) Restart(src, v);
+                float vol = src.mute ? 0f : Math.Clamp(src.volume, 0f, 1f);
+                if (track.stream) Raylib.SetMusicVolume(track.music, vol);
+                else
+                {
+                    Raylib.SetSoundVolume(v.alias, vol);
+                    if (src.loop && !Raylib.IsSoundPlaying(v.alias)) Raylib.PlaySound(v.alias);
+                }
+                v.seenFrame = frame;
+            }
+            else if (v != null)
+            {
+                if (src.isPaused)
+                {
+                    if (!v.paused) { Pause(v); v.paused = true; }
+                    v.seenFrame = frame;
+                }
+                else Release(src, v);
+            }
+        }
+        // Sources destroyed since the last frame are no longer listed.
+        foreach (var (src, v) in voices) if (v.seenFrame != frame) gone.Add(src);
+        for (int i = 0; i < gone.Count; i++) Release(gone[i], voices[gone[i]]);
+        gone.Clear();
+        foreach (var t in tracks.Values) if (t.stream && t.streamOwner != null) Raylib.UpdateMusicStream(t.music);
+    }
+
+    private Voice Start(AudioSource _src, Track _track)
+    {
+        var v = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
+        v.track = _track;
+        v.playCount = _src.playCount;
+        v.paused = false;
+        if (_track.stream)
+        {
+            if (_track.streamOwner != null && _track.streamOwner != _src && voices.TryGetValue(_track.streamOwner, out var other))
+                Release(_track.streamOwner, other);
+            _track.streamOwner = _src;
+            Raylib.StopMusicStream(_track.music);
+            Raylib.PlayMusicStream(_track.music);
+            if (_src.time > 0.05f) Raylib.SeekMusicStream(_track.music, _src.time);
+        }
+        else
+        {
+            v.alias = _track.freeAliases.Count > 0 ? _track.freeAliases.Pop() : Raylib.LoadSoundAlias(_track.sound);
+            Raylib.PlaySound(v.alias);
+        }
+        voices[_src] = v;
+        return v;
+    }
+
+    private static void Restart(AudioSource _src, Voice _v)
+    {
+        _v.playCount = _src.playCount;
+        _v.paused = false;
+        if (_v.track.stream) { Raylib.StopMusicStream(_v.track.music); Raylib.PlayMusicStream(_v.track.music); }
+        else { Raylib.StopSound(_v.alias); Raylib.PlaySound(_v.alias); }
+    }
+
+    private static void Pause(Voice _v)
+    {
+        if (_v.track.stream) Raylib.PauseMusicStream(_v.track.music);
+        else Raylib.PauseSound(_v.alias);
+    }
+
+    private void Release(AudioSource _src, Voice _v)
+    {
+        var t = _v.track;
+        if (t.stream)
+        {
+            if (t.streamOwner == _src) { Raylib.StopMusicStream(t.music); t.streamOwner = null; }
+        }
+        else
+        {
+            Raylib.StopSound(_v.alias);
+            t.freeAliases.Push(_v.alias);
+        }
+        voices.Remove(_src);
+        freeVoices.Push(_v);
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var t in tracks.Values)
+        {
+            if (t.stream)
+            {
+                Raylib.UnloadMusicStream(t.music);
+                NativeMemory.Free((void*)t.memory);
+            }
+            else
+            {
+                while (t.freeAliases.Count > 0) Raylib.UnloadSoundAlias(t.freeAliases.Pop());
+                Raylib.UnloadSound(t.sound);
+            }
+        }
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using Morvane.Desktop.Audio;
+using Morvane.Desktop.Input;
+using Morvane.Desktop.Rendering;
+using Morvane.Desktop.Services;
+using Morvane.Engine;
+using Morvane.Engine.Platform;
+using Raylib_cs;
+
+namespace Morvane.Desktop.Hosting;
+
+/// <summary>
+/// The program around the game: the window, the services, the embedded server, the composed sounds, and one
+/// frame at a time — input in, the world ticks, the sources are heard, the scene graph is drawn.
+/// </summary>
+internal sealed class Host : IAsyncDisposable
+{
+    public const int DEFAULT_WIDTH = 1280;
+    public const int DEFAULT_HEIGHT = 720;
+    public const string TITLE = "Morvane";
+    private const float MAX_STEP = 0.1f;
+
+    private readonly Options options;
+    private readonly ConsoleLogSink logSink;
+    private readonly DesktopDevice device;
+    private readonly Task<EmbeddedServer>? serverTask;
+    private readonly Task<List<SoundBank.Clip>> soundsTask;
+    private EmbeddedServer? server;
+    private Renderer? renderer;
+    private AudioBackend? audio;
+    private bool hadFocus;
+    private bool quitRequested;
+    private bool windowOpen;
+
+    public string dataFolder { get; }
+    public Uri? serverAddress { get; private set; }
+    public Renderer renderer3d => renderer ?? throw new InvalidOperationException("window not open");
+    public bool quitting => quitRequested;
+
+    /// <summary>Sets up the data folder, log and services, and starts the server and the sound composer in the background.</summary>
+    public Host(Options _options, string _dataFolder, bool _consoleLog, bool _startServer = true)
+    {
+        options = _options;
+        dataFolder = _dataFolder;
+        logSink = new ConsoleLogSink(Path.Combine(dataFolder, "morvane.log"), _consoleLog);
+        Log.AddSink(logSink);
+        Log.Info($"data folder {dataFolder}");
+
+        var files = new DesktopFileStorage();
+        device = new DesktopDevice(dataFolder, () => quitRequested = true);
+        Engine.Platform.Services.device = device;
+        Engine.Platform.Services.clock = new SystemClock();
+        Engine.Platform.Services.files = files;
+        Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
+        Engine.Platform.Services.share = new ClipboardShareService(() => device.systemLanguage);
+
+        if (_options.server != null)
+        {
+            serverAddress = new Uri(_options.server);
+            device.serverIsLocal = serverAddress.IsLoopback;
+        }
+        else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
+        soundsTask = Task.Run(() => SoundBank.NAMES.Select(SoundBank.Make).ToList());
+    }
+
+    /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
+    public void OpenWindow(bool _unthrottled, bool _withAudio)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
+        windowOpen = true;
+        Raylib.SetWindowMinSize(480, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_unthrottled ? 0 : 60);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer = new Renderer();
+        audio = new AudioBackend(_withAudio);
+    }
+
+    /// <summary>
+    /// Waits for the server and the sounds while the window shows the backdrop, then registers the clips and hands
+    /// the server's address to the game. False when the embedded server could not start (the game still runs and
+    /// shows its no-connection screen).
+    /// </summary>
+    public bool FinishStartUp()
+    {
+        var sw = Stopwatch.StartNew();
+        while ((!soundsTask.IsCompleted || (serverTask != null && !serverTask.IsCompleted)) && sw.Elapsed.TotalSeconds < 30)
+        {
+            if (Raylib.WindowShouldClose()) { quitRequested = true; break; }
+            Raylib.BeginDrawing();
+            renderer!.Draw(sw.Elapsed.TotalSeconds);
+            Raylib.EndDrawing();
+        }
+        var clips = soundsTask.Result;
+        foreach (var c in clips) AudioClip.Register(c.name, c.length);
+        audio!.Load(clips);
+
+        bool ok = true;
+        if (serverTask != null)
+        {
+            try
+            {
+                if (!serverTask.IsCompleted) throw new TimeoutException("the game server took too long to start");
+                server = serverTask.Result;
+                serverAddress = server.address;
+                device.serverIsLocal = true;
+                Log.Info($"game server listening at {serverAddress}");
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the built-in game server did not start: {(e as AggregateException)?.InnerException?.Message ?? e.Message}");
+                ok = false;
+            }
+        }
+        if (serverAddress != null) GameLink.UseServer(serverAddress);
+        return ok;
+    }
+
+    /// <summary>Registers the game's scenes and asks for the first one.</summary>
+    public void StartGame() => GameLink.StartFirstScene();
+
+    /// <summary>Reads the window's state: size, full screen on F11, pause on minimise or focus loss, close.</summary>
+    public void PollWindow(bool _pauseOnFocusLoss)
+    {
+        if (Raylib.WindowShouldClose()) quitRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) hadFocus = true;
+        // Some displays never report focus (a bare X server): only a focus that was had can be lost.
+        bool paused = Raylib.IsWindowMinimized() || (_pauseOnFocusLoss && hadFocus && !focused);
+        if (paused != World.isApplicationPaused)
+        {
+            Log.Info(paused ? "app paused" : "app resumed");
+            World.SetApplicationPaused(paused);
+            audio?.SetPaused(paused);
+        }
+    }
+
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>One frame: the host feeds time (input has been fed), the world ticks, audio follows, the frame is drawn.</summary>
+    public void Frame(float _dt, bool _draw)
+    {
+        Time.Advance(Math.Clamp(_dt, 0f, MAX_STEP));
+        World.Tick();
+        audio?.Sync();
+        if (!_draw) return;
+        Raylib.BeginDrawing();
+        renderer!.Draw(Time.time);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The interactive game until the window closes or the game quits.</summary>
+    public void RunInteractive()
+    {
+        while (!quitRequested)
+        {
+            PollWindow(true);
+            if (World.isApplicationPaused)
+            {
+                // Frozen while away: keep the window alive, draw the still frame now and then.
+                Raylib.BeginDrawing();
+                renderer!.Draw(Time.time);
+                Raylib.EndDrawing();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+            InputBackend.Feed();
+            Frame(Raylib.GetFrameTime(), true);
+        }
+    }
+
+    /// <summary>Draws the current frame and writes it to a PNG file.</summary>
+    public void Screenshot(string _path)
+    {
+        Raylib.BeginDrawing();
+        renderer!.Draw(Time.time);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, _path);
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Tells the game it is closing and gives its last reports a moment to reach the server.</summary>
+    public void Quit()
+    {
+        World.ApplicationQuit();
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 0.6)
+        {
+            Engine.Input.NewFrame();
+            Time.Advance(1f / 60);
+            World.Tick();
+            Thread.Sleep(15);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        World.Reset();
+        audio?.Dispose();
+        renderer?.Dispose();
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+        if (server == null && serverTask != null)
+        {
+            try { server = await serverTask.ConfigureAwait(false); }
+            catch (Exception) { /* it never started; already logged */ }
+        }
+        if (server != null) await server.DisposeAsync().ConfigureAwait(false);
+        Log.RemoveSink(logSink);
+        logSink.Dispose();
+    }
+}

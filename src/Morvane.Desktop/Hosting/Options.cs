@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Morvane.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class Options
+{
+    public const string USAGE = """
+        Morvane — a 3D cube puzzle game.
+
+        Usage: morvane [options]
+
+          --help               show this text and exit
+          --server URL         play against the game server at URL instead of starting the built-in one
+          --data-dir DIR       keep the save, preferences and the built-in server's database in DIR
+                               (default: $XDG_DATA_HOME/morvane or ~/.local/share/morvane)
+          --smoke DIR          drive the game through a scripted tour with a fresh data folder, write one
+                               PNG per step into DIR and exit (0 when every step was reached)
+          --bench LEVEL        measure drawing LEVEL: plain cubes first, then the game idle and with a piece
+                               sliding; prints name=value lines
+          --frames N           frames per bench phase (default 600)
+          --showcase DIR       draw the renderer's own test scene (every cube kind, icon and text style)
+                               into DIR/showcase.png and exit
+        """;
+
+    public bool help;
+    public string? server;
+    public string? dataDir;
+    public string? smokeDir;
+    public int? benchLevel;
+    public int frames = 600;
+    public string? showcaseDir;
+
+    /// <summary>Reads the arguments; an error message when they make no sense.</summary>
+    public static (Options options, string? error) Parse(IReadOnlyList<string> _args)
+    {
+        var o = new Options();
+        for (int i = 0; i < _args.Count; i++)
+        {
+            string a = _args[i];
+            string? Value()
+            {
+                if (i + 1 >= _args.Count || _args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return _args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.help = true;
+                    break;
+                case "--server":
+                {
+                    var v = Value();
+                    if (v == null || !Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        return (o, "--server needs an http or https address");
+                    o.server = v.EndsWith('/') ? v : v + "/";
+                    break;
+                }
+                case "--data-dir":
+                    o.dataDir = Value();
+                    if (o.dataDir == null) return (o, "--data-dir needs a folder");
+                    break;
+                case "--smoke":
+                    o.smokeDir = Value();
+                    if (o.smokeDir == null) return (o, "--smoke needs a folder for the pictures");
+                    break;
+                case "--showcase":
+                    o.showcaseDir = Value();
+                    if (o.showcaseDir == null) return (o, "--showcase needs a folder for the picture");
+                    break;
+                case "--bench":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+                        return (o, "--bench needs a level number from 1 to 100");
+                    o.benchLevel = n;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100000)
+                        return (o, "--frames needs a count from 1 to 100000");
+                    o.frames = n;
+                    break;
+                }
+                default:
+                    return (o, $"unknown option '{a}'");
+            }
+        }
+        int modes = (o.smokeDir != null ? 1 : 0) + (o.benchLevel != null ? 1 : 0) + (o.showcaseDir != null ? 1 : 0);
+        if (modes > 1) return (o, "--smoke, --bench and --showcase cannot be combined");
+        return (o, null);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Morvane.Desktop.Rendering;
+
+/// <summary>
+/// Flat shapes for the interface, straight into raylib's batch as triangles (screen pixels, y down). Culling is
+/// off during the interface pass, so the winding of these triangles does not matter.
+/// </summary>
+internal static class Shapes
+{
+    private const int TRIANGLES = (int)DrawMode.Triangles;
+
+    private static void V(float _x, float _y, RColor _c)
+    {
+        Rlgl.Color4ub(_c.R, _c.G, _c.B, _c.A);
+        Rlgl.Vertex2f(_x, _y);
+    }
+
+    public static void Triangle(Vector2 _a, Vector2 _b, Vector2 _c, RColor _col)
+    {
+        Rlgl.Begin(TRIANGLES);
+        V(_a.X, _a.Y, _col); V(_b.X, _b.Y, _col); V(_c.X, _c.Y, _col);
+        Rlgl.End();
+    }
+
+    public static void Quad(Vector2 _a, Vector2 _b, Vector2 _c, Vector2 _d, RColor _col)
+    {
+        Rlgl.Begin(TRIANGLES);
+        V(_a.X, _a.Y, _col); V(_b.X, _b.Y, _col); V(_c.X, _c.Y, _col);
+        V(_a.X, _a.Y, _col); V(_c.X, _c.Y, _col); V(_d.X, _d.Y, _col);
+        Rlgl.End();
+    }
+
+    /// <summary>A rectangle (top-left x, y) with rounded corners and a vertical gradient from top to bottom.</summary>
+    public static void RoundedRect(float _x, float _y, float _w, float _h, float _r, RColor _top, RColor _bottom)
+    {
+        if (_w <= 0 || _h <= 0) return;
+        _r = MathF.Min(_r, MathF.Min(_w, _h) / 2);
+        if (_r < 0.75f)
+        {
+            Rlgl.Begin(TRIANGLES);
+            V(_x, _y, _top); V(_x, _y + _h, _bottom); V(_x + _w, _y + _h, _bottom);
+            V(_x, _y, _top); V(_x + _w, _y + _h, _bottom); V(_x + _w, _y, _top);
+            Rlgl.End();
+            return;
+        }
+        int seg = Math.Clamp((int)(_r / 2.5f), 3, 16);
+        float cx = _x + _w / 2, cy = _y + _h / 2;
+        var mid = Lerp(_top, _bottom, 0.5f);
+        Rlgl.Begin(TRIANGLES);
+        float px = 0, py = 0;
+        bool first = true;
+        float fx = 0, fy = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // corners clockwise on screen: top-right, bottom-right, bottom-left, top-left
+            float ccx = corner is 0 or 1 ? _x + _w - _r : _x + _r;
+            float ccy = corner is 1 or 2 ? _y + _h - _r : _y + _r;
+            float start = -MathF.PI / 2 + corner * MathF.PI / 2;
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = start + MathF.PI / 2 * i / seg;
+                float x = ccx + MathF.Cos(a) * _r, y = ccy + MathF.Sin(a) * _r;
+                if (first) { fx = x; fy = y; first = false; }
+                else
+                {
+                    V(cx, cy, mid);
+                    V(px, py, Lerp(_top, _bottom, (py - _y) / _h));
+                    V(x, y, Lerp(_top, _bottom, (y - _y) / _h));
+                }
+                px = x; py = y;
+            }
+        }
+        V(cx, cy, mid);
+        V(px, py, Lerp(_top, _bottom, (py - _y) / _h));
+        V(fx, fy, Lerp(_top, _bottom, (fy - _y) / _h));
+        Rlgl.End();
+    }
+
+    /// <summary>A ring segment between two radii; angles in radians, 0 = up, clockwise on screen.</summary>
+    public static void Arc(Vector2 _c, float _outer, float _inner, float _from, float _to, RColor _col)
+    {
+        if (_to <= _from || _outer <= 0) return;
+        int seg = Math.Clamp((int)(_outer * (_to - _from) / 3f), 6, 96);
+        Rlgl.Begin(TRIANGLES);
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = _from + (_to - _from) * i / seg, a1 = _from + (_to - _from) * (i + 1) / seg;
+            float s0 = MathF.Sin(a0), c0 = -MathF.Cos(a0), s1 = MathF.Sin(a1), c1 = -MathF.Cos(a1);
+            if (_inner <= 0)
+            {
+                V(_c.X, _c.Y, _col); V(_c.X + s0 * _outer, _c.Y + c0 * _outer, _col); V(_c.X + s1 * _outer, _c.Y + c1 * _outer, _col);
+                continue;
+            }
+            V(_c.X + s0 * _outer, _c.Y + c0 * _outer, _col); V(_c.X + s1 * _outer, _c.Y + c1 * _outer, _col); V(_c.X + s1 * _inner, _c.Y + c1 * _inner, _col);
+            V(_c.X + s0 * _outer, _c.Y + c0 * _outer, _col); V(_c.X + s1 * _inner, _c.Y + c1 * _inner, _col); V(_c.X + s0 * _inner, _c.Y + c0 * _inner, _col);
+        }
+        Rlgl.End();
+    }
+
+    public static void Circle(Vector2 _c, float _r, RColor _col) => Arc(_c, _r, 0, 0, MathF.Tau, _col);
+
+    public static void Ring(Vector2 _c, float _r, float _width, RColor _col) => Arc(_c, _r, _r - _width, 0, MathF.Tau, _col);
+
+    /// <summary>A thick line with round ends.</summary>
+    public static void Line(Vector2 _a, Vector2 _b, float _width, RColor _col)
+    {
+        var d = _b - _a;
+        float len = d.Length();
+        if (len < 1e-3f) { Circle(_a, _width / 2, _col); return; }
+        var n = new Vector2(-d.Y, d.X) / len * (_width / 2);
+        Quad(_a + n, _b + n, _b - n, _a - n, _col);
+        Circle(_a, _width / 2, _col);
+        Circle(_b, _width / 2, _col);
+    }
+
+    /// <summary>A soft round glow: full colour in the centre fading to nothing at the rim.</summary>
+    public static void Glow(Vector2 _c, float _r, RColor _col)
+    {
+        const int SEG = 40;
+        var rim = new RColor(_col.R, _col.G, _col.B, (byte)0);
+        Rlgl.Begin(TRIANGLES);
+        for (int i = 0; i < SEG; i++)
+        {
+            float a0 = MathF.Tau * i / SEG, a1 = MathF.Tau * (i + 1) / SEG;
+            V(_c.X, _c.Y, _col);
+            V(_c.X + MathF.Sin(a0) * _r, _c.Y - MathF.Cos(a0) * _r, rim);
+            V(_c.X + MathF.Sin(a1) * _r, _c.Y - MathF.Cos(a1) * _r, rim);
+        }
+        Rlgl.End();
+    }
+
+    public static RColor Lerp(RColor _a, RColor _b, float _t)
+    {
+        _t = Math.Clamp(_t, 0f, 1f);
+        return new RColor(
+            (byte)(_a.R + (_b.R - _a.R) * _t), (byte)(_a.G + (_b.G - _a.G) * _t),
+            (byte)(_a.B + (_b.B - _a.B) * _t), (byte)(_a.A + (_b.A - _a.A) * _t));
+    }
+
+    public static RColor WithAlpha(RColor _c, float _k) => new(_c.R, _c.G, _c.B, (byte)Math.Clamp(_c.A * _k, 0f, 255f));
+
+    public static RColor Shade(RColor _c, float _k) => new(
+        (byte)Math.Clamp(_c.R * _k, 0f, 255f), (byte)Math.Clamp(_c.G * _k, 0f, 255f), (byte)Math.Clamp(_c.B * _k, 0f, 255f), _c.A);
+}

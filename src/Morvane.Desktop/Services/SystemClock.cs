@@ -1,0 +1,10 @@
+using Morvane.Engine.Platform;
+
+namespace Morvane.Desktop.Services;
+
+/// <summary>The machine's clock.</summary>
+internal sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+    public DateTime UtcNow => DateTime.UtcNow;
+}
