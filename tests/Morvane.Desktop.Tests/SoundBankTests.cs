@@ -1,0 +1,52 @@
+using Morvane.Desktop.Audio;
+
+namespace Morvane.Desktop.Tests;
+
+public class SoundBankTests
+{
+    public static IEnumerable<object[]> Names() => SoundBank.NAMES.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_sound_is_composed_audible_and_unclipped(string _name)
+    {
+        var clip = SoundBank.Make(_name);
+        Assert.Equal(_name, clip.name);
+        Assert.Equal(SoundBank.IsStream(_name), clip.stream);
+        Assert.InRange(clip.length, clip.stream ? 5f : 0.05f, clip.stream ? 40f : 2f);
+        double energy = clip.pcm.Sum(s => (double)s * s) / clip.pcm.Length;
+        Assert.True(Math.Sqrt(energy) > 300, $"{_name} is nearly silent");
+        Assert.True(clip.pcm.Max(s => Math.Abs((int)s)) < 32767, $"{_name} clips");
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Loops_join_without_a_click_and_effects_end_in_silence(string _name)
+    {
+        var pcm = SoundBank.Make(_name).pcm;
+        int last = pcm[^1], first = pcm[0];
+        if (SoundBank.IsStream(_name)) Assert.True(Math.Abs(last - first) < 2500, $"{_name} jumps by {Math.Abs(last - first)} at its seam");
+        else Assert.True(Math.Abs(last) < 200, $"{_name} ends at {last}");
+    }
+
+    [Fact]
+    public void The_names_are_the_games_sound_table_and_music_is_told_by_its_prefix()
+    {
+        Assert.Equal(17, SoundBank.NAMES.Distinct().Count());
+        Assert.Contains("rorate_camera", SoundBank.NAMES);
+        Assert.All(new[] { "music_bg", "music_0", "music_1", "music_2", "music_end_level" }, n => Assert.StartsWith("music", n));
+        Assert.Throws<ArgumentException>(() => SoundBank.Make("no_such_sound"));
+    }
+
+    [Fact]
+    public void Wav_header_describes_16_bit_mono_at_the_synth_rate()
+    {
+        var wav = Wav.Encode(new short[] { 0, 1000, -1000 }, Synth.RATE);
+        Assert.Equal(44 + 6, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(Synth.RATE, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(1, BitConverter.ToInt16(wav, 22));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(1000, BitConverter.ToInt16(wav, 46));
+    }
+}

@@ -1,0 +1,24 @@
+using System.Diagnostics;
+
+namespace Morvane.Desktop.Tests.Support;
+
+/// <summary>Runs the built program (Morvane.dll next to the tests) as its own process.</summary>
+internal static class ProgramRunner
+{
+    public static (int exit, string output) Run(TimeSpan _limit, params string[] _args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in _args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(_limit))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the program did not finish within {_limit.TotalSeconds} s: {string.Join(' ', _args)}");
+        }
+        return (p.ExitCode, so.Result + se.Result);
+    }
+}
