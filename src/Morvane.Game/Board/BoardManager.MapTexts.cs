@@ -190,9 +190,11 @@ public sealed partial class BoardManager
         }
     }
 
+    // A piece that has left the board takes its entry's cell as well (the goal it went through), so the next
+    // snapshot writes it where the text put it.
     private static void AfterApply(CubeTile _tile)
     {
-        if (_tile is Piece { eliminated: false } piece) (piece.row, piece.column, piece.floor) = CellOf(piece.localPosition);
+        if (_tile is Piece piece) (piece.row, piece.column, piece.floor) = CellOf(piece.localPosition);
         _tile.initPosition = _tile.localPosition;
     }
 }
