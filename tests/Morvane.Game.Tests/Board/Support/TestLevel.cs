@@ -3,7 +3,7 @@ using Morvane.Game.Content;
 namespace Morvane.Game.Tests.Board.Support;
 
 /// <summary>A small level written in code: squares and pieces by kind and X, F, Z, in board order.</summary>
-internal sealed class TestLevel
+public sealed class TestLevel
 {
     public readonly LevelFile file = new() { cells = new CellRect(-4, -4, 8, 8), center = new[] { 0f, 0f, 0f } };
 
