@@ -20,6 +20,7 @@ public sealed partial class BoosterManager : Component
     {
         instance = this;
         currInterface = BoosterType.NONE;
+        ResetCounters();
         currWhereAddCube = null;
         currRemoveCube = null;
         addCubeSelection = Prefabs.Instantiate("Prefabs/Pieces/addCubeSelection", BoardManager.PiecesGroup());
@@ -37,6 +38,7 @@ public sealed partial class BoosterManager : Component
     {
         instance = null;
         currInterface = BoosterType.NONE;
+        ResetCounters();
         addCubeSelection = removeCubeSelection = null;
         currWhereAddCube = null;
         currRemoveCube = null;

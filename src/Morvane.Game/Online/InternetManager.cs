@@ -77,7 +77,7 @@ public sealed class InternetManager : Component
     {
         if (IsNetworkReachable())
         {
-            if (SecurityManager.IsNoInternetVisible()) SecurityManager.FadeOut();
+            if (IsNoInternetPanelUp()) SecurityManager.FadeOut();
             GameManager.internet = 1;
         }
         else if (GameManager.internet is 0 or 1)
@@ -93,6 +93,12 @@ public sealed class InternetManager : Component
     {
         for (int i = 0; i < _seconds; i++) yield return new WaitForSeconds(1f);
         CheckInternetConnection();
+    }
+
+    private static bool IsNoInternetPanelUp()
+    {
+        var panel = SecurityManager.internet;
+        return SecurityManager.IsVisible() && panel != null && !panel.isDestroyed && panel.IsVisible();
     }
 
     private static bool IsNetworkReachable()

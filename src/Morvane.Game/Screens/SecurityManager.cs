@@ -12,7 +12,7 @@ public sealed class SecurityManager : Component
 {
     public const int LOADING_SECONDS = 15;
 
-    public static SecurityManager? instance;
+    public static SceneObject? overlay;
     public static SceneObject? icon;
     public static SceneObject? loading;
     public static SceneObject? progressBar;
@@ -23,7 +23,7 @@ public sealed class SecurityManager : Component
 
     public override void Awake()
     {
-        instance = this;
+        overlay = sceneObject;
         icon = sceneObject.GetChildByName("icon");
         loading = sceneObject.GetChildByName("loading");
         progressBar = sceneObject.GetChildByName("progressBar");
@@ -40,25 +40,19 @@ public sealed class SecurityManager : Component
 
     public override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        icon = loading = progressBar = internet = ban = maintenance = version = null;
+        if (overlay == sceneObject) Reset();
     }
 
-    public static void ResetState()
+    internal static void Reset()
     {
-        instance = null;
-        icon = loading = progressBar = internet = ban = maintenance = version = null;
+        overlay = icon = loading = progressBar = internet = ban = maintenance = version = null;
     }
 
-    private static SceneObject? Overlay => instance != null && !instance.isDestroyed ? instance.sceneObject : null;
+    private static SceneObject? Overlay => overlay != null && !overlay.isDestroyed ? overlay : null;
 
     private static bool Shown(SceneObject? _so) => _so != null && !_so.isDestroyed && _so.IsVisible();
 
     public static bool IsVisible() => Shown(Overlay);
-
-    /// <summary>Whether the no-connection panel is up.</summary>
-    public static bool IsNoInternetVisible() => IsVisible() && Shown(internet);
 
     public static float GetAlpha() => Overlay?.GetComponent<FadeGroup>()?.alpha ?? 0f;
 

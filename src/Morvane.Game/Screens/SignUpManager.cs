@@ -16,7 +16,7 @@ public sealed class SignUpManager : Component
         if (instance == this) instance = null;
     }
 
-    public static void ResetState()
+    internal static void Reset()
     {
         instance = null;
         searching = false;

@@ -29,8 +29,11 @@ public static class GameState
         InternetManager.ResetState,
         AnalyticsManager.ResetState,
         NotificationsManager.ResetState,
-        SecurityManager.ResetState,
-        SignUpManager.ResetState,
+        SecurityManager.Reset,
+        SignUpManager.Reset,
+        SideMenuManager.Reset,
+        Boosters.SolvedMapManager.Reset,
+        Level.BackgroundManager.Reset,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>

@@ -38,7 +38,7 @@ public class InternetManagerTests : OnlineTest
 
         Assert.Contains(_line, Errors);
         Assert.Equal(-1, GameManager.internet);
-        Assert.True(SecurityManager.IsNoInternetVisible());
+        Assert.True(SecurityManager.IsVisible() && PanelShown(SecurityManager.internet));
         Assert.Empty(h.http.RequestsTo("login.php"));
         Assert.Empty(Reports);
         Assert.Single(h.http.RequestsTo("probe"));
@@ -58,7 +58,7 @@ public class InternetManagerTests : OnlineTest
         Assert.Equal(0, GameManager.internet);
         h.RunFor(0.2f);
         Assert.Equal(-1, GameManager.internet);
-        Assert.True(SecurityManager.IsNoInternetVisible());
+        Assert.True(SecurityManager.IsVisible() && PanelShown(SecurityManager.internet));
 
         // Shown once: hide it by hand, the next checks leave it hidden while still offline.
         overlay.GetChildByName("internet")!.localScale = System.Numerics.Vector3.Zero;

@@ -18,7 +18,26 @@ public abstract class OnlineTest : IDisposable
         Player.Init();
     }
 
-    public virtual void Dispose() => h.Dispose();
+    private bool sceneStandIn;
+
+    public virtual void Dispose()
+    {
+        h.Dispose();
+        if (sceneStandIn)
+        {
+            // Back to the game's own catalogue for the tests that follow.
+            SceneCatalog.Clear();
+            Morvane.Game.Scenes.GameScenes.RegisterAll();
+        }
+    }
+
+    /// <summary>Makes an empty scene of that name the active one (the daily level, a design scene, …).</summary>
+    protected void OnScene(string _name)
+    {
+        sceneStandIn = true;
+        SceneCatalog.SetResolver(n => n == _name ? () => { } : null);
+        SceneLoader.LoadSceneNow(_name);
+    }
 
     /// <summary>As after a first login: id and token set.</summary>
     protected static void LoggedIn(int _id = 42, string _token = TOKEN)
