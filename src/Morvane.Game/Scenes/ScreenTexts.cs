@@ -1,0 +1,98 @@
+using Morvane.Game.Shell.Ui;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>Every text the screens around the board show, in Spanish and English.</summary>
+public static class ScreenTexts
+{
+    // main menu
+    public static readonly Bilingual PLAY = new("Jugar", "Play");
+    public static readonly Bilingual DAILY = new("Nivel diario", "Daily level");
+    public static readonly Bilingual DAILY_LOCKED = new("Desde el nivel 31", "From level 31");
+    public static readonly Bilingual DAILY_TIMER = new("Nuevo en --:--:--", "New in --:--:--");
+    public static readonly Bilingual TAGLINE = new("Un puzle de cubos", "A cube puzzle");
+
+    // level browser
+    public static readonly Bilingual LEVELS = new("Niveles", "Levels");
+
+    /// <summary>The browser's title for a page counted from 0 ("Niveles 1–10").</summary>
+    public static Bilingual PageTitle(int _page) =>
+        new($"{LEVELS.es} {_page * 10 + 1}–{_page * 10 + 10}", $"{LEVELS.en} {_page * 10 + 1}–{_page * 10 + 10}");
+
+    // side menu
+    public static readonly Bilingual BOOSTERS = new("Potenciadores", "Boosters");
+    public static readonly Bilingual BOOSTERS_LOCKED = new("Los potenciadores se abren en el nivel 21",
+        "Boosters open at level 21");
+    public static readonly Bilingual ADD_CUBE = new("Añadir cubo", "Add a cube");
+    public static readonly Bilingual REMOVE_CUBE = new("Quitar cubo", "Remove a cube");
+    public static readonly Bilingual SOLVED_MAP = new("Ver solución", "Show solution");
+    public static readonly Bilingual SETTINGS = new("Ajustes", "Settings");
+    public static readonly Bilingual BROWSER = new("Niveles", "Levels");
+    public static readonly Bilingual MAIN_MENU = new("Menú principal", "Main menu");
+    public static readonly Bilingual EXIT = new("Salir", "Quit");
+    public static readonly Bilingual CLOSE = new("Cerrar", "Close");
+
+    // sign-up
+    public static readonly Bilingual SIGN_UP_TITLE = new("Elige tu nombre", "Choose your nickname");
+    public static readonly Bilingual SIGN_UP_BODY = new("Así te verán los demás jugadores.",
+        "This is how other players will see you.");
+    public static readonly Bilingual NICK_HINT = new("De 4 a 20 caracteres, terminado en letra o número",
+        "4 to 20 characters, ending in a letter or digit");
+    public static readonly Bilingual NICK_TAKEN = new("Ese nombre ya lo tiene otro jugador",
+        "Another player already has that nickname");
+    public static readonly Bilingual NICK_CHECKING = new("Comprobando...", "Checking...");
+    public static readonly Bilingual NICK_FREE = new("¡Nombre disponible!", "Nickname available!");
+    public static readonly Bilingual CANCEL = new("Cancelar", "Cancel");
+    public static readonly Bilingual ACCEPT = new("Aceptar", "Accept");
+    public static readonly Bilingual NICK_PLACEHOLDER = new("Escribe aquí...", "Enter text...");
+
+    // settings
+    public static readonly Bilingual LANGUAGE = new("Idioma", "Language");
+    public static readonly Bilingual MUSIC = new("Música", "Music");
+    public static readonly Bilingual EFFECTS = new("Efectos", "Effects");
+    public static readonly Bilingual RATE_PLAY_STORE = new("Valóranos en Google Play", "Rate us on Google Play");
+    public static readonly Bilingual RATE_APP_STORE = new("Valóranos en la App Store", "Rate us on the App Store");
+    public static readonly Bilingual SHARE = new("Compartir", "Share");
+    public static readonly Bilingual FOLLOW = new("Síguenos", "Follow us");
+    public static readonly Bilingual TERMS = new("Privacidad y condiciones", "Privacy and terms");
+    public static readonly Bilingual CREDITS = new("Créditos", "Credits");
+    public static readonly Bilingual BACK = new("Volver", "Back");
+    public static readonly Bilingual THANKS_TITLE = new("¡Gracias por jugar!", "Thanks for playing!");
+    public static readonly Bilingual THANKS_BODY = new(
+        "Morvane es un juego independiente.\n\n<b>Diseño y programación</b>\nEl equipo de Morvane\n\n" +
+        "<b>Niveles</b>\nCien tableros, cada uno resuelto por nuestro propio solucionador\n\n" +
+        "<b>Música y sonido</b>\nCompuestos por código, nota a nota\n\n" +
+        "Y gracias a ti, por cada cubo que has movido.",
+        "Morvane is an independent game.\n\n<b>Design and code</b>\nThe Morvane team\n\n" +
+        "<b>Levels</b>\nA hundred boards, each one proven by our own solver\n\n" +
+        "<b>Music and sound</b>\nComposed in code, note by note\n\n" +
+        "And thank you, for every cube you have moved.");
+
+    // ending screen; "V79GHT" is where the player's end code goes
+    public const string END_CODE_PLACEHOLDER = "V79GHT";
+    public static readonly Bilingual THE_END_TITLE = new("¡Lo has conseguido!", "You did it!");
+    public static readonly Bilingual MASTER = new(
+        "Has resuelto los cien niveles de Morvane.\nEres maestr@ de los cubos.\n\nTu código de campeón:\n<b>V79GHT</b>",
+        "You have solved all one hundred levels of Morvane.\nYou are a cube master.\n\nYour champion code:\n<b>V79GHT</b>");
+
+    // loading and blocking screens
+    public static readonly Bilingual LOADING_0 = new("Conectando con el servidor...", "Connecting to the server...");
+    public static readonly Bilingual LOADING_1 = new("Preparando tus niveles...", "Getting your levels ready...");
+    public static readonly Bilingual LOADING_2 = new("¡Ya casi está!", "Almost there!");
+    public static readonly Bilingual LOADING_PERCENT = new("Cargando 0%", "Loading 0%");
+    public static readonly Bilingual NO_INTERNET_TITLE = new("Sin conexión", "No connection");
+    public static readonly Bilingual NO_INTERNET_BODY = new("Revisa tu conexión a internet; seguiremos en cuanto vuelva.",
+        "Check your internet connection; we will carry on as soon as it is back.");
+    public static readonly Bilingual NO_INTERNET_SAVE = new("Tu partida en este nivel está guardada.",
+        "Your game on this level is saved.");
+    public static readonly Bilingual BAN_TITLE = new("Cuenta bloqueada", "Account blocked");
+    public static readonly Bilingual BAN_BODY = new("Esta cuenta se ha bloqueado por saltarse las normas del juego.",
+        "This account has been blocked for breaking the game's rules.");
+    public static readonly Bilingual MAINTENANCE_TITLE = new("En mantenimiento", "Under maintenance");
+    public static readonly Bilingual MAINTENANCE_BODY = new("Estamos mejorando el servidor. Vuelve a probar en un rato.",
+        "We are improving the server. Please try again in a little while.");
+    public static readonly Bilingual VERSION_TITLE = new("Actualización necesaria", "Update needed");
+    public static readonly Bilingual VERSION_BODY = new("Hay una versión nueva de Morvane. Actualiza para seguir jugando.",
+        "A new version of Morvane is out. Update to keep playing.");
+    public static readonly Bilingual UPDATE = new("Actualizar", "Update");
+}
