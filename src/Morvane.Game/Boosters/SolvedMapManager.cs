@@ -1,4 +1,5 @@
 using Morvane.Engine;
+using Morvane.Game.Shell;
 
 namespace Morvane.Game.Boosters;
 
@@ -15,6 +16,9 @@ public sealed class SolvedMapManager : Component
     }
 
     internal static void Reset() => instance = null;
+
+    /// <summary>True when the preview exists and is shown.</summary>
+    public static bool IsVisible() => instance != null && !instance.isDestroyed && instance.sceneObject.IsVisible();
 
     /// <summary>Opens the preview; every opening counts, so later ones in the level are free.</summary>
     public static void Load()

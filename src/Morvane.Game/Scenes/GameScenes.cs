@@ -16,5 +16,8 @@ public static class GameScenes
     {
         SceneCatalog.Register(LOGO, LogoScene.Build);
         Board.CubeTemplates.RegisterAll();
+        SceneCatalog.Register(MAIN_MENU, MainMenuScene.Build);
+        SceneCatalog.Register(BROWSER, BrowserScene.Build);
+        SceneCatalog.Register(THE_END, TheEndScene.Build);
     }
 }

@@ -71,6 +71,32 @@ public static class LevelPicture
         return picture;
     }
 
+    /// <summary>A small board of our own for decoration when no level file is at hand: floors on two heights,
+    /// a lift, a goal of each colour and their cubes.</summary>
+    public static LevelFile Sample()
+    {
+        var f = new LevelFile { level = 0 };
+        for (int x = -2; x <= 2; x++)
+            for (int z = -2; z <= 2; z++)
+            {
+                bool high = x >= 1 && z >= 0;
+                var kind = (x, z) switch
+                {
+                    (-2, 2) => SquareKind.GOAL_YELLOW,
+                    (2, -2) => SquareKind.GOAL_PURPLE,
+                    (0, 0) => SquareKind.LIFT,
+                    (-1, -1) or (1, 2) => SquareKind.FLOOR_GREEN,
+                    (2, 2) => SquareKind.BLOCK,
+                    _ => SquareKind.FLOOR,
+                };
+                f.squares.Add(new SquareEntry { kind = kind, x = x, f = high ? 1 : 0, z = z });
+            }
+        f.pieces.Add(new PieceEntry { kind = PieceKind.YELLOW, x = 1, f = 2, z = 1 });
+        f.pieces.Add(new PieceEntry { kind = PieceKind.PURPLE, x = -1, f = 1, z = 0 });
+        f.pieces.Add(new PieceEntry { kind = PieceKind.BOX, x = 0, f = 1, z = -2 });
+        return f;
+    }
+
     public static Color SquareColor(SquareKind _kind) => _kind switch
     {
         SquareKind.FLOOR => Palette.FLOOR_GREY,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell;
 using Morvane.Game.Shell.Ui;
 
 namespace Morvane.Game.Scenes;
@@ -14,5 +15,6 @@ public static class LogoScene
         Ui.Icon(canvas, "emblem", Sprites.EMBLEM, 420, Color.white, new Vector2(0, 140));
         Ui.Text(canvas, "txtTitle", "Morvane", TypeSize.TITLE * 1.25f, Palette.TEXT_LIGHT, new Vector2(1000, 160),
             new Vector2(0, -220), true);
+        GameServices.AddTo();
     }
 }

@@ -1,17 +1,24 @@
+using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Platform;
+using Morvane.Game.Board;
+using Morvane.Game.Level;
+using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Screens;
 
 /// <summary>
-/// The full-screen overlay over the interface: the loading panel while the game connects, and the blocking panels
-/// (no connection, ban, maintenance, version too old).
+/// The full-screen overlay that covers the interface while the game starts up (the loading panel and its bar)
+/// and whenever play must not go on: no connection, banned player, maintenance, version too old.
+/// The component sits on the overlay object itself.
 /// </summary>
 public sealed class SecurityManager : Component
 {
     public const int LOADING_SECONDS = 15;
 
+    public static SecurityManager? instance;
     public static SceneObject? overlay;
     public static SceneObject? icon;
     public static SceneObject? loading;
@@ -21,8 +28,15 @@ public sealed class SecurityManager : Component
     public static SceneObject? maintenance;
     public static SceneObject? version;
 
+    internal static void Reset()
+    {
+        instance = null;
+        overlay = icon = loading = progressBar = internet = ban = maintenance = version = null;
+    }
+
     public override void Awake()
     {
+        instance = this;
         overlay = sceneObject;
         icon = sceneObject.GetChildByName("icon");
         loading = sceneObject.GetChildByName("loading");
@@ -33,105 +47,114 @@ public sealed class SecurityManager : Component
         version = sceneObject.GetChildByName("version");
     }
 
-    public override void Start()
-    {
-        if (GameManager.login > 0) onCompleteFadeOutSecurity();
-    }
+    public override void Start() => Init();
 
     public override void OnDestroy()
     {
         if (overlay == sceneObject) Reset();
     }
 
-    internal static void Reset()
+    public static void Init()
     {
-        overlay = icon = loading = progressBar = internet = ban = maintenance = version = null;
+        if (GameManager.login > 0)
+        {
+            Hide();
+            return;
+        }
+        // The start-up screen: the bar runs while the game connects, and the login completes it.
+        if (IsVisible() && loading != null && loading.IsVisible())
+        {
+            ShowLoading();
+            FillPreload();
+        }
     }
 
-    private static SceneObject? Overlay => overlay != null && !overlay.isDestroyed ? overlay : null;
+    public static bool IsVisible() => overlay != null && !overlay.isDestroyed && overlay.IsVisible();
 
-    private static bool Shown(SceneObject? _so) => _so != null && !_so.isDestroyed && _so.IsVisible();
+    /// <summary>Whether the no-connection panel is up.</summary>
+    public static bool IsNoInternetVisible() => IsVisible() && internet != null && !internet.isDestroyed && internet.IsVisible();
 
-    public static bool IsVisible() => Shown(Overlay);
-
-    public static float GetAlpha() => Overlay?.GetComponent<FadeGroup>()?.alpha ?? 0f;
+    public static float GetAlpha() => overlay?.GetComponent<FadeGroup>()?.alpha ?? 0f;
 
     public static void ShowIcon()
     {
         icon?.SetAlpha(1f);
+        TranslateManager.Translate();
     }
 
-    public static void ShowNoInternet()
+    public static void ShowLoading()
     {
-        var overlay = Overlay;
-        if (overlay == null || internet == null) return;
+        if (overlay == null) return;
         ShowIcon();
-        var save = internet.GetChildByName("save");
-        if (SceneManager.IsOnMainMenu())
-        {
-            save?.SetInvisible();
-            if (Shown(loading))
-            {
-                loading!.FadeOutGroup(1f, 0f);
-                progressBar?.FadeOutGroup(1f, 0f);
-                internet.SetAlpha(0f);
-                internet.FadeInGroup(1f, 1f);
-            }
-            else internet.SetAlpha(1f);
-        }
-        else
-        {
-            loading?.SetInvisible();
-            progressBar?.SetInvisible();
-            if (SceneManager.IsOnBrowser()) save?.SetInvisible();
-            else save?.SetVisible();
-            internet.SetAlpha(1f);
-        }
-        internet.SetVisible();
-        if (!overlay.IsVisible() || GetAlpha() == 0f)
-        {
-            overlay.SetAlpha(0f);
-            overlay.SetVisible();
-            overlay.FadeInGroup(0.5f, 0f);
-        }
+        StopFades(loading);
+        Cover();
     }
 
-    public static void ShowBan() => ShowPanel(ban);
-
-    public static void ShowMaintenance() => ShowPanel(maintenance);
-
-    public static void ShowVersion() => ShowPanel(version);
-
-    private static void ShowPanel(SceneObject? _panel)
+    // Opaque and taking every press, whatever an earlier fade-out left behind.
+    private static void Cover()
     {
-        var overlay = Overlay;
-        if (overlay == null || _panel == null) return;
-        ShowIcon();
-        if (loading != null) { Tweens.Kill(loading); loading.FadeOutGroup(0.5f, 1f); }
-        if (progressBar != null) { Tweens.Kill(progressBar); progressBar.FadeOutGroup(1f, 0f); }
-        _panel.FadeInGroup(0.5f, 1f);
-        _panel.SetVisible();
+        if (overlay == null) return;
+        StopFades(overlay);
         overlay.SetAlpha(1f);
         overlay.SetVisible();
+        var g = overlay.GetComponent<FadeGroup>();
+        if (g != null) { g.acceptsTouches = true; g.interactable = true; }
+    }
+
+    public static void FillPreload()
+    {
+        if (progressBar == null) return;
+        progressBar.SetVisible();
+        var fill = Fill();
+        if (fill != null)
+        {
+            Tweens.Kill(fill);
+            Tweens.To(fill, fill.localScale.X, 1f, LOADING_SECONDS, v => fill.localScale = new Vector3(v, 1, 1))
+                .OnUpdate(OnUpdateFillPreload);
+        }
+        Stage(0)?.FadeInGroup(1f, 1f);
+        Stage(1)?.FadeInGroup(1f, 5f);
+        Stage(2)?.FadeInGroup(1f, 10f);
+    }
+
+    public static void OnUpdateFillPreload()
+    {
+        var fill = Fill();
+        if (fill == null || loading == null) return;
+        int percent = (int)(fill.localScale.X * 100);
+        if (Player.lang == "es") SetText(loading.GetChildByName("txt_es"), "Cargando " + percent + "%");
+        else SetText(loading.GetChildByName("txt_en"), "Loading " + percent + "%");
     }
 
     /// <summary>Ends the loading screen after a successful start, or lifts a blocking panel.</summary>
     public static void FadeOut()
     {
-        var overlay = Overlay;
         if (overlay == null) return;
-        if (Shown(loading))
+        if (loading != null && loading.IsVisible())
         {
-            Tweens.Kill(loading!);
-            loading!.FadeOutGroup(1f, 3f);
+            StopFades(loading);
+            loading.FadeOutGroup(1f, 3f);
+            var fill = Fill();
+            if (fill != null)
+            {
+                Tweens.Kill(fill);
+                Tweens.To(fill, fill.localScale.X, 1f, 1f, v => fill.localScale = new Vector3(v, 1, 1))
+                    .OnUpdate(OnUpdateFillPreload);
+            }
             progressBar?.FadeOutGroup(1f, 3f);
-            if (icon != null) { Tweens.Kill(icon); icon.FadeOutGroup(1f, 1f); }
+            for (int i = 0; i < 3; i++)
+            {
+                StopFades(Stage(i));
+                Stage(i)?.FadeInGroup(0.5f, i);
+            }
+            StopFades(icon);
+            icon?.FadeOutGroup(1f, 1f);
+            MainMenuManager.EnableInterface();
         }
-        Tweens.Kill(overlay);
+        StopFades(overlay);
         overlay.FadeOutGroupWithCallback(1f, 4f, onCompleteFadeOutSecurity);
     }
 
-    /// <summary>Every panel and the overlay hidden.</summary>
     public static void onCompleteFadeOutSecurity()
     {
         loading?.SetInvisible();
@@ -140,6 +163,129 @@ public sealed class SecurityManager : Component
         ban?.SetInvisible();
         maintenance?.SetInvisible();
         version?.SetInvisible();
-        Overlay?.SetInvisible();
+        overlay?.SetInvisible();
+    }
+
+    public static void Hide()
+    {
+        if (loading != null && loading.IsVisible())
+        {
+            StopFades(loading);
+            StopFades(progressBar);
+            var fill = Fill();
+            if (fill != null) Tweens.Kill(fill);
+        }
+        onCompleteFadeOutSecurity();
+    }
+
+    public static void ShowNoInternet()
+    {
+        if (overlay == null || internet == null) return;
+        ShowIcon();
+        var save = internet.GetChildByName("save");
+        if (SceneManager.IsOnMainMenu())
+        {
+            save?.SetInvisible();
+            if (loading != null && loading.IsVisible())
+            {
+                StopFades(loading);
+                loading.FadeOutGroup(1f, 0f);
+                StopFades(progressBar);
+                progressBar?.FadeOutGroup(1f, 0f);
+                StopFades(internet);
+                internet.SetAlpha(0f);
+                internet.FadeInGroup(1f, 1f);
+            }
+            else internet.SetAlpha(1f);
+        }
+        else if (SceneManager.IsOnBrowser())
+        {
+            loading?.SetInvisible();
+            progressBar?.SetInvisible();
+            save?.SetInvisible();
+            internet.SetAlpha(1f);
+        }
+        else if (SceneManager.IsOnLevel())
+        {
+            LevelManager.Pause();
+            BoardManager.TurnOff();
+            loading?.SetInvisible();
+            progressBar?.SetInvisible();
+            save?.SetVisible();
+            internet.SetAlpha(1f);
+        }
+        else
+        {
+            // The logo and the ending screen: nothing to pause.
+            loading?.SetInvisible();
+            progressBar?.SetInvisible();
+            save?.SetInvisible();
+            internet.SetAlpha(1f);
+        }
+        internet.SetVisible();
+        var group = overlay.GetComponent<FadeGroup>();
+        if (!overlay.IsVisible() || GetAlpha() == 0f)
+        {
+            overlay.SetAlpha(0f);
+            overlay.SetVisible();
+            overlay.FadeInGroup(0.5f, 0f);
+        }
+        else if (group != null && Tweens.IsTweeningTarget(group))
+        {
+            // A lift still under way (the connection came back and went again): its reset would hide this panel.
+            Tweens.Kill(group);
+            overlay.FadeInGroup(0.5f, 0f);
+        }
+    }
+
+    public static void ShowBan() => ShowBlocking(ban);
+    public static void ShowMaintenance() => ShowBlocking(maintenance);
+    public static void ShowVersion() => ShowBlocking(version);
+
+    private static void ShowBlocking(SceneObject? _panel)
+    {
+        if (overlay == null || _panel == null) return;
+        ShowIcon();
+        StopFades(loading);
+        loading?.FadeOutGroup(0.5f, 1f);
+        StopFades(progressBar);
+        progressBar?.FadeOutGroup(1f, 0f);
+        StopFades(_panel);
+        _panel.FadeInGroup(0.5f, 1f);
+        _panel.SetVisible();
+        Cover();
+    }
+
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        var btn = _clicked.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        btn.ClickButton();
+        if (_clicked.name != "btnUpdateVersion") return;
+        switch (Services.device.platform)
+        {
+            case RuntimePlatform.ANDROID: Services.device.OpenURL(UrlManager.playstore); break;
+            case RuntimePlatform.IOS: Services.device.OpenURL(UrlManager.appstore); break;
+            // The desktop game has no store: its web page says how to update.
+            default: Services.device.OpenURL(UrlManager.web); break;
+        }
+    }
+
+    // ---- helpers ----
+
+    private static SceneObject? Fill() => progressBar?.GetChildByName("fillProgressBar");
+
+    private static SceneObject? Stage(int _i) => loading?.GetChildByName("txt_" + _i);
+
+    private static void StopFades(SceneObject? _so)
+    {
+        var g = _so?.GetComponent<FadeGroup>();
+        if (g != null) Tweens.Kill(g);
+    }
+
+    private static void SetText(SceneObject? _so, string _text)
+    {
+        var t = _so?.GetComponent<Text>();
+        if (t != null) t.text = _text;
     }
 }

@@ -1,37 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using Morvane.Engine;
+using Morvane.Game.Engagement;
+using Morvane.Game.Online;
+using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Screens;
 
-/// <summary>The nickname sign-up dialog: the server's answers to nick checks and registrations.</summary>
-public sealed class SignUpManager : Component
+/// <summary>
+/// The nickname dialog of the main menu: filters what is typed, tests its form, asks the server half a second
+/// after the last edit whether it is free, and registers it on accept. The component sits on the dialog.
+/// </summary>
+public sealed partial class SignUpManager : Component
 {
+    public const float OFF_SCREEN_X = -3000f;
+    public const float SLIDE_TIME = 0.5f;
+    public const float CHECK_DELAY = 0.5f;
+    public const float SPIN_DEGREES_PER_SECOND = 100f;
+    public const int MIN_NICK = 4;
+    public const int MAX_NICK = 20;
+
     public static SignUpManager? instance;
+    public static SceneObject? dialog;
+    public static SceneObject? btnCancel;
+    public static SceneObject? btnAccept;
+    public static InputField? txtNick;
+    public static SceneObject? txtWarning_0;
+    public static SceneObject? txtWarning_1;
+    public static SceneObject? txtSearching;
+    public static SceneObject? iconSearching;
+    public static SceneObject? txtOk;
+    /// <summary>The dim layer under the dialog while it is in.</summary>
+    public static SceneObject? veil;
+    public static int cont;
     public static bool searching;
 
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    [GeneratedRegex("[A-Za-z0-9]")]
+    private static partial Regex AlphanumericChar();
 
     internal static void Reset()
     {
         instance = null;
+        dialog = veil = btnCancel = btnAccept = txtWarning_0 = txtWarning_1 = txtSearching = iconSearching = txtOk = null;
+        txtNick = null;
+        cont = 0;
         searching = false;
     }
 
-    /// <summary>Handles the server's word for a nick check or registration.</summary>
+    public override void Awake()
+    {
+        instance = this;
+        dialog = sceneObject;
+        btnCancel = sceneObject.FindDeep("btnCancel");
+        btnAccept = sceneObject.FindDeep("btnAccept");
+        txtNick = sceneObject.FindDeep("txtNick")?.GetComponent<InputField>();
+        txtWarning_0 = sceneObject.FindDeep("txtWarning_0");
+        txtWarning_1 = sceneObject.FindDeep("txtWarning_1");
+        txtSearching = sceneObject.FindDeep("txtSearching");
+        iconSearching = txtSearching?.GetChildByName("icon");
+        txtOk = sceneObject.FindDeep("txtOk");
+        veil = sceneObject.parent?.GetChildByName("signUpVeil");
+        cont = 0;
+        searching = false;
+        if (txtNick != null)
+        {
+            txtNick.onValueChanged += _ => onTxtNickChange();
+            txtNick.onSubmit += _ => onSubmit();
+        }
+        var rt = sceneObject.rect;
+        if (rt != null) rt.anchoredPosition = new Vector2(OFF_SCREEN_X, rt.anchoredPosition.Y);
+    }
+
+    public override void Update()
+    {
+        if (!searching || iconSearching == null) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -SPIN_DEGREES_PER_SECOND * Time.deltaTime * MathF.PI / 180f);
+        iconSearching.localRotation = Quaternion.Normalize(iconSearching.localRotation * turn);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) Reset();
+    }
+
+    // ---- nick rules ----
+
+    public static bool CheckNickLength(string _nick) => _nick.Length >= MIN_NICK && _nick.Length <= MAX_NICK;
+
+    /// <summary>Only the last character is examined.</summary>
+    public static bool CheckNickAlphanumericChars(string _nick) =>
+        _nick.Length > 0 && AlphanumericChar().IsMatch(_nick[^1].ToString());
+
+    public static bool CheckNickFormat(string _nick) => CheckNickLength(_nick) && CheckNickAlphanumericChars(_nick);
+
+    // ---- opening and closing ----
+
+    public static void Open()
+    {
+        if (dialog == null) return;
+        SetInteractable(btnCancel, true);
+        SetInteractable(btnAccept, false);
+        if (txtNick != null) txtNick.text = "";
+        cont = 0;
+        searching = false;
+        var placeholder = txtNick?.placeholder;
+        if (placeholder != null) placeholder.text = Player.lang == "es" ? "Escribe aquí..." : "Enter text...";
+        txtWarning_0?.SetVisible();
+        txtWarning_1?.SetInvisible();
+        txtSearching?.SetInvisible();
+        txtOk?.SetInvisible();
+        btnCancel?.SetVisible();
+        btnAccept?.SetVisible();
+        SoundManager.Play("complete");
+        veil?.SetVisible();
+        Slide(0f);
+        txtNick?.Focus();
+        AnalyticsManager.OnOpenSignUp();
+    }
+
+    public static void Close()
+    {
+        searching = false;
+        if (dialog == null) return;
+        SoundManager.Play("complete");
+        Slide(OFF_SCREEN_X);
+        veil?.SetInvisible();
+        if (txtNick != null && txtNick.isFocused) EventSystem.SetSelectedGameObject(null);
+    }
+
+    public static bool IsOpen() => dialog?.rect != null && dialog.rect.anchoredPosition.X > OFF_SCREEN_X / 2;
+
+    private static void Slide(float _x)
+    {
+        if (dialog?.rect == null) return;
+        Tweens.Kill(dialog);
+        dialog.TweenAnchorPos(new Vector2(_x, dialog.rect.anchoredPosition.Y), SLIDE_TIME);
+    }
+
+    // ---- editing ----
+
+    public static void onTxtNickChange()
+    {
+        if (txtNick == null) return;
+        var text = txtNick.text;
+        // Writing the trimmed text back is itself a change and runs this handler again on it.
+        if (text.Length > MAX_NICK) { txtNick.text = text[..^1]; return; }
+        if (text.Length > 0 && !CheckNickAlphanumericChars(text)) { txtNick.text = text[..^1]; return; }
+
+        if (CheckNickFormat(text))
+        {
+            txtWarning_0?.SetInvisible();
+            txtWarning_1?.SetInvisible();
+            txtOk?.SetInvisible();
+            instance?.StartRoutine(DelaySetNick(cont));
+            searching = true;
+            var group = txtSearching?.GetComponent<FadeGroup>();
+            if (group != null)
+            {
+                Tweens.Kill(group);
+                txtSearching!.SetVisible();
+                group.TweenAlpha(0.5f, 0.75f).SetLoops(-1, LoopType.Yoyo);
+            }
+        }
+        else
+        {
+            SetInteractable(btnAccept, false);
+            txtWarning_0?.SetVisible();
+            txtWarning_1?.SetInvisible();
+            txtSearching?.SetInvisible();
+            txtOk?.SetInvisible();
+            searching = false;
+        }
+        cont++;
+    }
+
+    /// <summary>The debounced check: only the last edit of a burst asks the server.</summary>
+    public static IEnumerator DelaySetNick(int _cont)
+    {
+        yield return new WaitForSeconds(CHECK_DELAY);
+        if (cont == _cont + 1 && txtNick != null) PhpManager.SetNick(txtNick.text, false);
+    }
+
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        var btn = _clicked.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        btn.ClickButton();
+        btn.SetInteractable(false);
+        if (_clicked.name == "btnCancel") Close();
+        else if (_clicked.name == "btnAccept") AcceptNick();
+    }
+
+    public static void onSubmit()
+    {
+        var btn = btnAccept?.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        btn.ClickButton();
+        btn.SetInteractable(false);
+        AcceptNick();
+    }
+
+    public static void AcceptNick()
+    {
+        if (txtNick == null || !CheckNickFormat(txtNick.text)) return;
+        btnCancel?.SetInvisible();
+        SetInteractable(btnAccept, false);
+        PhpManager.SetNick(txtNick.text, true);
+    }
+
+    /// <summary>The server's answer to a check or a registration.</summary>
     public static void OnNickValidation(string _error, string _nick)
     {
         searching = false;
-        if (_error == "NICK_VALIDATED")
+        txtSearching?.SetInvisible();
+        switch (_error)
         {
-            Player.nick = _nick;
-            Player.SaveData();
-            Player.currLevel = Player.maxLevel;
-            SceneManager.GoToScene("Browser");
+            case "NICK_VALIDATED":
+                Player.nick = _nick;
+                Player.SaveData();
+                txtWarning_0?.SetInvisible();
+                txtWarning_1?.SetInvisible();
+                txtOk?.SetVisible();
+                MainMenuManager.EnableInterface();
+                Player.currLevel = Player.maxLevel;
+                SceneManager.GoToScene("Browser");
+                break;
+            case "NICK_AVAILABLE":
+                btnCancel?.SetVisible();
+                btnAccept?.SetVisible();
+                txtWarning_0?.SetInvisible();
+                txtWarning_1?.SetInvisible();
+                txtOk?.SetVisible();
+                SetInteractable(btnAccept, true);
+                break;
+            case "NICK_DUPLICATED":
+                btnCancel?.SetVisible();
+                btnAccept?.SetVisible();
+                txtWarning_0?.SetInvisible();
+                txtWarning_1?.SetVisible();
+                txtOk?.SetInvisible();
+                SetInteractable(btnAccept, false);
+                SoundManager.Play("error");
+                break;
         }
     }
+
+    public static void OnCompleteFadeOut() => dialog?.SetInvisible();
+
+    private static void SetInteractable(SceneObject? _so, bool _on) => _so?.GetComponent<Button>()?.SetInteractable(_on);
 }

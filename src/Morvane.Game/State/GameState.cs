@@ -34,6 +34,10 @@ public static class GameState
         SideMenuManager.Reset,
         Boosters.SolvedMapManager.Reset,
         Level.BackgroundManager.Reset,
+        MainMenuManager.Reset,
+        BrowserManager.Reset,
+        SettingsManager.Reset,
+        TheEndManager.Reset,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>

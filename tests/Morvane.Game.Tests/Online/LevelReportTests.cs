@@ -98,9 +98,11 @@ public class LevelReportTests : OnlineTest
         var boosters = new SceneObject("boosters", menu);
         var btn = new SceneObject("btnSolvedMap", boosters);
         var button = btn.AddComponent<Button>();
-        button.interactable = false;
         var price = new SceneObject("coins", btn);
         menu.AddComponent<Morvane.Game.Screens.SideMenuManager>();
+        h.Frame(); // the side menu's own start sets the booster area first
+        button.interactable = false;
+        price.localScale = System.Numerics.Vector3.One;
 
         h.http.Answer("try_level.php", _body);
         PhpManager.TryLevel();
@@ -155,9 +157,10 @@ public class LevelReportTests : OnlineTest
             var so = new SceneObject(name, boosters);
             new SceneObject("coins", so);
             buttons[name] = so.AddComponent<Button>();
-            buttons[name].interactable = name != "btnSolvedMap";
         }
         menu.AddComponent<Morvane.Game.Screens.SideMenuManager>();
+        h.Frame(); // the side menu's own start sets the booster area first
+        foreach (var (name, b) in buttons) b.interactable = name != "btnSolvedMap";
         h.http.Answer("use_booster.php", $"{{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":0,\"add_cube\":{_add},\"remove_cube\":\"{_remove}\",\"solved_map\":{_solved}}}");
         PhpManager.UseBooster(BoosterType.CONTINUE_MAP);
         Settle();

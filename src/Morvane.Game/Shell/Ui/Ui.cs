@@ -180,17 +180,29 @@ public static class Ui
     public static void AddPair(SceneObject _holder, string _es, string _en, float _fontSize, Color _color,
         bool _bold = false, TextAnchor _align = TextAnchor.MiddleCenter)
     {
-        foreach (var (n, s) in new[] { ("txt_es", _es), ("txt_en", _en) })
-        {
-            var so = Stretch(_holder, n);
-            var t = so.AddComponent<Text>();
-            t.text = s;
-            t.fontSize = _fontSize;
-            t.color = _color;
-            t.bold = _bold;
-            t.alignment = _align;
-        }
-        _holder.GetChildByName("txt_en")!.localScale = Vector3.Zero;
+        AddStretchedText(_holder, "txt_es", _es, _fontSize, _color, _bold, _align);
+        AddStretchedText(_holder, "txt_en", _en, _fontSize, _color, _bold, _align).sceneObject.localScale = Vector3.Zero;
+    }
+
+    private static Text AddStretchedText(SceneObject _holder, string _name, string _text, float _fontSize, Color _color,
+        bool _bold, TextAnchor _align)
+    {
+        var t = Stretch(_holder, _name).AddComponent<Text>();
+        t.text = _text;
+        t.fontSize = _fontSize;
+        t.color = _color;
+        t.bold = _bold;
+        t.alignment = _align;
+        return t;
+    }
+
+    /// <summary>Adds "txt_es" and "txt_en" as direct children of _parent at one place (for parents that hold
+    /// other things too).</summary>
+    public static void AddPairAt(SceneObject _parent, Bilingual _text, float _fontSize, Color _color, Vector2 _size,
+        Vector2 _pos, bool _bold = false, TextAnchor _align = TextAnchor.MiddleCenter)
+    {
+        Text(_parent, "txt_es", _text.es, _fontSize, _color, _size, _pos, _bold, _align);
+        Text(_parent, "txt_en", _text.en, _fontSize, _color, _size, _pos, _bold, _align).sceneObject.localScale = Vector3.Zero;
     }
 
     /// <summary>Rewrites both texts of a pair holder.</summary>
@@ -203,6 +215,14 @@ public static class Ui
     }
 
     public static void SetPair(SceneObject _holder, Bilingual _text) => SetPair(_holder, _text.es, _text.en);
+
+    /// <summary>Binds every button under _root (itself included) to one click handler.</summary>
+    public static void OnClickAll(SceneObject _root, Action<SceneObject> _handler)
+    {
+        var buttons = new List<Button>();
+        _root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons) OnClick(b.sceneObject, _handler);
+    }
 
     // ---- buttons ----
 

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Content;
+using Morvane.Game.Screens;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>
+/// "Browser": the page title, ten tiles in two columns of five (each level's own picture, its number, a padlock
+/// when locked, a marker when progress is saved), the page arrows at the sides, the medal, the side-menu button
+/// and the coins.
+/// </summary>
+public static class BrowserScene
+{
+    public static readonly Vector2 TILE = new(420, 240);
+    public static readonly Vector2 PICTURE = new(300, 150);
+
+    public static void Build()
+    {
+        var canvas = Ui.Canvas("Browser");
+        Ui.Backdrop(canvas);
+        var screen = Ui.Rect(canvas, "browser", new Vector2(1080, 1920));
+
+        Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
+        CoinsButton(screen);
+        Ui.TextPair(screen, "txtPage", ScreenTexts.PageTitle(0), TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
+            new Vector2(700, 110), new Vector2(0, 720), true);
+
+        var items = Ui.StretchGroup(screen, "items");
+        for (int n = 1; n <= GameManager.NUM_LEVELS; n++) Slot(items, n);
+
+        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-485, -40), 100);
+        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(485, -40), 100);
+        Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -830), 130, _primary: true).localScale =
+            Vector3.Zero;
+
+        foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "btnPrev", "btnNext", "btnMedal" })
+            Ui.OnClick(screen.FindDeep(name)!, BrowserManager.OnClickButton);
+        screen.AddComponent<BrowserManager>();
+
+        SideMenuPanel.Build();
+        SettingsPanel.Build();
+        SecurityPanel.Build(false);
+        GameServices.AddTo();
+    }
+
+    /// <summary>Where slot a (0..9) of a page sits: two columns of five, top to bottom.</summary>
+    public static Vector2 SlotPosition(int _slot) => new(_slot % 2 == 0 ? -225 : 225, 470 - _slot / 2 * 265);
+
+    // One level: its tile (the button, with the glowing frame and the number), its picture, the save marker and
+    // the lock, drawn in that order.
+    private static void Slot(SceneObject _items, int _n)
+    {
+        var slot = Ui.Rect(_items, "slot_" + _n, TILE, SlotPosition((_n - 1) % 10));
+        var label = _n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var tile = Ui.Button(slot, "complete_" + _n, TILE, Vector2.Zero, ButtonStyle.PLAIN);
+        var face = tile.GetComponent<Image>()!;
+        face.color = Palette.SECONDARY;
+        face.cornerRadius = 34;
+        Ui.Image(tile, "frame", TILE, Vector2.Zero, Color.white.WithAlpha(BrowserManager.FRAME_REST), "", 34);
+        Badge(tile, label, Palette.TEXT_LIGHT);
+        Ui.OnClick(tile, BrowserManager.GoToLevel);
+
+        LevelPicture.Build(slot, "picture_" + _n, LevelLibrary.Get(_n), PICTURE, new Vector2(0, 25));
+
+        var save = Ui.Group(slot, "save_" + _n, new Vector2(64, 64), new Vector2(-14, -14), Anchor.TOP_RIGHT);
+        Ui.Image(save, "dot", new Vector2(64, 64), Vector2.Zero, Palette.PRIMARY, Sprites.CIRCLE);
+        Ui.Icon(save, "icon", Sprites.PLAY, 30, Palette.PRIMARY_TEXT);
+        save.localScale = Vector3.Zero;
+
+        var lck = Ui.Group(slot, "lock_" + _n, TILE, Vector2.Zero);
+        Ui.Image(lck, "veil", TILE, Vector2.Zero, Palette.CARD_DARK.WithAlpha(0.7f), "", 34);
+        Ui.Icon(lck, "icon", Sprites.PADLOCK, 90, Palette.TEXT_DIM, new Vector2(0, 15));
+        Badge(lck, label, Palette.TEXT_DIM);
+        lck.localScale = Vector3.Zero;
+    }
+
+    private static void Badge(SceneObject _parent, string _label, Color _color) =>
+        Ui.Text(_parent, "txt", _label, TypeSize.BODY, _color, new Vector2(130, 60), new Vector2(18, 8), true,
+            TextAnchor.MiddleLeft, Anchor.BOTTOM_LEFT);
+
+    private static void CoinsButton(SceneObject _screen)
+    {
+        var size = new Vector2(300, 120);
+        var coins = Ui.Button(_screen, "btnMyCoins", size, new Vector2(-40, -45), ButtonStyle.SECONDARY,
+            _anchor: Anchor.TOP_RIGHT, _es: null);
+        var blink = Ui.Image(coins, "blink", size, Vector2.Zero, Color.white.WithAlpha(0f), "", 60);
+        blink.raycastTarget = false;
+        Ui.Icon(coins, "icon", Sprites.COIN, 86, Color.white, new Vector2(-90, 0));
+        Ui.Text(coins, "txt", "0", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(180, 100), new Vector2(45, 0), true);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Screens;
+using Morvane.Game.Shell.Ui;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>
+/// The side menu (browser and levels): a tall dark card sliding in from the left with the nick, the three
+/// boosters with their prices and padlocks, then settings, browser, main menu, quit and a close button.
+/// </summary>
+public static class SideMenuPanel
+{
+    public const int SORTING_ORDER = 15;
+
+    public static SceneObject Build()
+    {
+        var canvas = Ui.Canvas("SideMenuCanvas", SORTING_ORDER);
+        // A phone-wide strip at the window's left edge, so the slide positions hold in any window shape.
+        var area = Ui.Rect(canvas, "sideMenuArea", new Vector2(1080, 1920), Vector2.Zero, Anchor.LEFT);
+        var panel = Ui.Group(area, "sideMenu", new Vector2(980, 1840), new Vector2(SideMenuManager.HIDDEN_X, 0),
+            Anchor.LEFT);
+        panel.rect!.pivot = new Vector2(0.5f, 0.5f);
+        panel.rect.anchoredPosition = new Vector2(-560, 0);
+        // The veil is the panel's own child: it goes with the panel, which is hidden by scale when closed.
+        Ui.Image(panel, "veil", new Vector2(40000, 40000), Vector2.Zero, Palette.VEIL, "", 0, Anchor.CENTER, true);
+        var card = Ui.Card(panel, "card", new Vector2(980, 1840), _dark: true);
+
+        var nick = Ui.Button(card, "btnNick", new Vector2(700, 110), new Vector2(-60, 810), ButtonStyle.PLAIN);
+        Ui.Text(nick, "txtNick", "", TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT, new Vector2(700, 110), Vector2.Zero, true,
+            TextAnchor.MiddleLeft);
+        Ui.RoundButton(card, "btnClose", Sprites.CLOSE, new Vector2(400, 810), 120);
+
+        var boosters = Ui.Rect(card, "boosters", new Vector2(880, 640), new Vector2(0, 390));
+        var title = Ui.Rect(boosters, "title", new Vector2(860, 110), new Vector2(0, 260));
+        Ui.TextPair(title, "txtInfoLock", ScreenTexts.BOOSTERS_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM,
+            new Vector2(860, 110), Vector2.Zero);
+        Ui.TextPair(title, "txtInfoUnlock", ScreenTexts.BOOSTERS, TypeSize.BODY, Palette.PRIMARY,
+            new Vector2(860, 110), Vector2.Zero, true).localScale = Vector3.Zero;
+        BoosterButton(boosters, "btnAddCube", Sprites.CUBE_ADD, ScreenTexts.ADD_CUBE, 120);
+        BoosterButton(boosters, "btnRemoveCube", Sprites.CUBE_REMOVE, ScreenTexts.REMOVE_CUBE, -30);
+        BoosterButton(boosters, "btnSolvedMap", Sprites.EYE, ScreenTexts.SOLVED_MAP, -180);
+
+        MenuButton(card, "btnSettings", Sprites.SETTINGS, ScreenTexts.SETTINGS, -60);
+        MenuButton(card, "btnBrowser", Sprites.GRID, ScreenTexts.BROWSER, -210);
+        MenuButton(card, "btnMainMenu", Sprites.HOME, ScreenTexts.MAIN_MENU, -360);
+        MenuButton(card, "btnExit", Sprites.EXIT, ScreenTexts.EXIT, -510);
+
+        Ui.OnClickAll(panel, SideMenuManager.OnClickButton);
+        panel.AddComponent<SideMenuManager>();
+        panel.localScale = Vector3.Zero;
+        return panel;
+    }
+
+    private static void BoosterButton(SceneObject _parent, string _name, string _icon, Bilingual _label, float _y)
+    {
+        var btn = Ui.Button(_parent, _name, new Vector2(840, 130), new Vector2(0, _y), ButtonStyle.SECONDARY, _label,
+            _icon, _fontSize: TypeSize.BODY);
+        var lck = Ui.Icon(btn, "lock", Sprites.PADLOCK, 64, Palette.TEXT_DIM, new Vector2(-70, 0), Anchor.RIGHT);
+        lck.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        var coins = Ui.Rect(btn, "coins", new Vector2(190, 90), new Vector2(-110, 0), Anchor.RIGHT);
+        coins.rect!.pivot = new Vector2(0.5f, 0.5f);
+        Ui.Image(coins, "back", new Vector2(190, 90), Vector2.Zero, Palette.INK, "", 45);
+        Ui.Icon(coins, "icon", Sprites.COIN, 60, Color.white, new Vector2(-55, 0));
+        Ui.Text(coins, "txtCoins", SideMenuManager.NO_PRICE, TypeSize.SMALL, Palette.PRIMARY, new Vector2(110, 80),
+            new Vector2(30, 0), true);
+    }
+
+    private static void MenuButton(SceneObject _parent, string _name, string _icon, Bilingual _label, float _y) =>
+        Ui.Button(_parent, _name, new Vector2(760, 130), new Vector2(0, _y), ButtonStyle.SECONDARY, _label, _icon,
+            _fontSize: TypeSize.BODY);
+}

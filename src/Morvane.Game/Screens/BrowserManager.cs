@@ -1,0 +1,342 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Controls;
+using Morvane.Game.Level;
+using Morvane.Game.Scenes;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Screens;
+
+/// <summary>
+/// The level browser: ten pages of ten levels, each level's picture, lock, tile and save marker; the coin total,
+/// the medal, the page buttons and the side-menu button. The component sits on the browser's root object.
+/// </summary>
+public sealed class BrowserManager : Component
+{
+    public const int NUM_PAGES = 10;
+    public const int NUM_ITEMS_PER_PAGE = 10;
+    public const float GLOW_FROM = 0.025f;
+    public const float GLOW_TO = 0.5f;
+    public const float FRAME_REST = 0.25f;
+    public const float LOCKED_PICTURE = 0.1f;
+
+    public static BrowserManager? instance;
+    public static int prevPage = -1;
+    public static int currPage;
+    public static int maxPage;
+    public static SceneObject? items;
+    public static SwipeDirection swipeDir = SwipeDirection.None;
+    public static bool clickToLevel;
+    public static SceneObject? btnMyCoins;
+    public static SceneObject? btnPrev;
+    public static SceneObject? btnMedal;
+    public static SceneObject? btnNext;
+
+    // The 400 items by level, found once at creation (index 0 is level 1).
+    private static readonly SceneObject?[] pictures = new SceneObject?[GameManager.NUM_LEVELS];
+    private static readonly SceneObject?[] locks = new SceneObject?[GameManager.NUM_LEVELS];
+    private static readonly SceneObject?[] tiles = new SceneObject?[GameManager.NUM_LEVELS];
+    private static readonly SceneObject?[] saves = new SceneObject?[GameManager.NUM_LEVELS];
+
+    internal static void Reset()
+    {
+        instance = null;
+        prevPage = -1;
+        currPage = 0;
+        maxPage = 0;
+        items = btnMyCoins = btnPrev = btnMedal = btnNext = null;
+        swipeDir = SwipeDirection.None;
+        clickToLevel = false;
+        Array.Clear(pictures);
+        Array.Clear(locks);
+        Array.Clear(tiles);
+        Array.Clear(saves);
+    }
+
+    public override void Awake()
+    {
+        instance = this;
+        prevPage = -1;
+        swipeDir = SwipeDirection.None;
+        clickToLevel = false;
+        items = sceneObject.FindDeep("items");
+        btnMyCoins = sceneObject.FindDeep("btnMyCoins");
+        btnPrev = sceneObject.FindDeep("btnPrev");
+        btnMedal = sceneObject.FindDeep("btnMedal");
+        btnNext = sceneObject.FindDeep("btnNext");
+        FindItems();
+        ClampLevels();
+        currPage = PageOf(Player.currLevel);
+        maxPage = PageOf(Player.maxLevel);
+    }
+
+    public override void Start()
+    {
+        SoundManager.Play("music_bg");
+        Init();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) Reset();
+    }
+
+    public static void Init()
+    {
+        LevelManager.finishState = LevelFinishStateTypes.NONE;
+        ClampLevels();
+        if (btnMedal != null)
+        {
+            if (Player.endCode == "") btnMedal.SetInvisible();
+            else
+            {
+                btnMedal.SetVisible();
+                MainMenuManager.StartMedalPulse(btnMedal);
+            }
+        }
+        TranslateManager.Translate();
+        UpdateTxtCoins(0, false);
+        Tutorial.GoToText(currPage);
+        UpdateButtons();
+        OnCompleteFadeOutItems();
+    }
+
+    /// <summary>The page of a level, 0..9. The daily level's negative number falls back to the highest level's
+    /// page, so the browser always opens on a real page.</summary>
+    public static int PageOf(int _level)
+    {
+        if (_level <= 0) _level = Math.Max(1, Player.maxLevel);
+        return Math.Clamp((_level - 1) / NUM_ITEMS_PER_PAGE, 0, NUM_PAGES - 1);
+    }
+
+    private static void ClampLevels()
+    {
+        Player.currLevel = Math.Min(Player.currLevel, GameManager.NUM_LEVELS);
+        Player.maxLevel = Math.Min(Player.maxLevel, GameManager.NUM_LEVELS);
+    }
+
+    private static void FindItems()
+    {
+        for (int n = 1; n <= GameManager.NUM_LEVELS; n++)
+        {
+            pictures[n - 1] = items?.FindDeep("picture_" + n);
+            locks[n - 1] = items?.FindDeep("lock_" + n);
+            tiles[n - 1] = items?.FindDeep("complete_" + n);
+            saves[n - 1] = items?.FindDeep("save_" + n);
+        }
+    }
+
+    // ---- coins ----
+
+    public static void UpdateTxtCoins(int _updateCoins, bool _animation)
+    {
+        if (btnMyCoins == null || btnMyCoins.isDestroyed) return;
+        var txt = btnMyCoins.GetChildByName("txt");
+        if (!_animation)
+        {
+            var t = txt?.GetComponent<Text>();
+            if (t != null) t.text = Player.coins.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        SoundManager.Play("coins_0");
+        btnMyCoins.GetChildByName("icon")?.SuperBoingScale();
+        var blink = btnMyCoins.GetChildByName("blink");
+        var img = blink?.GetComponent<Image>();
+        if (img != null)
+        {
+            Tweens.Kill(img);
+            img.color = img.color.WithAlpha(0f);
+            img.TweenAlpha(0.75f, 0.25f).SetLoops(2, LoopType.Yoyo).OnComplete(OnCompleteCoinsBlink);
+        }
+        else OnCompleteCoinsBlink();
+        blink?.SuperBoingScale();
+        SoundManager.Play("coins_1", 0.5f);
+        txt?.TweenShakePosition(1f, 10f, 30, 90, false, true).SetDelay(0.4f);
+    }
+
+    public static void OnCompleteCoinsBlink() => UpdateTxtCoins(0, false);
+
+    // ---- clicks ----
+
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        if (SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        var btn = _clicked.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        btn.ClickButton();
+        switch (_clicked.name)
+        {
+            case "btnSideMenu": SideMenuManager.Open(); break;
+            case "btnPrev": instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Left)); break;
+            case "btnNext": instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Right)); break;
+            case "btnMedal":
+                KillYoyoGlow();
+                SceneManager.GoToScene("TheEnd");
+                break;
+        }
+    }
+
+    // ---- pages ----
+
+    public void OnChangePage(SwipeData _data)
+    {
+        if (LevelManager.IsFinished() || clickToLevel) return;
+        swipeDir = _data.direction is SwipeDirection.Left or SwipeDirection.UpLeft or SwipeDirection.DownLeft
+            ? SwipeDirection.Left
+            : SwipeDirection.Right;
+        maxPage = PageOf(Math.Min(Player.maxLevel, GameManager.NUM_LEVELS));
+        prevPage = currPage;
+        if (swipeDir == SwipeDirection.Right)
+        {
+            if (currPage >= maxPage) return;
+            currPage++;
+        }
+        else
+        {
+            if (currPage <= 0) return;
+            currPage--;
+        }
+        Tutorial.GoToText(currPage);
+        UpdateButtons();
+        items?.FadeOutGroupWithCallback(0.2f, 0f, OnCompleteFadeOutItems);
+    }
+
+    public static void UpdateButtons()
+    {
+        if (btnPrev != null)
+        {
+            if (currPage == 0)
+            {
+                Tweens.Kill(btnPrev);
+                btnPrev.localScale = Vector3.Zero;
+            }
+            else if (btnPrev.localScale.X == 0) btnPrev.localScale = Vector3.One;
+        }
+        btnNext?.GetComponent<Button>()?.SetInteractable(currPage != maxPage);
+    }
+
+    public static void OnCompleteFadeOutItems()
+    {
+        UpdateLevels();
+        for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
+        {
+            int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
+            float d = a * 0.05f;
+            FadeItemIn(pictures[n - 1], d, n > Player.maxLevel ? LOCKED_PICTURE : 1f);
+            FadeItemIn(locks[n - 1], d, 1f);
+            FadeItemIn(saves[n - 1], d, 1f);
+            FadeItemIn(tiles[n - 1], d, 1f);
+        }
+        items?.FadeInGroup(0f, 0f);
+    }
+
+    private static void FadeItemIn(SceneObject? _item, float _delay, float _alpha)
+    {
+        if (_item == null) return;
+        _item.SetAlpha(0f);
+        var g = _item.GetComponent<FadeGroup>();
+        if (g != null) Tweens.Kill(g);
+        _item.FadeInGroupToAlpha(0.2f, _delay, _alpha);
+    }
+
+    public static void UpdateLevels()
+    {
+        for (int n = 1; n <= GameManager.NUM_LEVELS; n++)
+        {
+            var p = pictures[n - 1];
+            if (p == null) continue;
+            p.localScale = (n - 1) / NUM_ITEMS_PER_PAGE == currPage ? new Vector3(PictureScale(n)) : Vector3.Zero;
+        }
+        for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
+        {
+            int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
+            var label = n.ToString(CultureInfo.InvariantCulture);
+            var lck = locks[n - 1];
+            var tile = tiles[n - 1];
+            SetText(lck?.GetChildByName("txt"), label);
+            SetText(tile?.GetChildByName("txt"), label);
+            if (lck != null) lck.localScale = n > Player.maxLevel ? Vector3.One : Vector3.Zero;
+            var frame = tile?.GetChildByName("frame")?.GetComponent<Image>();
+            if (frame != null)
+            {
+                Tweens.Kill(frame);
+                frame.color = frame.color.WithAlpha(FRAME_REST);
+            }
+            if (tile != null)
+            {
+                if (n == Player.maxLevel)
+                {
+                    tile.localScale = Vector3.One;
+                    if (Player.endCode == "" && frame != null) StartGlow(frame);
+                }
+                else tile.localScale = n < Player.maxLevel ? Vector3.One : Vector3.Zero;
+            }
+            var save = saves[n - 1];
+            if (save != null)
+            {
+                if (Player.GetAutoCopyMap(n) != "") save.SetVisible();
+                else save.SetInvisible();
+            }
+        }
+        var title = instance?.sceneObject.FindDeep("txtPage");
+        if (title != null) Ui.SetPair(title, ScreenTexts.PageTitle(currPage));
+    }
+
+    private static void StartGlow(Image _frame)
+    {
+        _frame.color = _frame.color.WithAlpha(GLOW_FROM);
+        _frame.TweenAlpha(GLOW_TO, 0.5f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>The authored size of each level's picture.</summary>
+    public static float PictureScale(int _level) => _level switch
+    {
+        10 or 20 => 1.3f,
+        30 or 90 or 100 => 1.2f,
+        40 or 50 or 70 or 80 => 1.25f,
+        60 => 1.0f,
+        _ => 0.9f,
+    };
+
+    public static void KillYoyoGlow()
+    {
+        for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
+        {
+            int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
+            var frame = tiles[n - 1]?.GetChildByName("frame")?.GetComponent<Image>();
+            if (frame != null) Tweens.Kill(frame);
+        }
+    }
+
+    /// <summary>The click of a level tile.</summary>
+    public static void GoToLevel(SceneObject _tile)
+    {
+        var btn = _tile.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        if (SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        clickToLevel = true;
+        btn.ClickButton();
+        KillYoyoGlow();
+        var frame = _tile.GetChildByName("frame")?.GetComponent<Image>();
+        if (frame != null) frame.color = frame.color.WithAlpha(FRAME_REST);
+        var txt = _tile.GetChildByName("txt")?.GetComponent<Text>()?.text ?? "";
+        if (!int.TryParse(txt, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) return;
+        Player.currLevel = level;
+        SceneManager.GoToScene("Level_" + level);
+    }
+
+    public static void LoadLevel(int _world, int _level)
+    {
+        Player.currLevel = _level;
+        SceneManager.GoToScene("Level_" + _level);
+    }
+
+    private static void SetText(SceneObject? _so, string _text)
+    {
+        var t = _so?.GetComponent<Text>();
+        if (t != null) t.text = _text;
+    }
+}

@@ -1,0 +1,70 @@
+using Morvane.Engine;
+using Morvane.Game.Scenes;
+using Morvane.Game.Shell;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Screens;
+
+/// <summary>
+/// The ending screen: the congratulation with the player's end code, the credits page, and a close button back
+/// to where the player came from. The component sits on the screen's root object.
+/// </summary>
+public sealed class TheEndManager : Component
+{
+    public static TheEndManager? instance;
+    public static SceneObject? thanks;
+
+    public SceneObject? txtMaster;
+
+    internal static void Reset()
+    {
+        instance = null;
+        thanks = null;
+    }
+
+    public override void Awake()
+    {
+        instance = this;
+        txtMaster = sceneObject.FindDeep("txtMaster");
+        thanks = sceneObject.FindDeep("thanks");
+    }
+
+    public override void Start()
+    {
+        SoundManager.Play("music_bg");
+        Init();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) Reset();
+    }
+
+    public void Init()
+    {
+        foreach (var name in new[] { "txt_es", "txt_en" })
+        {
+            var t = txtMaster?.GetChildByName(name)?.GetComponent<Text>();
+            if (t != null) t.text = t.text.Replace(ScreenTexts.END_CODE_PLACEHOLDER, Player.endCode, StringComparison.Ordinal);
+        }
+        TranslateManager.Translate();
+    }
+
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        if (SecurityManager.IsVisible() && SecurityManager.GetAlpha() == 1f) return;
+        var btn = _clicked.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable()) return;
+        btn.ClickButton();
+        switch (_clicked.name)
+        {
+            case "btnClose":
+                btn.SetInteractable(false);
+                Log.Info("TheEnd: previous scene " + SceneManager.prevScene);
+                SceneManager.GoToScene(SceneManager.prevScene == GameScene.MAIN_MENU ? "MainMenu" : "Browser");
+                break;
+            case "btnThanks": thanks?.SetVisible(); break;
+            case "btnBackThanks": thanks?.SetInvisible(); break;
+        }
+    }
+}
