@@ -72,14 +72,16 @@ public sealed class MainMenuManager : Component
 
         if (btnDaily != null)
         {
+            // Without a daily id (no login answer yet) there is nothing to play or to count down to.
+            bool known = GameManager.dailyLevel != null;
             int dailyId = GameManager.dailyLevel?.id ?? 0;
             var disabled = btnDaily.GetChildByName("disabled");
-            if (Player.maxLevel > 30 && Player.lastDaily != dailyId)
+            if (known && Player.maxLevel > 30 && Player.lastDaily != dailyId)
             {
                 btnDaily.GetChildByName("enabled")?.SetVisible();
                 disabled?.SetInvisible();
             }
-            else if (Player.lastDaily == dailyId)
+            else if (known && Player.lastDaily == dailyId)
             {
                 TimeManager.showDailyCountDown();
             }
@@ -133,7 +135,7 @@ public sealed class MainMenuManager : Component
         if (btn == null || !btn.IsInteractable()) return;
 
         if (_clicked.name == "btnDaily" &&
-            (Player.currLevel <= 30 || Player.lastDaily == (GameManager.dailyLevel?.id ?? 0)))
+            (Player.currLevel <= 30 || GameManager.dailyLevel == null || Player.lastDaily == GameManager.dailyLevel.id))
         {
             SoundManager.Play("error");
             // A shake still running would otherwise become the new rest position.

@@ -1,0 +1,32 @@
+using Morvane.Engine;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Tests.Screens;
+
+public sealed class SceneBuildTests : ScreenTest
+{
+    [Theory]
+    [InlineData("Logo")]
+    [InlineData("MainMenu")]
+    [InlineData("Browser")]
+    [InlineData("TheEnd")]
+    public void Each_screen_builds_and_starts_without_an_error(string _scene)
+    {
+        OpenLoggedIn(_scene);
+        Assert.Equal(_scene, SceneManager.GetCurrentSceneName());
+        Assert.True(Errors.Length == 0, string.Join("\n", Errors));
+        Assert.NotNull(World.FindObjectByName("fadeInOut"));
+    }
+
+    [Fact]
+    public void The_browser_holds_the_four_items_of_every_level()
+    {
+        OpenLoggedIn("Browser");
+        for (int n = 1; n <= 100; n++)
+            foreach (var prefix in new[] { "picture_", "lock_", "complete_", "save_" })
+            {
+                var item = h.Find(prefix + n);
+                Assert.NotNull(item.GetComponent<FadeGroup>());
+            }
+    }
+}
