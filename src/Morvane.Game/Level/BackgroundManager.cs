@@ -1,48 +1,212 @@
+using System.Globalization;
+using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Platform;
+using Morvane.Game.Controls;
+using Morvane.Game.Engagement;
+using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Level;
 
-/// <summary>The completion curtain of the level screen, which waits off screen until the server accepts the completion.</summary>
+/// <summary>
+/// The level's backdrop: the completion curtain that slides in once the server has accepted the completion,
+/// with its reward panel and message, and the drifting background particles.
+/// </summary>
 public sealed class BackgroundManager : Component
 {
-    public const float OFF_SCREEN_X = 3000f;
+    public const string PARTICLE = "particle_";
+    public const int MAX_PARTICLES = 100;
+    /// <summary>How far outside the screen a particle may drift before it turns back.</summary>
+    public const float BOUNCE_MARGIN = 50f;
+    public const float OFF_SCREEN = 3000f;
 
     public static BackgroundManager? instance;
+    public static List<BackgroundParticle> particles = new();
     public static SceneObject? curtainCompleteLevel;
+    public static Button? btnBrowser;
+    public static Button? btnRetry;
+    public static Button? btnMedal;
+    public static Button? btnNextLevel;
+    public static Button? nextDaily;
+    public static Text? txtTimer_es;
+    public static Text? txtTimer_en;
+    public static SceneObject? coinsCompleteLevel;
+    public static SceneObject? txtCoin;
+    public static SceneObject? txtCoins;
+    public static SceneObject? messageCompleteLevel;
 
     public override void Awake()
     {
         instance = this;
+        particles = new List<BackgroundParticle>();
+
         curtainCompleteLevel = sceneObject.GetChildByName("complete");
-        if (curtainCompleteLevel?.rect is { } r) r.anchoredPosition = r.anchoredPosition with { X = OFF_SCREEN_X };
+        if (curtainCompleteLevel?.rect != null)
+            curtainCompleteLevel.rect.anchoredPosition = new Vector2(OFF_SCREEN, curtainCompleteLevel.rect.anchoredPosition.Y);
+        btnBrowser = CurtainButton("btnBrowser");
+        btnRetry = CurtainButton("btnRetry");
+        btnMedal = CurtainButton("btnMedal");
+        btnNextLevel = CurtainButton("btnNextLevel");
+
+        if (SceneManager.GetCurrentSceneName() == "Level_daily")
+        {
+            var daily = Finder.FindObjectByName("nextDaily");
+            nextDaily = daily?.GetComponent<Button>();
+            txtTimer_es = daily?.Find("timer/txt_es")?.GetComponent<Text>();
+            txtTimer_en = daily?.Find("timer/txt_en")?.GetComponent<Text>();
+            var cont = curtainCompleteLevel?.Find("buttons/btnContinueMaxLevel");
+            var max = " " + Player.maxLevel.ToString(CultureInfo.InvariantCulture);
+            foreach (var lang in new[] { "txt_es", "txt_en" })
+            {
+                var t = cont?.FindDeep(lang)?.GetComponent<Text>();
+                if (t != null) t.text += max;
+            }
+        }
+
+        coinsCompleteLevel = sceneObject.GetChildByName("coins");
+        if (coinsCompleteLevel?.rect != null)
+            coinsCompleteLevel.rect.anchoredPosition = new Vector2(-OFF_SCREEN, coinsCompleteLevel.rect.anchoredPosition.Y);
+        txtCoin = coinsCompleteLevel?.GetChildByName("txtCoin");
+        txtCoins = coinsCompleteLevel?.GetChildByName("txtCoins");
+
+        messageCompleteLevel = sceneObject.GetChildByName("message");
+        if (messageCompleteLevel != null)
+        {
+            messageCompleteLevel.SetInvisible();
+            messageCompleteLevel.SetAlpha(0f);
+        }
     }
+
+    private static Button? CurtainButton(string _name) =>
+        curtainCompleteLevel?.Find("buttons/" + _name)?.GetComponent<Button>();
+
+    public override void Start() => Init();
 
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance != this) return;
+        instance = null;
+        particles = new List<BackgroundParticle>();
+    }
+
+    /// <summary>Collects "particle_0", "particle_1", … up to the first missing number.</summary>
+    public static void Init()
+    {
+        particles.Clear();
+        for (int i = 0; i < MAX_PARTICLES; i++)
+        {
+            var so = Finder.FindObjectByName(PARTICLE + i.ToString(CultureInfo.InvariantCulture));
+            if (so == null) break;
+            var p = so.GetComponent<BackgroundParticle>();
+            if (p != null) particles.Add(p);
+        }
+    }
+
+    public override void Update()
+    {
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.isDestroyed) continue;
+            Move(p);
+            Fade(p);
+        }
+    }
+
+    private static void Move(BackgroundParticle _p)
+    {
+        var so = _p.sceneObject;
+        so.localPosition += new Vector3(_p.incX, _p.incY, 0);
+        var at = ScreenPoint.Of(so);
+        if (at.X <= -BOUNCE_MARGIN) _p.incX = MathF.Abs(_p.incX);
+        else if (at.X >= Screen.width + BOUNCE_MARGIN) _p.incX = -MathF.Abs(_p.incX);
+        if (at.Y <= -BOUNCE_MARGIN) _p.incY = MathF.Abs(_p.incY);
+        else if (at.Y >= Screen.height + BOUNCE_MARGIN) _p.incY = -MathF.Abs(_p.incY);
+    }
+
+    private static void Fade(BackgroundParticle _p)
+    {
+        if (_p.cg == null) return;
+        _p.cg.alpha += _p.incAlpha;
+        if (_p.cg.alpha <= 0.05f) _p.incAlpha = MathF.Abs(_p.incAlpha);
+        else if (_p.cg.alpha >= 0.5f) _p.incAlpha = -MathF.Abs(_p.incAlpha);
+    }
+
+    /// <summary>The server has accepted the completion: the curtain slides in with its buttons.</summary>
+    public static void MoveCurtainComplete(int _addCoins)
+    {
+        if (Player.currLevel == GameManager.NUM_LEVELS)
+        {
+            btnMedal?.sceneObject.SetVisible();
+            btnNextLevel?.sceneObject.SetInvisible();
+        }
+        SoundManager.Play("complete", 2f);
+        if (Player.currLevel % 10 == 0) SoundManager.Play("music_end_level", 1.5f);
+        var curtain = curtainCompleteLevel;
+        if (curtain?.rect != null)
+            curtain.TweenAnchorPos(new Vector2(0, curtain.rect.anchoredPosition.Y), 0.5f).SetDelay(2f)
+                .OnComplete(OnCompleteMoveCurtainComplete);
+        var message = messageCompleteLevel;
+        if (_addCoins == 0 && message != null && LevelManager.finishState == LevelFinishStateTypes.COMPLETED &&
+            LevelManager.ShowsMessage(Player.currLevel))
+        {
+            message.SetVisible();
+            message.GetComponent<FadeGroup>()?.TweenAlpha(1f, 0.1f).SetDelay(3f);
+        }
+    }
+
+    /// <summary>The curtain has arrived: the way on pulses.</summary>
+    public static void OnCompleteMoveCurtainComplete()
+    {
+        var button = Player.currLevel == GameManager.NUM_LEVELS ? btnMedal : btnNextLevel;
+        if (button != null && !button.isDestroyed)
+        {
+            var so = button.sceneObject;
+            Tweens.Kill(so);
+            so.GetComponent<FadeGroup>()?.TweenAlpha(0.1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            var bg = so.GetChildByName("bg");
+            if (bg != null)
+            {
+                var scale = bg.localScale;
+                bg.localScale = scale / 1.5f;
+                bg.TweenScale(scale, 0.5f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.5f);
+            }
+        }
+        var nick = curtainCompleteLevel?.GetChildByName("txtNick")?.GetComponent<Text>();
+        if (nick != null) nick.text = "";
+    }
+
+    /// <summary>The curtain's rate and social buttons.</summary>
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        var button = _clicked.GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return;
+        button.ClickButton();
+        string social;
+        switch (_clicked.name)
+        {
+            case "btnRateUs":
+                social = "rate";
+                var platform = Services.device.platform;
+                if (platform == RuntimePlatform.ANDROID) Services.device.OpenURL(UrlManager.playstore);
+                else if (platform == RuntimePlatform.IOS) Services.device.OpenURL(UrlManager.appstore);
+                break;
+            case "btnTwitter": social = "twitter"; Services.device.OpenURL(UrlManager.twitter); break;
+            case "btnInstagram": social = "instagram"; Services.device.OpenURL(UrlManager.instagram); break;
+            case "btnFacebook": social = "facebook"; Services.device.OpenURL(UrlManager.facebook); break;
+            default: return;
+        }
+        AnalyticsManager.OnFollowSocial(social, "level_completed");
     }
 
     internal static void Reset()
     {
         instance = null;
-        curtainCompleteLevel = null;
-    }
-
-    /// <summary>Slides the curtain in over the level (the reward itself is counted by the coin display).</summary>
-    public static void MoveCurtainComplete(int _addCoins)
-    {
-        if (instance == null || instance.isDestroyed) return;
-        SoundManager.Play("complete", 2f);
-        if (Player.currLevel % 10 == 0) SoundManager.Play("music_end_level", 1.5f);
-        var curtain = curtainCompleteLevel;
-        if (curtain?.rect == null) return;
-        curtain.TweenAnchorPos(curtain.rect.anchoredPosition with { X = 0f }, 0.5f).SetDelay(2f).OnComplete(OnCompleteMoveCurtainComplete);
-    }
-
-    public static void OnCompleteMoveCurtainComplete()
-    {
-        if (curtainCompleteLevel?.Find("txtNick")?.GetComponent<Text>() is { } nick) nick.text = "";
+        particles = new List<BackgroundParticle>();
+        curtainCompleteLevel = coinsCompleteLevel = txtCoin = txtCoins = messageCompleteLevel = null;
+        btnBrowser = btnRetry = btnMedal = btnNextLevel = nextDaily = null;
+        txtTimer_es = txtTimer_en = null;
     }
 }
