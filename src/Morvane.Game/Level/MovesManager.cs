@@ -9,11 +9,15 @@ public sealed partial class MovesManager : Component
 {
     public static MovesManager? instance;
     public static int currMoves;
+    /// <summary>Moves made since this level scene started, for the level screen only: unlike currMoves it is not
+    /// cleared by a completion or an app pause.</summary>
+    public static int attemptMoves;
 
     public override void Awake()
     {
         instance = this;
         currMoves = 0;
+        attemptMoves = 0;
     }
 
     public override void Start() => currMoves = 0;
@@ -29,6 +33,7 @@ public sealed partial class MovesManager : Component
     public static void AddMove(bool _save)
     {
         currMoves++;
+        attemptMoves++;
         if (instance == null || instance.isDestroyed) return;
         LevelManager.btnUndo?.SetInteractable(true);
         LevelManager.btnRetry?.SetInteractable(true);
@@ -39,5 +44,6 @@ public sealed partial class MovesManager : Component
     {
         instance = null;
         currMoves = 0;
+        attemptMoves = 0;
     }
 }

@@ -19,5 +19,6 @@ public static class GameScenes
         SceneCatalog.Register(MAIN_MENU, MainMenuScene.Build);
         SceneCatalog.Register(BROWSER, BrowserScene.Build);
         SceneCatalog.Register(THE_END, TheEndScene.Build);
+        LevelScene.RegisterAll();
     }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Board;
+using Morvane.Game.Boosters;
+using Morvane.Game.Level;
+using Morvane.Game.Screens;
+using Morvane.Game.Shell;
+
+namespace Morvane.Game.Controls;
+
+/// <summary>
+/// The desktop keys of the level screen. Each key goes through what a touch does: the diagonal swipes and the lift
+/// swipes through the swipe event, the next piece through the board's selection, view turns as the rotate knob
+/// makes them, and undo, retry, the side menu and the offers' buttons as presses of those buttons. The key hints
+/// show once a key has been used.
+/// </summary>
+public sealed class KeyboardControls : Component
+{
+    public const string KEY_HINTS = "txtKeys";
+
+    public static bool keyboardUsed;
+
+    private SceneObject? hints;
+
+    public override void Awake()
+    {
+        hints = Finder.FindObjectByName(KEY_HINTS);
+        if (keyboardUsed) hints?.SetVisible();
+    }
+
+    public override void Update()
+    {
+        if (!Input.anyKeyDown) return;
+        if (!keyboardUsed)
+        {
+            keyboardUsed = true;
+            hints?.SetVisible();
+        }
+        if (SecurityManager.IsVisible()) return;
+        if (UndoManager.IsVisible()) { Offer(UndoManager.btnUndo, UndoManager.btnClose); return; }
+        if (RetryManager.IsVisible()) { Offer(RetryManager.btnRetry, RetryManager.btnClose); return; }
+        if (SideMenuManager.IsVisible() || SettingsManager.IsVisible() || SolvedMapManager.IsVisible()) return;
+
+        if (LevelManager.finishState != LevelFinishStateTypes.NONE)
+        {
+            Curtain();
+            return;
+        }
+
+        var swipe = SwipeOf();
+        if (swipe != SwipeDirection.None)
+        {
+            MouseManager.SendSwipe(swipe);
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.Space)) SelectNextPiece();
+        else if (Input.GetKeyDown(KeyCode.Q)) TurnView(SwipeDirection.Left);
+        else if (Input.GetKeyDown(KeyCode.E)) TurnView(SwipeDirection.Right);
+        else if (Input.GetKeyDown(KeyCode.U) || Input.GetKeyDown(KeyCode.Backspace)) Press(LevelManager.btnUndo);
+        else if (Input.GetKeyDown(KeyCode.R)) Press(LevelManager.btnRetry);
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(LevelManager.btnSideMenu);
+    }
+
+    /// <summary>The swipe a key stands for: arrows and W/A/S/D are the four diagonals as the board shows them
+    /// (up is away to the right, right is towards the viewer on the right), Page Up/Down and +/- ride a lift.</summary>
+    public static SwipeDirection SwipeOf()
+    {
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) return SwipeDirection.UpRight;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) return SwipeDirection.DownRight;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) return SwipeDirection.DownLeft;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) return SwipeDirection.UpLeft;
+        if (Input.GetKeyDown(KeyCode.PageUp) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.Equals))
+            return SwipeDirection.Up;
+        if (Input.GetKeyDown(KeyCode.PageDown) || Input.GetKeyDown(KeyCode.Minus)) return SwipeDirection.Down;
+        return SwipeDirection.None;
+    }
+
+    private static bool Confirms() => Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
+
+    private static void Offer(Button? _confirm, Button? _close)
+    {
+        if (Confirms()) Press(_confirm);
+        else if (Input.GetKeyDown(KeyCode.Escape)) Press(_close);
+    }
+
+    // Once the curtain is in: Enter goes on (next level, the medal, or the furthest level after the daily level),
+    // R plays the level again, B opens the browser.
+    private static void Curtain()
+    {
+        var curtain = BackgroundManager.curtainCompleteLevel;
+        if (curtain?.rect == null || curtain.rect.anchoredPosition.X != 0) return;
+        if (Confirms())
+        {
+            var next = BackgroundManager.btnNextLevel;
+            if (next == null || !next.sceneObject.IsVisible()) next = BackgroundManager.btnMedal;
+            if (next == null || !next.sceneObject.IsVisible())
+                next = curtain.Find("buttons/btnContinueMaxLevel")?.GetComponent<Button>();
+            Press(next);
+        }
+        else if (Input.GetKeyDown(KeyCode.R)) Press(BackgroundManager.btnRetry);
+        else if (Input.GetKeyDown(KeyCode.B)) Press(BackgroundManager.btnBrowser);
+    }
+
+    private static void TurnView(SwipeDirection _direction)
+    {
+        if (RotateMapManager.instance == null || RotateMapManager.instance.isDestroyed) return;
+        RotateMapManager.TurnView(_direction);
+    }
+
+    /// <summary>A press of the button, as a click would give it (nothing when it cannot be pressed).</summary>
+    private static void Press(Button? _button)
+    {
+        if (_button == null || _button.isDestroyed || !_button.sceneObject.activeInHierarchy) return;
+        _button.DispatchClickEvent();
+    }
+
+    /// <summary>Selects the next piece after the selected one, in board order, that a tap could select.</summary>
+    public static void SelectNextPiece()
+    {
+        if (BoosterManager.currInterface != BoosterType.NONE) return;
+        var cubes = BoardManager.AllCubes();
+        int start = -1;
+        var current = BoardManager.currPiece;
+        if (current != null)
+            for (int i = 0; i < cubes.Count; i++)
+                if (cubes[i].objectName == current.objectName) { start = i; break; }
+        for (int k = 1; k <= cubes.Count; k++)
+        {
+            var piece = cubes[(start + k + cubes.Count) % cubes.Count] as Piece;
+            if (piece == null || !IsSelectable(piece)) continue;
+            BoardManager.SelectPiece(piece, Vector3.UnitY);
+            return;
+        }
+    }
+
+    private static bool IsSelectable(Piece _piece)
+    {
+        if (_piece.eliminated || !_piece.sceneObject.IsVisible() || BoardManager.IsParkedAddBox(_piece)) return false;
+        var tower = _piece.myTower;
+        var top = tower.Count > 0 ? tower[tower.Count - 1] : null;
+        return top != null && top.objectName == _piece.objectName && _piece.CanBeSelected();
+    }
+
+    public static void ResetStatics() => keyboardUsed = false;
+}

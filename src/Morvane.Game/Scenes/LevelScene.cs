@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Board;
+using Morvane.Game.Boosters;
+using Morvane.Game.Content;
+using Morvane.Game.Controls;
+using Morvane.Game.Level;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>
+/// The level scenes: "Level_" + number from the level files, "Level_daily" with the board from the day's map, and
+/// the daily-level design scenes (any "Level_" name with a "-"). Each holds the board and the camera, the level
+/// screen (top bar with the side menu, title, moves and coins; undo, retry and the rotate knob at the bottom; the
+/// key hints), the completion curtain, the undo and retry offers, the background particles, the booster, tutorial
+/// and preview holders, and the side menu, settings and blocking overlay.
+/// </summary>
+public static class LevelScene
+{
+    public const string PREFIX = "Level_";
+    public const string DAILY = "Level_daily";
+    /// <summary>Room for every daily board: X and Z from −32 to 31.</summary>
+    public static readonly CellRect DAILY_CELLS = new(-32, -32, 64, 64);
+    public const int PARTICLES = 24;
+
+    public const int BACK_ORDER = -10;
+    public const int SCREEN_ORDER = 0;
+    public const int OFFERS_ORDER = 20;
+    public const int CURTAIN_ORDER = 25;
+
+    /// <summary>Registers "Level_daily" and the resolver for the numbered and design scenes.</summary>
+    public static void RegisterAll()
+    {
+        SceneCatalog.Register(DAILY, BuildDaily);
+        SceneCatalog.SetResolver(Resolve);
+    }
+
+    public static Action? Resolve(string _name)
+    {
+        if (!_name.StartsWith(PREFIX, StringComparison.Ordinal)) return null;
+        if (_name.Contains('-')) return () => BuildDesign(_name);
+        var number = _name.AsSpan(PREFIX.Length);
+        if (number.Length == 0 || number[0] == '0' || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return null;
+        var file = LevelLibrary.Get(n);
+        return file == null ? null : () => BuildNumbered(file);
+    }
+
+    public static void BuildNumbered(LevelFile _file)
+    {
+        BoardBuilder.Build(_file);
+        BuildAround(_file.minMoves, false);
+    }
+
+    public static void BuildDaily()
+    {
+        BoardBuilder.BuildEmpty(DAILY_CELLS, Vector3.Zero);
+        BuildAround(0, true);
+    }
+
+    /// <summary>A working scene for daily boards: the day's board if there is one, else an empty grid; the side
+    /// menu button writes the board's texts to the log.</summary>
+    public static void BuildDesign(string _name)
+    {
+        var file = new LevelFile { cells = DAILY_CELLS };
+        var board = BoardBuilder.Build(file);
+        var map = GameManager.dailyLevel?.map;
+        if (!string.IsNullOrEmpty(map)) board.AddComponent<DesignBoardLoader>().map = map;
+        BuildAround(0, false);
+    }
+
+    // Everything of a level scene but the board, which is built first so the managers find it when they wake.
+    private static void BuildAround(int _minMoves, bool _daily)
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        Camera.main = cam;
+        cameraObject.AddComponent<CameraRig>();
+        var center = World.FindObjectByName(BoardManager.CENTER);
+        var cameraManager = new SceneObject("CameraManager").AddComponent<CameraManager>();
+        cameraManager.center = center;
+        new SceneObject("MouseManager").AddComponent<MouseManager>();
+
+        var preview = new SceneObject("SolvedMap");
+        new SceneObject(BoardManager.SQUARES_GROUP, preview);
+        new SceneObject(BoardManager.PIECES_GROUP, preview);
+        preview.AddComponent<SolvedMapManager>();
+
+        Particles();
+        LevelScreen(_minMoves);
+        Offer("undoOffer", "btnUndo", LevelTexts.UNDO_TITLE, LevelTexts.UNDO, Sprites.UNDO, true);
+        Offer("retryOffer", "btnRetry", LevelTexts.RETRY_TITLE, LevelTexts.RETRY, Sprites.RETRY, false);
+        Curtain(_daily);
+
+        SideMenuPanel.Build();
+        SettingsPanel.Build();
+        SecurityPanel.Build(false);
+        GameServices.AddTo();
+    }
+
+    // ---- the level screen ----
+
+    private static void LevelScreen(int _minMoves)
+    {
+        var canvas = Ui.Canvas("Canvas", SCREEN_ORDER);
+        var screen = Ui.Rect(canvas, "level", Canvas.REFERENCE_RESOLUTION);
+
+        var side = Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
+        Ui.OnClick(side, LevelManager.OnClickButton);
+        CoinCounter(screen);
+
+        Ui.TextPair(screen, LevelManager.TXT_LEVEL, "NIVEL", "LEVEL", TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
+            new Vector2(560, 100), new Vector2(0, -55), true, TextAnchor.MiddleCenter, Anchor.TOP);
+        var moves = Ui.TextPair(screen, "txtMoves", "", "", TypeSize.BODY, Palette.TEXT_DIM, new Vector2(560, 60),
+            new Vector2(0, -150), false, TextAnchor.MiddleCenter, Anchor.TOP);
+        moves.AddComponent<MovesDisplay>().minMoves = _minMoves;
+
+        // The tutorial's texts go in this card-sized holder under the top bar.
+        var tutorial = Ui.Rect(screen, "tutorial", new Vector2(980, 240), new Vector2(0, -230), Anchor.TOP);
+        tutorial.AddComponent<Tutorial>();
+
+        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(60, 70), 150, Anchor.BOTTOM_LEFT);
+        Ui.OnClick(undo, LevelManager.OnClickButton);
+        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(-60, 70), 150, Anchor.BOTTOM_RIGHT);
+        Ui.OnClick(retry, LevelManager.OnClickButton);
+
+        RotateControl(screen);
+
+        var keys = Ui.TextPair(screen, KeyboardControls.KEY_HINTS, LevelTexts.KEYS, TypeSize.SMALL, Palette.TEXT_DIM,
+            new Vector2(1040, 90), new Vector2(0, 4), false, TextAnchor.MiddleCenter, Anchor.BOTTOM);
+        keys.localScale = Vector3.Zero;
+
+        var managers = new SceneObject("LevelManager", screen);
+        managers.AddComponent<LevelManager>();
+        managers.AddComponent<MovesManager>();
+        managers.AddComponent<KeyboardControls>();
+
+        // The booster panels and the "used" icons hang here.
+        Ui.Stretch(canvas, "boosters").AddComponent<BoosterManager>();
+    }
+
+    private static void CoinCounter(SceneObject _screen)
+    {
+        var size = new Vector2(300, 120);
+        var coins = Ui.Button(_screen, "btnMyCoins", size, new Vector2(-40, -45), ButtonStyle.SECONDARY,
+            _anchor: Anchor.TOP_RIGHT, _es: null);
+        var blink = Ui.Image(coins, "blink", size, Vector2.Zero, Color.white.WithAlpha(0f), "", 60);
+        blink.raycastTarget = false;
+        Ui.Icon(coins, "icon", Sprites.COIN, 86, Color.white, new Vector2(-90, 0));
+        Ui.Text(coins, "txt", "0", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(180, 100), new Vector2(45, 0), true);
+        var anim = Ui.Text(coins, "txtAnim", "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80),
+            new Vector2(0, -110), true);
+        anim.color = anim.color.WithAlpha(0f);
+        Ui.OnClick(coins, LevelManager.OnClickButton);
+    }
+
+    private static void RotateControl(SceneObject _screen)
+    {
+        var track = Ui.Image(_screen, "rotateMap", new Vector2(560, 120), new Vector2(0, 150), Palette.SECONDARY,
+            "", 60, Anchor.BOTTOM, true);
+        track.color = track.color.WithAlpha(0.7f);
+        var control = track.sceneObject;
+        control.AddComponent<FadeGroup>();
+        Ui.Icon(control, "arrowLeft", Sprites.ARROW_LEFT, 54, Palette.TEXT_DIM, new Vector2(-225, 0));
+        Ui.Icon(control, "arrowRight", Sprites.ARROW_RIGHT, 54, Palette.TEXT_DIM, new Vector2(225, 0));
+        var knob = Ui.Image(control, RotateMapManager.KNOB, new Vector2(130, 130), Vector2.Zero, Color.white,
+            Sprites.CIRCLE, 65, Anchor.CENTER, true);
+        Ui.Icon(knob.sceneObject, "icon", Sprites.ROTATE, 70, Palette.INK);
+        control.AddComponent<RotateMapManager>();
+    }
+
+    // ---- the offers ----
+
+    private static void Offer(string _name, string _confirm, Bilingual _title, Bilingual _label, string _icon, bool _undo)
+    {
+        var canvas = Ui.Canvas(_name + "Canvas", OFFERS_ORDER);
+        var panel = Ui.StretchGroup(canvas, _name);
+        Ui.Veil(panel);
+        Ui.Card(panel, "card", new Vector2(900, 640), Vector2.Zero, true);
+        var one = Ui.Rect(panel, "one", new Vector2(900, 640));
+        Ui.TextPair(one, "txtTitle", _title, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(760, 220), new Vector2(0, 140),
+            true);
+        var side = Ui.RoundButton(one, "btnSideMenu", Sprites.MENU, new Vector2(-330, -200), 120);
+        Ui.Rect(panel, "two", new Vector2(900, 640)).localScale = Vector3.Zero;
+        var close = Ui.RoundButton(panel, "btnClose", Sprites.CLOSE, new Vector2(390, 260), 110);
+        var confirm = Ui.Button(panel, _confirm, new Vector2(520, 150), new Vector2(70, -200), ButtonStyle.PRIMARY,
+            _label, _icon);
+        var counter = Ui.Button(panel, "btnCounter", new Vector2(520, 150), new Vector2(70, -200), ButtonStyle.SECONDARY,
+            "", "");
+        counter.localScale = Vector3.Zero;
+        Action<SceneObject> handler = _undo ? UndoManager.OnClickButton : RetryManager.OnClickButton;
+        foreach (var b in new[] { side, close, confirm, counter }) Ui.OnClick(b, handler);
+        if (_undo) panel.AddComponent<UndoManager>();
+        else panel.AddComponent<RetryManager>();
+    }
+
+    // ---- the curtain ----
+
+    private static void Curtain(bool _daily)
+    {
+        var canvas = Ui.Canvas("CompleteCanvas", CURTAIN_ORDER);
+        var background = Ui.Stretch(canvas, "background");
+
+        var complete = Ui.Card(background, "complete", new Vector2(1040, 1280), new Vector2(3000, 60), true);
+        Ui.TextPair(complete, "txtTitle", _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
+            TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 240), new Vector2(0, 470), true);
+        Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
+            new Vector2(0, 320));
+
+        var buttons = Ui.Rect(complete, "buttons", new Vector2(1000, 600), new Vector2(0, -260));
+        if (_daily)
+        {
+            Ui.Button(buttons, "btnContinueMaxLevel", new Vector2(720, 170), new Vector2(0, 150), ButtonStyle.PRIMARY,
+                LevelTexts.CONTINUE_MAX_LEVEL, Sprites.PLAY);
+            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, 170), ButtonStyle.PLAIN);
+            var timer = Ui.Rect(next, "timer", new Vector2(720, 150));
+            Ui.AddPair(timer, "", "", TypeSize.BODY, Palette.TEXT_LIGHT);
+        }
+        AddPulsing(buttons, "btnNextLevel", LevelTexts.NEXT_LEVEL, Sprites.PLAY, !_daily);
+        AddPulsing(buttons, "btnMedal", LevelTexts.MEDAL, Sprites.MEDAL, false);
+        Ui.Button(buttons, "btnRetry", new Vector2(460, 140), new Vector2(-250, -20), ButtonStyle.SECONDARY,
+            LevelTexts.RETRY_SHORT, Sprites.RETRY, _fontSize: TypeSize.BODY);
+        Ui.Button(buttons, "btnBrowser", new Vector2(460, 140), new Vector2(250, -20), ButtonStyle.SECONDARY,
+            LevelTexts.BROWSER, Sprites.GRID, _fontSize: TypeSize.BODY);
+        foreach (var name in new[] { "btnNextLevel", "btnMedal", "btnRetry", "btnBrowser", "btnContinueMaxLevel" })
+        {
+            var b = buttons.GetChildByName(name);
+            if (b != null) Ui.OnClick(b, LevelManager.OnClickButton);
+        }
+
+        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, 20));
+        Ui.Icon(coins, "icon", Sprites.COIN, 100, Color.white, new Vector2(-220, 0));
+        Ui.TextPair(coins, "txtCoin", "+1 moneda", "+1 coin", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120),
+            new Vector2(50, 0), true);
+        Ui.TextPair(coins, "txtCoins", "", "", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120), new Vector2(50, 0), true);
+
+        var message = Ui.Group(background, "message", new Vector2(1000, 330), new Vector2(0, -760));
+        Ui.TextPair(message, "txt", LevelTexts.MESSAGE, TypeSize.SMALL, Palette.TEXT_LIGHT, new Vector2(960, 120),
+            new Vector2(0, 90));
+        var rate = Ui.Button(message, "btnRateUs", new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
+            LevelTexts.RATE, Sprites.STAR, _fontSize: TypeSize.BODY);
+        Ui.OnClick(rate, BackgroundManager.OnClickButton);
+        var socials = new[] { ("btnTwitter", "X"), ("btnInstagram", "I"), ("btnFacebook", "F") };
+        for (int i = 0; i < socials.Length; i++)
+            Ui.OnClick(Ui.LetterButton(message, socials[i].Item1, socials[i].Item2, new Vector2(40 + i * 140, -70), 110),
+                BackgroundManager.OnClickButton);
+
+        background.AddComponent<BackgroundManager>();
+    }
+
+    // The way on: a primary button with a soft glow behind its face that the curtain makes pulse.
+    private static void AddPulsing(SceneObject _buttons, string _name, Bilingual _label, string _icon, bool _shown)
+    {
+        var b = Ui.Button(_buttons, _name, new Vector2(720, 170), new Vector2(0, 150), ButtonStyle.PRIMARY, _label, _icon);
+        var glow = Ui.Image(b, "bg", new Vector2(820, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0.35f), Sprites.GLOW);
+        glow.sceneObject.SetAsFirstSibling();
+        if (!_shown) b.localScale = Vector3.Zero;
+    }
+
+    // ---- the backdrop ----
+
+    private static void Particles()
+    {
+        var canvas = Ui.Canvas("BackCanvas", BACK_ORDER);
+        var area = Ui.Rect(canvas, "particles", Canvas.REFERENCE_RESOLUTION);
+        for (int i = 0; i < PARTICLES; i++)
+        {
+            float size = Rng.Range(10f, 26f);
+            var at = new Vector2(Rng.Range(-700f, 700f), Rng.Range(-940f, 940f));
+            var p = Ui.Image(area, BackgroundManager.PARTICLE + i.ToString(CultureInfo.InvariantCulture),
+                new Vector2(size, size), at, Color.white, Sprites.GLOW).sceneObject;
+            p.AddComponent<FadeGroup>();
+            p.AddComponent<BackgroundParticle>();
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Morvane.Game.Shell.Ui;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>The level scenes' own texts in both languages.</summary>
+public static class LevelTexts
+{
+    public static readonly Bilingual UNDO_TITLE = new("¿Deshacer el último movimiento?", "Undo the last move?");
+    public static readonly Bilingual UNDO = new("DESHACER", "UNDO");
+    public static readonly Bilingual RETRY_TITLE = new("¿Empezar el nivel de nuevo?", "Start the level again?");
+    public static readonly Bilingual RETRY = new("REINTENTAR", "RETRY");
+    public static readonly Bilingual RETRY_SHORT = new("Repetir", "Replay");
+    public static readonly Bilingual BROWSER = new("Niveles", "Levels");
+    public static readonly Bilingual NEXT_LEVEL = new("SIGUIENTE", "NEXT LEVEL");
+    public static readonly Bilingual MEDAL = new("MEDALLA", "MEDAL");
+    public static readonly Bilingual CONTINUE_MAX_LEVEL = new("NIVEL", "LEVEL");
+    public static readonly Bilingual LEVEL_COMPLETE = new("¡Nivel superado!", "Level complete");
+    public static readonly Bilingual DAILY_COMPLETE = new("¡Reto superado!", "Challenge complete");
+    public static readonly Bilingual MESSAGE = new("¿Te gusta Morvane? Valóralo y síguenos",
+        "Enjoying Morvane? Rate it and follow us");
+    public static readonly Bilingual RATE = new("Valorar", "Rate");
+    public static readonly Bilingual KEYS = new(
+        "Flechas/WASD mover · Tab otro cubo · RePág/AvPág ascensor\nQ/E girar · U deshacer · R reintentar · Esc menú",
+        "Arrows/WASD move · Tab next cube · PgUp/PgDn lift\nQ/E turn · U undo · R retry · Esc menu");
+}
