@@ -4,28 +4,10 @@ using Morvane.Engine;
 
 namespace Morvane.Game.Level
 {
-    public sealed partial class LevelManager
-    {
-        public static void Pause() => ChangeState(LevelStateTypes.PAUSE);
-        public static void Resume() => ChangeState(prevState == LevelStateTypes.PAUSE ? LevelStateTypes.PLAYING : prevState);
-        public static void RetryLevel() => State.SceneManager.GoToScene(State.SceneManager.GetCurrentSceneName());
-    }
-
     public sealed partial class Tutorial : Component
     {
-        public static int idCurrText = -1;
         public static void GoToText(int _idText) { }
         public static void InvisibleAllTexts() { }
-    }
-
-    public sealed partial class UndoManager : Component
-    {
-        public static bool IsVisible() => false;
-    }
-
-    public sealed partial class RetryManager : Component
-    {
-        public static bool IsVisible() => false;
     }
 }
 
