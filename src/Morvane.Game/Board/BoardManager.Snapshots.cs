@@ -1,3 +1,4 @@
+using Morvane.Game.Engagement;
 using Morvane.Game.Level;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
@@ -33,6 +34,7 @@ public sealed partial class BoardManager
         OutlineSquares();
         Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
         Player.SaveData();
+        AnalyticsManager.OnLevelUndo();
     }
 
     /// <summary>Level start: the designed position, the daily map or the stored snapshot, then play.</summary>
