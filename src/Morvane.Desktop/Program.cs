@@ -21,6 +21,7 @@ internal static class Program
             return 0;
         }
         if (options.showcaseDir != null) return await ShowcaseMode.RunAsync(options);
+        if (options.smokeDir != null) return await SmokeTour.RunAsync(options);
 
         await using var host = new Host(options, DataFolder.Resolve(options.dataDir), true);
         host.OpenWindow(false, true);

@@ -1,4 +1,5 @@
 using Morvane.Desktop.Audio;
+using Morvane.Game.Shell;
 
 namespace Morvane.Desktop.Tests;
 
@@ -13,7 +14,7 @@ public class SoundBankTests
         var clip = SoundBank.Make(_name);
         Assert.Equal(_name, clip.name);
         Assert.Equal(SoundBank.IsStream(_name), clip.stream);
-        Assert.InRange(clip.length, clip.stream ? 5f : 0.05f, clip.stream ? 40f : 2f);
+        Assert.InRange(clip.seconds, clip.stream ? 5f : 0.05f, clip.stream ? 40f : 2f);
         double energy = clip.pcm.Sum(s => (double)s * s) / clip.pcm.Length;
         Assert.True(Math.Sqrt(energy) > 300, $"{_name} is nearly silent");
         Assert.True(clip.pcm.Max(s => Math.Abs((int)s)) < 32767, $"{_name} clips");
@@ -27,6 +28,32 @@ public class SoundBankTests
         int last = pcm[^1], first = pcm[0];
         if (SoundBank.IsStream(_name)) Assert.True(Math.Abs(last - first) < 2500, $"{_name} jumps by {Math.Abs(last - first)} at its seam");
         else Assert.True(Math.Abs(last) < 200, $"{_name} ends at {last}");
+    }
+
+    [Fact]
+    public void Every_catalogue_sound_is_made_at_its_nominal_length()
+    {
+        var clips = SoundBank.MakeAll();
+        Assert.Equal(SoundCatalog.ALL.Select(e => e.name), clips.Select(c => c.name));
+        foreach (var (e, c) in SoundCatalog.ALL.Zip(clips))
+        {
+            Assert.Equal(e.length, c.length);
+            Assert.Equal(e.loop, c.loop);
+            // what plays once lasts exactly as long as the game believes
+            if (!e.loop) Assert.Equal((int)(e.length * Synth.RATE), c.pcm.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(2.0f, 1.0f)]
+    [InlineData(0.5f, 1.0f)]
+    public void Fitting_pads_with_silence_or_fades_out(float _have, float _want)
+    {
+        var pcm = Enumerable.Repeat((short)10000, (int)(_have * Synth.RATE)).ToArray();
+        var fit = SoundBank.Fit(pcm, _want);
+        Assert.Equal((int)(_want * Synth.RATE), fit.Length);
+        Assert.Equal(0, fit[^1]);
+        Assert.Equal(10000, fit[100]);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ internal sealed unsafe class AudioBackend : IDisposable
                 t.memory = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
                 Marshal.Copy(wav, 0, t.memory, wav.Length);
                 t.music = Raylib.LoadMusicStreamFromMemory(ext, (byte*)t.memory, wav.Length);
-                t.music.Looping = true;
+                t.music.Looping = clip.loop;
             }
             else
             {
@@ -150,7 +150,9 @@ internal sealed unsafe class AudioBackend : IDisposable
             _track.streamOwner = _src;
             Raylib.StopMusicStream(_track.music);
             Raylib.PlayMusicStream(_track.music);
-            if (_src.time > 0.05f) Raylib.SeekMusicStream(_track.music, _src.time);
+            _track.music.Looping = _src.loop;
+            float len = Raylib.GetMusicTimeLength(_track.music);
+            if (_src.time > 0.05f && len > 0) Raylib.SeekMusicStream(_track.music, _src.time % len);
         }
         else
         {

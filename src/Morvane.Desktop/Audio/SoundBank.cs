@@ -1,3 +1,6 @@
+using Morvane.Engine;
+using Morvane.Game.Shell;
+
 namespace Morvane.Desktop.Audio;
 
 /// <summary>
@@ -5,17 +8,51 @@ namespace Morvane.Desktop.Audio;
 /// </summary>
 internal static class SoundBank
 {
-    public sealed record Clip(string name, short[] pcm, bool stream)
+    /// <summary>A composed sound: its samples, whether it streams (music, ambience), loops, and the length the
+    /// game knows it by.</summary>
+    public sealed record Clip(string name, short[] pcm, bool stream, bool loop, float length)
     {
-        public float length => pcm.Length / (float)Synth.RATE;
+        public float seconds => pcm.Length / (float)Synth.RATE;
     }
 
-    /// <summary>Names of the game's sounds, each a clip made by <see cref="Make"/>.</summary>
-    public static readonly string[] NAMES =
+    /// <summary>Names of the game's sounds (its sound catalogue), each a clip made by <see cref="Make"/>.</summary>
+    public static readonly string[] NAMES = SoundCatalog.ALL.Select(e => e.name).ToArray();
+
+    /// <summary>
+    /// Every sound of the catalogue at its nominal length: effects and one-shot music are padded with silence or
+    /// faded out to it; loops keep their own length and are known by the nominal one.
+    /// </summary>
+    public static List<Clip> MakeAll()
     {
-        "music_bg", "music_0", "music_1", "music_2", "music_end_level", "ambient_bg", "btn_click", "select_cube",
-        "slide_cube", "lift", "goal", "error", "coins_0", "coins_1", "complete", "rotate_camera", "rorate_camera",
-    };
+        var list = new List<Clip>();
+        foreach (var e in SoundCatalog.ALL)
+        {
+            Clip raw;
+            try { raw = Make(e.name); }
+            catch (ArgumentException ex)
+            {
+                Log.Error(ex.Message);
+                continue;
+            }
+            var pcm = e.loop ? raw.pcm : Fit(raw.pcm, e.length);
+            list.Add(raw with { pcm = pcm, loop = e.loop, length = e.length });
+        }
+        return list;
+    }
+
+    /// <summary>The samples made exactly _seconds long: cut with a short fade, or padded with silence.</summary>
+    public static short[] Fit(short[] _pcm, float _seconds)
+    {
+        int n = Math.Max(1, (int)(_seconds * Synth.RATE));
+        var r = new short[n];
+        Array.Copy(_pcm, r, Math.Min(n, _pcm.Length));
+        if (_pcm.Length > n)
+        {
+            int fade = Math.Min(n / 3, Synth.RATE / 2);
+            for (int i = 0; i < fade; i++) r[n - 1 - i] = (short)(r[n - 1 - i] * (i / (float)fade));
+        }
+        return r;
+    }
 
     public static bool IsStream(string _name) => _name.StartsWith("music", StringComparison.Ordinal) || _name == "ambient_bg";
 
@@ -25,7 +62,7 @@ internal static class SoundBank
         "music_0" => Music(_name, 96, new[] { 50, 47, 43, 45 }, new[] { Min7, Min7, Maj7, Six }, 2, 0.18f, 1),
         "music_1" => Music(_name, 90, new[] { 53, 50, 46, 48 }, new[] { Maj7, Min7, Maj7, Six }, 2, 0.18f, 2),
         "music_2" => Music(_name, 100, new[] { 45, 41, 48, 43 }, new[] { Min7, Maj7, Maj7, Six }, 2, 0.18f, 3),
-        "music_end_level" => Music(_name, 110, new[] { 48, 53, 55, 48 }, new[] { Maj7, Maj7, Six, Maj7 }, 1, 0.22f, 4),
+        "music_end_level" => Music(_name, 110, new[] { 48, 53, 55, 48 }, new[] { Maj7, Maj7, Six, Maj7 }, 2, 0.22f, 4),
         "ambient_bg" => Ambient(_name),
         "btn_click" => Effect(_name, 0.12f, s => { s.Note(0, 0.03f, 1150, 0.7f, Synth.Voice.SINE, 0.002f, 0.06f, 720); s.Noise(0, 0.02f, 0.15f, 0.9f, 0.5f, 0.001f, 0.015f); }),
         "select_cube" => Effect(_name, 0.3f, s => { s.Note(0, 0.05f, 660, 0.5f, Synth.Voice.PLUCK, 0.003f, 0.12f); s.Note(0.06f, 0.06f, 990, 0.5f, Synth.Voice.PLUCK, 0.003f, 0.14f); }),
@@ -50,7 +87,7 @@ internal static class SoundBank
     {
         var s = new Synth(_seconds, false);
         _compose(s);
-        return new Clip(_name, s.Finish(0.8f), false);
+        return new Clip(_name, s.Finish(0.8f), false, false, s.seconds);
     }
 
     private static readonly int[] Maj7 = { 0, 4, 7, 11 };
@@ -89,7 +126,7 @@ internal static class SoundBank
             // a bell on the chord's first beat now and then
             if (c % 2 == 1) s.Note(chordStart, beat, Synth.Midi(root + 36 + chord[2]), 0.08f, Synth.Voice.BELL, 0.003f, 1.2f);
         }
-        return new Clip(_name, s.Finish(0.55f), true);
+        return new Clip(_name, s.Finish(0.55f), true, true, s.seconds);
     }
 
     private static Clip Ambient(string _name)
@@ -100,6 +137,6 @@ internal static class SoundBank
         s.Noise(4f, 12f, 0.3f, 0.1f, 0.06f, 3f, 3f);
         s.Noise(8f, 12f, 0.3f, 0.07f, 0.11f, 3f, 3f);
         s.Note(0, 11.5f, Synth.Midi(36), 0.08f, Synth.Voice.PAD, 2f, 0.5f);
-        return new Clip(_name, s.Finish(0.3f), true);
+        return new Clip(_name, s.Finish(0.3f), true, true, s.seconds);
     }
 }

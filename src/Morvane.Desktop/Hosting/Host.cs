@@ -5,6 +5,7 @@ using Morvane.Desktop.Rendering;
 using Morvane.Desktop.Services;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
+using Morvane.Game.Shell;
 using Raylib_cs;
 
 namespace Morvane.Desktop.Hosting;
@@ -31,6 +32,7 @@ internal sealed class Host : IAsyncDisposable
     private bool hadFocus;
     private bool quitRequested;
     private bool windowOpen;
+    private bool soundsLoaded;
 
     public string dataFolder { get; }
     public Uri? serverAddress { get; private set; }
@@ -53,6 +55,7 @@ internal sealed class Host : IAsyncDisposable
         Engine.Platform.Services.files = files;
         Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
         Engine.Platform.Services.share = new ClipboardShareService(() => device.systemLanguage);
+        Engine.Platform.Services.http = new DesktopHttpService();
 
         if (_options.server != null)
         {
@@ -60,7 +63,7 @@ internal sealed class Host : IAsyncDisposable
             device.serverIsLocal = serverAddress.IsLoopback;
         }
         else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
-        soundsTask = Task.Run(() => SoundBank.NAMES.Select(SoundBank.Make).ToList());
+        soundsTask = Task.Run(SoundBank.MakeAll);
     }
 
     /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
@@ -79,23 +82,22 @@ internal sealed class Host : IAsyncDisposable
     }
 
     /// <summary>
-    /// Waits for the server and the sounds while the window shows the backdrop, then registers the clips and hands
+    /// Registers the sounds by name, waits for the server while the window shows the backdrop, then hands
     /// the server's address to the game. False when the embedded server could not start (the game still runs and
     /// shows its no-connection screen).
     /// </summary>
     public bool FinishStartUp()
     {
         var sw = Stopwatch.StartNew();
-        while ((!soundsTask.IsCompleted || (serverTask != null && !serverTask.IsCompleted)) && sw.Elapsed.TotalSeconds < 30)
+        // The game knows every sound by name and length from the start; the samples follow when composed.
+        foreach (var e in SoundCatalog.ALL) AudioClip.Register(e.name, e.length);
+        while (serverTask != null && !serverTask.IsCompleted && sw.Elapsed.TotalSeconds < 30)
         {
             if (Raylib.WindowShouldClose()) { quitRequested = true; break; }
             Raylib.BeginDrawing();
             renderer!.Draw(sw.Elapsed.TotalSeconds);
             Raylib.EndDrawing();
         }
-        var clips = soundsTask.Result;
-        foreach (var c in clips) AudioClip.Register(c.name, c.length);
-        audio!.Load(clips);
 
         bool ok = true;
         if (serverTask != null)
@@ -149,11 +151,25 @@ internal sealed class Host : IAsyncDisposable
     {
         Time.Advance(Math.Clamp(_dt, 0f, MAX_STEP));
         World.Tick();
+        if (!soundsLoaded && soundsTask.IsCompleted) LoadSounds();
         audio?.Sync();
         if (!_draw) return;
         Raylib.BeginDrawing();
         renderer!.Draw(Time.time);
         Raylib.EndDrawing();
+    }
+
+    private void LoadSounds()
+    {
+        soundsLoaded = true;
+        if (soundsTask.IsFaulted)
+        {
+            Log.Error($"the sounds could not be composed: {soundsTask.Exception?.InnerException?.Message}");
+            return;
+        }
+        var clips = soundsTask.Result;
+        audio?.Load(clips);
+        Log.Info($"{clips.Count} sounds composed");
     }
 
     /// <summary>The interactive game until the window closes or the game quits.</summary>

@@ -8,7 +8,8 @@ using Image = Morvane.Engine.Image;
 namespace Morvane.Desktop.Rendering;
 
 /// <summary>
-/// Draws every root canvas in drawing order and its widgets in tree order: a widget's world transform is in
+/// Draws every root canvas in drawing order and its widgets in tree order (canvases with a negative sorting order
+/// behind the 3D view, the others over it): a widget's world transform is in
 /// screen pixels (origin bottom-left), nested fade groups multiply their opacity, a zero scale hides a subtree.
 /// Images are rounded shapes, gradients, fills or procedural icons; texts go through the text painter.
 /// </summary>
@@ -22,7 +23,8 @@ internal sealed class InterfaceRenderer
 
     public InterfaceRenderer(TextPainter _text) { text = _text; }
 
-    public void Draw(double _time)
+    /// <summary>Draws the root canvases whose sorting order is below zero (_behind, before the 3D view) or the rest.</summary>
+    public void Draw(double _time, bool _behind)
     {
         time = _time;
         screenH = Raylib.GetScreenHeight();
@@ -38,7 +40,7 @@ internal sealed class InterfaceRenderer
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || (c.sortingOrder < 0) != _behind) continue;
             Walk(c.sceneObject, 1f);
         }
         Rlgl.DrawRenderBatchActive();

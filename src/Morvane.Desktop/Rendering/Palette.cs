@@ -3,8 +3,8 @@ namespace Morvane.Desktop.Rendering;
 /// <summary>The look's colours that the renderer itself paints (the game names its own).</summary>
 internal static class Palette
 {
-    public const string BACKDROP_TOP = "#141B34";
-    public const string BACKDROP_BOTTOM = "#2E3566";
+    public const string BACKDROP_TOP = "#2E3566";
+    public const string BACKDROP_BOTTOM = "#141B34";
     public const string SQUARE_EDGE = "#1F2440";
     public const string CARD_DARK = "#20264A";
     public const string PRIMARY = "#FFC21A";

@@ -6,8 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Morvane.Desktop.Rendering;
 
 /// <summary>
-/// One drawn frame of whatever the scene graph holds: the night-blue backdrop with its drifting motes, the 3D
-/// pass through the main camera, then the interface canvases and the desktop's toast on top.
+/// One drawn frame of whatever the scene graph holds: the night-blue backdrop with its drifting motes, the backdrop
+/// canvases, the 3D pass through the main camera, then the interface canvases and the desktop's toast on top.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -34,8 +34,9 @@ internal sealed class Renderer : IDisposable
     {
         Raylib.ClearBackground(backTop);
         DrawBackdrop(_time);
+        ui.Draw(_time, true);
         scene.Draw(Morvane.Engine.Camera.main, _time);
-        ui.Draw(_time);
+        ui.Draw(_time, false);
         double now = Raylib.GetTime();
         ui.DrawToast(Toasts.message, Toasts.Alpha(now));
     }

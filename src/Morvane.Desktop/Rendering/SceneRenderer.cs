@@ -8,13 +8,14 @@ namespace Morvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of the scene graph through the main camera: every active mesh renderer by mesh kind, colour and
-/// world transform. Opaque meshes go out in one instanced batch per mesh kind; outlines, see-through meshes, goal
-/// glows and particles follow. It keeps only reusable buffers, no game state, and allocates nothing per frame.
+/// world transform. Opaque meshes go out in one instanced batch per mesh kind; outlines come first, see-through
+/// meshes (glass, edge strips, soft glow discs) follow in batches of their own, particles last. It keeps only reusable buffers, no game state, and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int FLAG_EDGES = 1;
     private const int FLAG_UNLIT = 2;
+    private const int FLAG_SOFT = 4;
     private const float OUTLINE_GROWTH = 0.07f;
 
     private struct Single
@@ -23,20 +24,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public MeshKind mesh;
         public EColor color;
         public int flags;
-        public float depth;
-    }
-
-    private struct Glow
-    {
-        public Vector3 position;
-        public float size;
-        public EColor color;
-        public float strength;
-    }
-
-    private sealed class FarFirst : IComparer<Single>
-    {
-        public int Compare(Single _a, Single _b) => _b.depth.CompareTo(_a.depth);
     }
 
     private readonly MeshLibrary meshes = new();
@@ -48,15 +35,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] batchCounts;
     private Single[] outlines = new Single[16];
     private int outlineCount;
-    private Single[] transparents = new Single[64];
-    private int transparentCount;
-    private Glow[] glows = new Glow[16];
-    private int glowCount;
-    private readonly FarFirst farFirst = new();
+    private readonly Matrix4x4[][] glassBatches;
+    private readonly float[][] glassKeys;
+    private readonly int[] glassCounts;
     private readonly Texture2D glowTexture;
     private readonly int locFlags;
     private readonly int[] lightLocs;
     private readonly int[] edgeLocs;
+    private readonly int[] timeLocs;
 
     public Camera3D camera { get; private set; }
     /// <summary>Meshes drawn in the last frame (for the bench's report).</summary>
@@ -70,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleShader = Raylib.LoadShaderFromMemory(Shaders.SINGLE_VS, Shaders.SINGLE_FS);
         locFlags = Raylib.GetShaderLocation(singleShader, "flags");
         lightLocs = new[] { Raylib.GetShaderLocation(instancedShader, "lightDir"), Raylib.GetShaderLocation(singleShader, "lightDir") };
+        timeLocs = new[] { Raylib.GetShaderLocation(instancedShader, "time"), Raylib.GetShaderLocation(singleShader, "time") };
         edgeLocs = new[] { Raylib.GetShaderLocation(instancedShader, "edgeColor"), Raylib.GetShaderLocation(singleShader, "edgeColor") };
 
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -80,7 +67,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int kinds = Enum.GetValues<MeshKind>().Length;
         batches = new Matrix4x4[kinds][];
         batchCounts = new int[kinds];
-        for (int i = 0; i < kinds; i++) batches[i] = new Matrix4x4[i == (int)MeshKind.CUBE ? 512 : 32];
+        glassBatches = new Matrix4x4[kinds][];
+        glassKeys = new float[kinds][];
+        glassCounts = new int[kinds];
+        for (int i = 0; i < kinds; i++)
+        {
+            batches[i] = new Matrix4x4[i == (int)MeshKind.CUBE ? 512 : 64];
+            glassBatches[i] = new Matrix4x4[i == (int)MeshKind.CUBE ? 1024 : 64];
+            glassKeys[i] = new float[glassBatches[i].Length];
+        }
 
         var img = Raylib.GenImageGradientRadial(128, 128, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         glowTexture = Raylib.LoadTextureFromImage(img);
@@ -116,7 +111,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(instancedShader, lightLocs[0], &light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(singleShader, lightLocs[1], &light, ShaderUniformDataType.Vec3);
 
-        Collect(pos, _time);
+        float t = (float)_time;
+        Raylib.SetShaderValue(instancedShader, timeLocs[0], &t, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(singleShader, timeLocs[1], &t, ShaderUniformDataType.Float);
+        Collect(pos);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.01, _camera.nearClip), Math.Max(_camera.nearClip + 1, _camera.farClip));
@@ -137,27 +135,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes[(MeshKind)k], instancedMaterial, batches[k], batchCounts[k]);
         }
 
-        if (transparentCount > 0)
+        // See-through meshes after the opaque ones, far to near within each kind, without writing depth.
+        Rlgl.DisableDepthMask();
+        for (int k = 0; k < glassCounts.Length; k++)
         {
-            Array.Sort(transparents, 0, transparentCount, farFirst);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentCount; i++) DrawSingle(transparents[i]);
-            Rlgl.EnableDepthMask();
+            if (glassCounts[k] == 0) continue;
+            Array.Sort(glassKeys[k], glassBatches[k], 0, glassCounts[k]);
+            Raylib.DrawMeshInstanced(meshes[(MeshKind)k], instancedMaterial, glassBatches[k], glassCounts[k]);
         }
+        Rlgl.EnableDepthMask();
 
-        DrawGlowsAndParticles(_time);
+        DrawParticles();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
         return true;
     }
 
-    private void Collect(Vector3 _eye, double _time)
+    private void Collect(Vector3 _eye)
     {
         Array.Clear(batchCounts);
+        Array.Clear(glassCounts);
         outlineCount = 0;
-        transparentCount = 0;
-        glowCount = 0;
         var all = World.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
@@ -177,9 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             if (mat.emission > 0)
             {
-                float e = Math.Clamp(mat.emission, 0f, 1f) * 0.35f;
-                color = EColor.Lerp(color, EColor.white, e).WithAlpha(color.a);
-                AddGlow(m.Translation, m, color, mat.emission);
+                // Glowing discs are soft halos; glowing cubes are a little brighter.
+                if (kind == MeshKind.DISC) flags |= FLAG_SOFT;
+                else color = EColor.Lerp(color, EColor.white, Math.Clamp(mat.emission, 0f, 1f) * 0.2f).WithAlpha(color.a);
             }
             var mirrored = Conv.MirrorZ(m);
             lastMeshCount++;
@@ -188,25 +186,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var grown = Matrix4x4.CreateScale(1 + OUTLINE_GROWTH * 2) * mirrored;
                 Push(ref outlines, ref outlineCount, new Single { transform = grown, mesh = kind, color = EColor.white, flags = FLAG_UNLIT });
             }
-            if (mr.transparent || alpha < 0.999f)
+            bool glass = mr.transparent || alpha < 0.999f;
+            if (glass) flags &= ~FLAG_EDGES;
+            mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b;
+            mirrored.M44 = 1 + flags + 8 * MathF.Round(Math.Clamp(glass ? alpha : 1f, 0f, 1f) * 255f);
+            int k = (int)kind;
+            if (glass)
             {
-                float depth = Vector3.DistanceSquared(m.Translation, _eye);
-                Push(ref transparents, ref transparentCount, new Single { transform = mirrored, mesh = kind, color = color.WithAlpha(alpha), flags = flags, depth = depth });
+                ref var gb = ref glassBatches[k];
+                ref var keys = ref glassKeys[k];
+                ref int gc = ref glassCounts[k];
+                if (gc == gb.Length) { Array.Resize(ref gb, gb.Length * 2); Array.Resize(ref keys, gb.Length); }
+                keys[gc] = -Vector3.DistanceSquared(m.Translation, _eye);
+                gb[gc++] = Matrix4x4.Transpose(mirrored);
                 continue;
             }
-            mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b; mirrored.M44 = 1 + flags;
-            ref var batch = ref batches[(int)kind];
-            ref int count = ref batchCounts[(int)kind];
+            ref var batch = ref batches[k];
+            ref int count = ref batchCounts[k];
             if (count == batch.Length) Array.Resize(ref batch, batch.Length * 2);
             batch[count++] = Matrix4x4.Transpose(mirrored);
         }
-    }
-
-    private void AddGlow(Vector3 _at, in Matrix4x4 _m, EColor _color, float _strength)
-    {
-        float size = new Vector3(_m.M11, _m.M12, _m.M13).Length();
-        if (glowCount == glows.Length) Array.Resize(ref glows, glows.Length * 2);
-        glows[glowCount++] = new Glow { position = Conv.ToRay(_at), size = Math.Max(size, 0.3f) * 2.4f, color = _color, strength = _strength };
     }
 
     private static void Push(ref Single[] _array, ref int _count, in Single _item)
@@ -223,21 +222,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(meshes[_s.mesh], singleMaterial, Matrix4x4.Transpose(_s.transform));
     }
 
-    private void DrawGlowsAndParticles(double _time)
+    private void DrawParticles()
     {
         var effects = ParticleEffect.All;
-        if (glowCount == 0 && effects.Count == 0) return;
+        if (effects.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        // Goals breathe slowly: a soft halo of their colour.
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)(_time * MathF.Tau / 2.4));
-        for (int i = 0; i < glowCount; i++)
-        {
-            ref var g = ref glows[i];
-            float a = Math.Clamp(g.strength, 0f, 1f) * 0.55f * pulse;
-            Raylib.DrawBillboard(camera, glowTexture, g.position, g.size * (0.92f + 0.08f * pulse), Conv.ToRay(g.color, a / Math.Max(g.color.a, 0.01f)));
-        }
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
@@ -248,8 +239,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ref readonly var p = ref ps[i];
                 float life = p.life > 0 ? 1f - p.age / p.life : 0f;
                 if (life <= 0) continue;
-                var c = Conv.ToRay(fx.color, Math.Clamp(life * 1.4f, 0f, 1f));
-                Raylib.DrawBillboard(camera, glowTexture, Conv.ToRay(p.position), p.size * 3f, c);
+                // in quickly, out slowly
+                float fade = Math.Clamp(MathF.Min(life * 1.6f, (1 - life) * 8f), 0f, 1f);
+                Raylib.DrawBillboard(camera, glowTexture, Conv.ToRay(p.position), p.size * 2.4f, Conv.ToRay(fx.color, fade));
             }
         }
         Rlgl.DrawRenderBatchActive();

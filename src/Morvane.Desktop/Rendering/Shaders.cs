@@ -3,7 +3,8 @@ namespace Morvane.Desktop.Rendering;
 /// <summary>
 /// The board's lighting: one directional light plus ambient, thin dark strips along face edges, and an unlit
 /// mode for marks and glows. The instanced variant reads each instance's colour from the spare bottom row of
-/// its transform (rgb) and its flags from the corner (1 + flags), then restores the affine matrix.
+/// its transform (rgb) and its flags and opacity from the corner (1 + flags + 8 × alpha byte), then restores the
+/// affine matrix.
 /// </summary>
 internal static class Shaders
 {
@@ -17,6 +18,7 @@ internal static class Shaders
             float w = fwidth(e);
             return 1.0 - smoothstep(0.035 - w, 0.035 + w, e);
         }
+        uniform float time;
         vec3 shade(vec3 base, vec3 n, vec2 uv, float flags)
         {
             float f = floor(flags + 0.5);
@@ -25,8 +27,17 @@ internal static class Shaders
             if (unlit) return base;
             float diff = max(dot(normalize(n), lightDir), 0.0);
             vec3 c = base * (0.50 + 0.56 * diff);
-            if (edges) c = mix(c, edgeColor, 0.45 * edgeMask(uv));
+            if (edges) c = mix(c, edgeColor, 0.3 * edgeMask(uv));
             return c;
+        }
+        // Glows fade from the centre to nothing at the rim and breathe slowly.
+        float soft(float flags, vec2 local)
+        {
+            float f = floor(flags + 0.5);
+            if (mod(floor(f / 4.0), 2.0) < 1.0) return 1.0;
+            float r = clamp(length(local) * 2.0, 0.0, 1.0);
+            float fall = (1.0 - r) * (1.0 - r);
+            return fall * (0.8 + 0.2 * sin(time * 2.6));
         }
         """;
 
@@ -40,10 +51,17 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragParams;
+        out float fragAlpha;
+        out vec2 fragLocal;
         void main()
         {
             mat4 m = instanceTransform;
-            fragParams = vec4(m[0][3], m[1][3], m[2][3], m[3][3] - 1.0);
+            // corner = 1 + flags + 8 * alpha (alpha in 0..255)
+            float p = m[3][3] - 1.0;
+            float a = floor((p + 0.5) / 8.0);
+            fragParams = vec4(m[0][3], m[1][3], m[2][3], p - a * 8.0);
+            fragAlpha = a / 255.0;
+            fragLocal = vertexPosition.xz;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(m) * vertexNormal;
@@ -55,10 +73,14 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragParams;
+        in float fragAlpha;
+        in vec2 fragLocal;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(shade(fragParams.rgb, fragNormal, fragTexCoord, fragParams.a), 1.0);
+            float a = fragAlpha * soft(fragParams.a, fragLocal);
+            if (a < 0.004) discard;
+            finalColor = vec4(shade(fragParams.rgb, fragNormal, fragTexCoord, fragParams.a), a);
         }
         """;
 
@@ -71,9 +93,11 @@ internal static class Shaders
         uniform mat4 matModel;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec2 fragLocal;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragLocal = vertexPosition.xz;
             fragNormal = mat3(matModel) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -82,12 +106,13 @@ internal static class Shaders
     public const string SINGLE_FS = "#version 330\n" + LIGHTING + """
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec2 fragLocal;
         uniform vec4 colDiffuse;
         uniform float flags;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(shade(colDiffuse.rgb, fragNormal, fragTexCoord, flags), colDiffuse.a);
+            finalColor = vec4(shade(colDiffuse.rgb, fragNormal, fragTexCoord, flags), colDiffuse.a * soft(flags, fragLocal));
         }
         """;
 }

@@ -11,7 +11,8 @@ public sealed class Canvas : Component
     public static readonly Vector2 REFERENCE_RESOLUTION = new(1080, 1920);
     private static readonly List<Canvas> all = new();
 
-    /// <summary>Canvases are drawn in ascending order; equal orders keep creation order.</summary>
+    /// <summary>Canvases are drawn in ascending order; equal orders keep creation order. Root canvases with a
+    /// negative order are drawn behind the 3D view (backdrops), the others over it.</summary>
     public int sortingOrder { get; set; }
 
     public bool isRoot => sceneObject.parent == null || sceneObject.parent.rect == null;

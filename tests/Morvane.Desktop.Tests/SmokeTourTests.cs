@@ -1,0 +1,50 @@
+using Morvane.Desktop.Tests.Support;
+
+namespace Morvane.Desktop.Tests;
+
+/// <summary>The real game driven through its screens by the program's smoke tour, every picture read back.</summary>
+public class SmokeTourTests
+{
+    [DisplayFact]
+    public void Every_step_of_the_tour_is_reached_and_its_picture_shows_the_screen()
+    {
+        var dir = Directory.CreateTempSubdirectory("morvane-smoke-test").FullName;
+        try
+        {
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--smoke", dir);
+            Assert.True(exit == 0, output);
+            var shots = Directory.GetFiles(dir, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
+            Assert.NotEmpty(shots);
+            foreach (var file in shots)
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                var png = Png.Read(file);
+                Assert.True((png.width, png.height) == (1280, 720), $"{name} is {png.width}×{png.height}");
+                Assert.True(png.DistinctColours() > 40, $"{name} is nearly one flat colour");
+                if (name.Contains("level", StringComparison.Ordinal))
+                {
+                    // a board: grey floor tops and a player cube
+                    Assert.True(png.CountShadesOf("#D5DAE4") > 500, $"{name} shows no grey floor");
+                    Assert.True(png.CountShadesOf("#FFC21A") + png.CountShadesOf("#8C5CF6") + png.CountShadesOf("#25B466") > 200, $"{name} shows no player cube");
+                }
+                else Assert.True(TextPixels(png) > 150, $"{name} shows no text");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Near-white or near-ink pixels next to a much darker or lighter one: the edges of letters.</summary>
+    private static int TextPixels(Png _png)
+    {
+        int n = 0;
+        for (int y = 1; y < _png.height - 1; y += 1)
+            for (int x = 1; x < _png.width - 2; x += 2)
+            {
+                var (r, g, b) = _png.At(x, y);
+                var (r2, g2, b2) = _png.At(x + 2, y);
+                int l = r + g + b, l2 = r2 + g2 + b2;
+                if ((l > 690 || l < 200) && Math.Abs(l - l2) > 300) n++;
+            }
+        return n;
+    }
+}
