@@ -32,16 +32,13 @@ public static class LevelScene
     public const int OFFERS_ORDER = 20;
     public const int CURTAIN_ORDER = 25;
 
-    /// <summary>Registers "Level_daily" and the resolver for the numbered and design scenes.</summary>
-    public static void RegisterAll()
-    {
-        SceneCatalog.Register(DAILY, BuildDaily);
-        SceneCatalog.SetResolver(Resolve);
-    }
+    /// <summary>Installs the resolver for every level scene: numbered, daily and design.</summary>
+    public static void RegisterAll() => SceneCatalog.SetResolver(Resolve);
 
     public static Action? Resolve(string _name)
     {
         if (!_name.StartsWith(PREFIX, StringComparison.Ordinal)) return null;
+        if (_name == DAILY) return BuildDaily;
         if (_name.Contains('-')) return () => BuildDesign(_name);
         var number = _name.AsSpan(PREFIX.Length);
         if (number.Length == 0 || number[0] == '0' || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n))

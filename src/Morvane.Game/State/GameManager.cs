@@ -113,6 +113,19 @@ public sealed class GameManager : Component
     {
         if (_delta == 0) return;
         Player.coins += _delta;
+        if (Screens.SideMenuManager.panel is { isDestroyed: false } && Player.coins < GetLevelData(Player.currLevel).coinsAddCube)
+            Screens.SideMenuManager.DisableBoosterButtons();
+        // The screen showing now animates the change; the other display only follows.
+        if (SceneManager.IsOnBrowser())
+        {
+            Screens.BrowserManager.UpdateTxtCoins(_delta, _animation);
+            Level.LevelManager.UpdateTxtCoins(_delta, false);
+        }
+        else if (SceneManager.IsOnLevel())
+        {
+            Screens.BrowserManager.UpdateTxtCoins(_delta, false);
+            Level.LevelManager.UpdateTxtCoins(_delta, _animation);
+        }
     }
 
     /// <summary>Sets an absolute balance; a negative value is ignored.</summary>
