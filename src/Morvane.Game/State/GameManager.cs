@@ -75,7 +75,8 @@ public sealed class GameManager : Component
         if (_paused)
         {
             NotificationsManager.InitNotifications();
-            // PhpManager.Logout() goes here once the reports are in: it carries the time and moves cleared below.
+            // The report carries the play time and moves of this moment; they start again afterwards.
+            PhpManager.Logout();
         }
         else
         {
@@ -84,6 +85,11 @@ public sealed class GameManager : Component
         }
         TimeManager.currTime = 0;
         MovesManager.currMoves = 0;
+    }
+
+    public override void OnApplicationQuit()
+    {
+        if (instance == this) PhpManager.Logout();
     }
 
     /// <summary>The catalogue record of a level: negative numbers are the daily level, 0 reads as 1, and
@@ -106,6 +112,7 @@ public sealed class GameManager : Component
         {
             Player.maxLevel = Player.currLevel + 1;
         }
+        PhpManager.CompleteLevel();
     }
 
     /// <summary>Adds _delta (negative to spend) to the balance and lets the visible coin display follow.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
+using Morvane.Game.Screens;
 
 namespace Morvane.Game.State;
 
@@ -218,9 +219,11 @@ public static class Player
         // The stored version is only a record of the writer; the client keeps its own.
     }
 
+    // The screens follow the loaded language and volumes.
     private static void AfterLoad()
     {
-        // Language and sliders follow the loaded profile (screens hook in here).
+        TranslateManager.Translate();
+        SettingsManager.SetSoundSliders();
     }
 
     private static List<string> EmptyMaps() => Enumerable.Repeat("", GameManager.NUM_LEVELS).ToList();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Game.Level;
+using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 
 namespace Morvane.Game.State;
@@ -86,6 +87,7 @@ public sealed class TimeManager : Component
         if (daily == null || daily.id == EXPIRED_DAILY_ID) return;
         // No completed daily level has this id, so the menu offers the daily level again.
         daily.id = EXPIRED_DAILY_ID;
+        MainMenuManager.EnableInterface();
     }
 
     /// <summary>Computes the countdown if needed and shows it once where the scene has a place for it.</summary>
