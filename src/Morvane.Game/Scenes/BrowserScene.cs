@@ -30,7 +30,13 @@ public static class BrowserScene
             new Vector2(700, 110), new Vector2(0, 720), true);
 
         var items = Ui.StretchGroup(screen, "items");
-        for (int n = 1; n <= GameManager.NUM_LEVELS; n++) Slot(items, n);
+        // One holder per page, so only the shown page's tiles lie under the pointer.
+        for (int p = 0; p < BrowserManager.NUM_PAGES; p++)
+        {
+            var page = Ui.Stretch(items, "page_" + p);
+            page.localScale = Vector3.Zero;
+            for (int a = 1; a <= BrowserManager.NUM_ITEMS_PER_PAGE; a++) Slot(page, p * BrowserManager.NUM_ITEMS_PER_PAGE + a);
+        }
 
         Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-485, -40), 100);
         Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(485, -40), 100);
@@ -52,9 +58,9 @@ public static class BrowserScene
 
     // One level: its tile (the button, with the glowing frame and the number), its picture, the save marker and
     // the lock, drawn in that order.
-    private static void Slot(SceneObject _items, int _n)
+    private static void Slot(SceneObject _page, int _n)
     {
-        var slot = Ui.Rect(_items, "slot_" + _n, TILE, SlotPosition((_n - 1) % 10));
+        var slot = Ui.Rect(_page, "slot_" + _n, TILE, SlotPosition((_n - 1) % 10));
         var label = _n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var tile = Ui.Button(slot, "complete_" + _n, TILE, Vector2.Zero, ButtonStyle.PLAIN);

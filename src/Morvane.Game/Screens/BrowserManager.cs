@@ -244,6 +244,11 @@ public sealed class BrowserManager : Component
 
     public static void UpdateLevels()
     {
+        for (int p = 0; p < NUM_PAGES; p++)
+        {
+            var page = items?.GetChildByName("page_" + p);
+            if (page != null) page.localScale = p == currPage ? Vector3.One : Vector3.Zero;
+        }
         for (int n = 1; n <= GameManager.NUM_LEVELS; n++)
         {
             var p = pictures[n - 1];
