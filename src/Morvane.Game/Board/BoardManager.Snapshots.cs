@@ -1,5 +1,7 @@
+using Morvane.Game.Boosters;
 using Morvane.Game.Engagement;
 using Morvane.Game.Level;
+using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
@@ -65,7 +67,9 @@ public sealed partial class BoardManager
 
         if (LoadPartialMap(autoCopyMap))
         {
+            // Resuming is reported to the server as the use of the continue booster.
             loaded = true;
+            PhpManager.UseBooster(BoosterType.CONTINUE_MAP);
         }
         else if (autoCopyMap != "")
         {

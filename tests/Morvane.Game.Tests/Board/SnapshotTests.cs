@@ -28,6 +28,7 @@ public class SnapshotTests
         Assert.Equal(START, BoardManager.undoCopyMap);
         Assert.Equal(START, Player.GetAutoCopyMap(8));
         Assert.Equal(0, MovesManager.currMoves);
+        Assert.Empty(b.h.http.RequestsTo("use_booster.php"));
     }
 
     [Fact]
@@ -112,6 +113,10 @@ public class SnapshotTests
         Assert.Equal(new Vector3(2.5f, 1, 0.5f), b.Nth<PieceBox>(0).initPosition);
         Assert.Equal(stored, BoardManager.undoCopyMap);
         Assert.Equal(stored, BoardManager.autoCopyMap);
+        // One report (the server link retries it while the fake server does not answer).
+        var reports = b.h.http.RequestsTo("use_booster.php").ToList();
+        Assert.NotEmpty(reports);
+        Assert.All(reports, r => Assert.Equal("CONTINUE_MAP", r.Field("booster")));
         // A reload makes the snapshot's places the pieces' starting places.
         Assert.Contains("boxes[2,1,0,0]", BoardManager.GetParseEntireMap());
     }
