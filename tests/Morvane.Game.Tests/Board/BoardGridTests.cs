@@ -145,3 +145,39 @@ public class BoardGridTests
             Player.GetAutoCopyMap(12));
     }
 }
+
+/// <summary>The builder turning a level file into the board's scene objects.</summary>
+public class BoardBuilderTests
+{
+    private static LevelFile Fixture(string _name) =>
+        LevelFile.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Board", "Fixtures", _name)));
+
+    [Fact]
+    public void A_level_file_becomes_the_board_in_file_order_with_its_level_data()
+    {
+        var file = Fixture("lift_and_platform.json");
+        using var b = new BoardScene(file, "Level_901", 901);
+        var board = World.FindObjectByName(BoardBuilder.BOARD)!;
+        Assert.Equal(new[] { BoardManager.CELL_GRID, BoardManager.CENTER, BoardManager.SQUARES_GROUP, BoardManager.PIECES_GROUP },
+            board.Children.Select(c => c.name));
+        Assert.Equal(new Vector3(1.5f, 0, 0.5f), BoardManager.center);
+        Assert.Equal((-4, -4, 8, 8), (BoardManager.cellOriginX, BoardManager.cellOriginY, BoardManager.cellWidth, BoardManager.cellHeight));
+
+        var cubes = b.Cubes().Where(c => c.objectName != "pieceAddBox").ToList();
+        Assert.Equal(new[] { typeof(SquareFloorGrey), typeof(SquareLift), typeof(SquarePlatform), typeof(SquareFloorGreen),
+            typeof(SquareFloorGrey), typeof(SquareGoalYellow), typeof(PieceBox), typeof(PieceYellow), typeof(PieceGreen) },
+            cubes.Select(c => c.GetType()));
+        Assert.Equal(file.squares.Select(s => new Vector3(s.x + 0.5f, s.f, s.z + 0.5f)).Concat(file.pieces.Select(p => new Vector3(p.x + 0.5f, p.f, p.z + 0.5f))),
+            cubes.Select(c => c.initPosition));
+
+        var lift = b.Nth<SquareLift>(0);
+        Assert.Equal((2, 0, -2), (lift.upFloor, lift.middleFloor, lift.downFloor));
+        var platform = b.Nth<SquarePlatform>(0);
+        Assert.Equal((1, 3, 3, 6, 6, 7), (platform.upRow, platform.middleRow, platform.downRow, platform.leftColumn, platform.middleColumn, platform.rightColumn));
+        Assert.Equal((3, 6, 0), (platform.row, platform.column, platform.floor));
+        Assert.Matches("^squarePlatform_[0-9]+$", platform.objectName);
+        Assert.True(cubes[4].IsHidden());
+        Assert.Equal(new Piece[] { b.Nth<PieceBox>(0), b.Nth<PieceYellow>(0) }, lift.myTower);
+        Assert.Equal(1, BoardManager.numPiecesToExit);
+    }
+}
