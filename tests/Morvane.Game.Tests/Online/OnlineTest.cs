@@ -35,7 +35,8 @@ public abstract class OnlineTest : IDisposable
     protected void OnScene(string _name)
     {
         sceneStandIn = true;
-        SceneCatalog.SetResolver(n => n == _name ? () => { } : null);
+        // A fixed builder wins over the level resolver and over whatever an earlier test registered.
+        SceneCatalog.Register(_name, () => { });
         SceneLoader.LoadSceneNow(_name);
     }
 
