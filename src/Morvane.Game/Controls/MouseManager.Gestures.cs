@@ -92,9 +92,12 @@ public sealed partial class MouseManager
 
     /// <summary>The screen direction of a drag: near-horizontal and near-vertical drags are the four straight
     /// directions, anything between is a diagonal.</summary>
-    public static SwipeDirection DirectionOf(Vector2 _d)
+    public static SwipeDirection DirectionOf(Vector2 _d) => DirectionOf(AngleFromRight(_d), _d);
+
+    /// <summary>The direction for a drag _d whose angle from the screen's right is _angle degrees.</summary>
+    public static SwipeDirection DirectionOf(float _angle, Vector2 _d)
     {
-        float angle = AngleFromRight(_d);
+        float angle = _angle;
         if (angle < 5f) return SwipeDirection.Right;
         if (angle > 175f) return SwipeDirection.Left;
         if (angle > 75f && angle < 105f) return _d.Y > 0 ? SwipeDirection.Up : SwipeDirection.Down;
