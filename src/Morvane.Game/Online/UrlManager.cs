@@ -68,7 +68,8 @@ public static class UrlManager
     }
 
     /// <summary>Replaces the settings from the login answer's "urls": entry i is read at position i with the key
-    /// of that position. An entry that is missing, not an object or lacks its key leaves its setting as it was.</summary>
+    /// of that position. An entry that is missing, not an object, lacks its key or is not an absolute http or
+    /// https address leaves its setting as it was.</summary>
     public static void LoadUrls(JsonElement _urls)
     {
         if (_urls.ValueKind != JsonValueKind.Array)
@@ -82,10 +83,11 @@ public static class UrlManager
             if (i >= count) { Log.Error($"LoadUrls: no entry at position {i} (\"{KEYS[i]}\")"); continue; }
             var value = AnswerText.Text(_urls[i], KEYS[i]);
             if (value == null) { Log.Error($"LoadUrls: position {i} does not hold \"{KEYS[i]}\""); continue; }
-            if (i == 2 && !IsWebUrl(value))
+            if (!IsWebUrl(value))
             {
-                // Every request goes there: an unusable address would cut the game off from its server.
-                Log.Error($"LoadUrls: \"php\" is not an http or https address, kept {php}");
+                // Links from the server reach the system's link opener and every request goes to "php":
+                // only web addresses are taken.
+                Log.Error($"LoadUrls: \"{KEYS[i]}\" is not an http or https address and was ignored: \"{value}\"");
                 continue;
             }
             Set(i, value);

@@ -59,6 +59,22 @@ public class UrlManagerTests : OnlineTest
     }
 
     [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("intent://x#Intent;end")]
+    [InlineData("")]
+    [InlineData("/local")]
+    public void A_link_that_is_not_a_web_address_is_logged_and_ignored(string _link)
+    {
+        string web = UrlManager.web, facebook = UrlManager.facebook;
+        UrlManager.LoadUrls(Urls($"[{{\"web\":\"{_link}\"}},{{}},{{}},{{}},{{}},{{}},{{}},{{}},{{}},{{\"facebook\":\"https://f.test/\"}}]"));
+        Assert.Equal(web, UrlManager.web);
+        Assert.NotEqual(facebook, UrlManager.facebook);
+        Assert.Equal("https://f.test/", UrlManager.facebook);
+        Assert.Contains(Errors, l => l.StartsWith("LoadUrls: \"web\" is not an http or https address", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("https://links.test/page", true)]
     [InlineData("http://links.test/", true)]
     [InlineData("HTTPS://LINKS.TEST/", true)]
