@@ -15,8 +15,6 @@ public sealed class TimeManager : Component
     public const float SECONDS_IN_DAY_END = 86399f;
     /// <summary>The daily id that marks the day's daily level as expired.</summary>
     public const int EXPIRED_DAILY_ID = -666;
-    public const string DAILY_BUTTON = "btnDaily";
-    public const string NEXT_DAILY = "nextDaily";
 
     public static TimeManager? instance;
     /// <summary>Seconds of play in the current level attempt.</summary>
@@ -74,7 +72,7 @@ public sealed class TimeManager : Component
         }
         else if (SceneManager.IsOnMainMenu())
         {
-            var enabled = Finder.FindObjectByName(DAILY_BUTTON)?.GetChildByName("enabled");
+            var enabled = MainMenuManager.btnDaily?.GetChildByName("enabled");
             if (enabled != null && !enabled.IsVisible()) OnDailyCountDownEnded();
         }
         if (LevelManager.instance != null && LevelManager.state == LevelStateTypes.PLAYING) currTime += dt;
@@ -101,7 +99,7 @@ public sealed class TimeManager : Component
             return;
         }
         if (!SceneManager.IsOnMainMenu()) return;
-        var disabled = Finder.FindObjectByName(DAILY_BUTTON)?.GetChildByName("disabled");
+        var disabled = MainMenuManager.btnDaily?.GetChildByName("disabled");
         disabled?.GetChildByName("lock")?.SetInvisible();
         disabled?.GetChildByName("timer")?.SetVisible();
         WriteMenuLabels(t);
@@ -109,24 +107,16 @@ public sealed class TimeManager : Component
 
     private static bool IsOnDailyLevelScene() => SceneManager.IsOnLevel() && Player.currLevel < 0;
 
-    // The menu's labels: "btnDaily" / "disabled" / "timer" / "txt_es", "txt_en".
-    private static void WriteMenuLabels(string _t)
-    {
-        var timer = Finder.FindObjectByName(DAILY_BUTTON)?.Find("disabled/timer");
-        SetText(timer, "Próximo en <b>" + _t + "</b>", "Next in <b>" + _t + "</b>");
-    }
+    private static void WriteMenuLabels(string _t) =>
+        SetTexts(MainMenuManager.txtTimer_es, MainMenuManager.txtTimer_en, "Próximo en <b>" + _t + "</b>", "Next in <b>" + _t + "</b>");
 
-    // The completion curtain's labels: "nextDaily" / "timer" / "txt_es", "txt_en".
     private static void WriteLevelLabels(string _es, string _en) =>
-        SetText(Finder.FindObjectByName(NEXT_DAILY)?.GetChildByName("timer"), _es, _en);
+        SetTexts(BackgroundManager.txtTimer_es, BackgroundManager.txtTimer_en, _es, _en);
 
-    private static void SetText(SceneObject? _pair, string _es, string _en)
+    private static void SetTexts(Text? _es, Text? _en, string _esText, string _enText)
     {
-        if (_pair == null) return;
-        var es = _pair.GetChildByName("txt_es")?.GetComponent<Text>();
-        var en = _pair.GetChildByName("txt_en")?.GetComponent<Text>();
-        if (es != null) es.text = _es;
-        if (en != null) en.text = _en;
+        if (_es != null && !_es.isDestroyed) _es.text = _esText;
+        if (_en != null && !_en.isDestroyed) _en.text = _enText;
     }
 
     /// <summary>Computes the countdown if it is not computed yet.</summary>

@@ -1,4 +1,7 @@
 using Morvane.Engine;
+using Morvane.Game.Level;
+using Morvane.Game.Scenes;
+using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 using Morvane.Testing;
@@ -7,25 +10,16 @@ namespace Morvane.Game.Tests.State;
 
 public class CountDownTests
 {
-    // The parts of the menu the countdown writes to: btnDaily / enabled, disabled / lock, timer / txt_es, txt_en.
-    private static void MenuScene()
+    private static GameHarness Menu()
     {
-        SceneCatalog.Register("MainMenu", () =>
-        {
-            GameServices.AddTo();
-            var daily = new SceneObject(TimeManager.DAILY_BUTTON);
-            new SceneObject("enabled", daily).SetInvisible();
-            var disabled = new SceneObject("disabled", daily);
-            new SceneObject("lock", disabled);
-            var timer = new SceneObject("timer", disabled);
-            timer.SetInvisible();
-            new SceneObject("txt_es", timer).AddComponent<Text>();
-            new SceneObject("txt_en", timer).AddComponent<Text>();
-        });
+        var h = new GameHarness();
+        GameScenes.RegisterAll();
+        h.LoadScene("MainMenu");
+        h.Frame();
+        return h;
     }
 
-    private static string Label(string _lang) =>
-        Finder.FindObjectByName(TimeManager.DAILY_BUTTON)!.Find("disabled/timer/" + _lang)!.GetComponent<Text>()!.text;
+    private static string Label(string _lang) => (_lang == "txt_es" ? MainMenuManager.txtTimer_es : MainMenuManager.txtTimer_en)!.text;
 
     [Theory]
     [InlineData("18:30:00", 19799f, "05:29:59")]
@@ -34,16 +28,13 @@ public class CountDownTests
     [InlineData("12:00:00", 43199f, "11:59:59")]
     public void The_countdown_runs_to_the_servers_midnight(string _serverTime, float _seconds, string _shown)
     {
-        using var h = new GameHarness();
-        MenuScene();
-        h.LoadScene("MainMenu");
-        h.Frame();
+        using var h = Menu();
         GameManager.serverTime = _serverTime;
         TimeManager.showDailyCountDown();
         Assert.Equal(_seconds, TimeManager.secondsToNextDaily);
         Assert.Equal("Next in <b>" + _shown + "</b>", Label("txt_en"));
         Assert.Equal("Próximo en <b>" + _shown + "</b>", Label("txt_es"));
-        var disabled = Finder.FindObjectByName(TimeManager.DAILY_BUTTON)!.GetChildByName("disabled")!;
+        var disabled = MainMenuManager.btnDaily!.GetChildByName("disabled")!;
         Assert.False(disabled.GetChildByName("lock")!.IsVisible());
         Assert.True(disabled.GetChildByName("timer")!.IsVisible());
     }
@@ -51,10 +42,7 @@ public class CountDownTests
     [Fact]
     public void A_last_second_countdown_counts_as_not_computed_and_is_computed_again()
     {
-        using var h = new GameHarness();
-        MenuScene();
-        h.LoadScene("MainMenu");
-        h.Frame();
+        using var h = Menu();
         GameManager.serverTime = "23:59:59";
         TimeManager.showDailyCountDown();
         Assert.Equal(0f, TimeManager.secondsToNextDaily);
@@ -70,10 +58,7 @@ public class CountDownTests
     [Fact]
     public void The_menu_label_follows_the_countdown_every_frame()
     {
-        using var h = new GameHarness();
-        MenuScene();
-        h.LoadScene("MainMenu");
-        h.Frame();
+        using var h = Menu();
         GameManager.serverTime = "18:30:00";
         TimeManager.showDailyCountDown();
         h.RunFor(2.5f);
@@ -83,10 +68,7 @@ public class CountDownTests
     [Fact]
     public void The_countdown_running_out_on_the_menu_expires_the_daily_id_once()
     {
-        using var h = new GameHarness();
-        MenuScene();
-        h.LoadScene("MainMenu");
-        h.Frame();
+        using var h = Menu();
         GameManager.dailyLevel = new LevelData { id = 812 };
         GameManager.serverTime = "23:59:58";
         TimeManager.showDailyCountDown();
@@ -94,7 +76,7 @@ public class CountDownTests
         Assert.Equal(812, GameManager.dailyLevel.id);
         h.RunFor(0.6f);
         Assert.Equal(TimeManager.EXPIRED_DAILY_ID, GameManager.dailyLevel.id);
-        Assert.Empty(h.http.Requests);
+        Assert.Empty(h.http.RequestsTo("get_daily_level.php"));
     }
 
     [Theory]
@@ -119,4 +101,44 @@ public class CountDownTests
     [InlineData(-3f, "00:00:00")]
     public void Times_show_as_two_digit_hours_minutes_and_whole_seconds(float _seconds, string _shown) =>
         Assert.Equal(_shown, TimeManager.FormatTime(_seconds));
+
+    private static GameHarness DailyLevel(int _currLevel, out Text _es, out Text _en)
+    {
+        var h = new GameHarness();
+        SceneCatalog.Register("Level_daily", GameServices.AddTo);
+        h.LoadScene("Level_daily");
+        h.Frame();
+        Player.currLevel = _currLevel;
+        _es = new SceneObject("txt_es").AddComponent<Text>();
+        _en = new SceneObject("txt_en").AddComponent<Text>();
+        BackgroundManager.txtTimer_es = _es;
+        BackgroundManager.txtTimer_en = _en;
+        return h;
+    }
+
+    [Fact]
+    public void The_daily_level_curtain_shows_the_countdown_on_demand_and_then_every_frame()
+    {
+        using var h = DailyLevel(-34, out var es, out var en);
+        GameManager.serverTime = "18:30:00";
+        TimeManager.showDailyCountDown();
+        Assert.Equal("Next in <b>05:29:59</b>", en.text);
+        Assert.Equal("Próximo en <b>05:29:59</b>", es.text);
+        h.Frame();
+        Assert.Equal("Next challenge in\n<b>05:29:58</b>", en.text);
+        Assert.Equal("Próximo reto en\n<b>05:29:58</b>", es.text);
+    }
+
+    [Fact]
+    public void A_numbered_level_shows_no_countdown_but_keeps_counting()
+    {
+        using var h = DailyLevel(12, out var es, out var en);
+        es.text = en.text = "authored";
+        GameManager.serverTime = "18:30:00";
+        TimeManager.showDailyCountDown();
+        h.RunFor(1f);
+        Assert.Equal("authored", en.text);
+        Assert.Equal("authored", es.text);
+        Assert.InRange(TimeManager.secondsToNextDaily, 19797.9f, 19798.1f);
+    }
 }
