@@ -75,4 +75,36 @@ public class LifecycleTests
         h.LoadScene("Browser");
         Assert.Equal(0f, TimeManager.currTime);
     }
+
+    [Fact]
+    public void The_logout_on_pause_carries_the_play_time_and_moves_of_that_moment()
+    {
+        using var h = Running();
+        Player.id = 42;
+        TimeManager.currTime = 75.9f;
+        MovesManager.currMoves = 14;
+        World.SetApplicationPaused(true);
+        var r = h.http.RequestsTo("logout.php").First();
+        Assert.Equal("75", r.Field("curr_time"));
+        Assert.Equal("14", r.Field("curr_moves"));
+    }
+
+    [Fact]
+    public void Quitting_logs_out()
+    {
+        using var h = Running();
+        Player.id = 42;
+        World.ApplicationQuit();
+        Assert.NotEmpty(h.http.RequestsTo("logout.php"));
+    }
+
+    [Fact]
+    public void Completing_a_level_reports_it_to_the_server()
+    {
+        using var h = Running();
+        Player.id = 42;
+        Player.currLevel = 9;
+        GameManager.OnCompleteLevel();
+        Assert.Equal("9", h.http.RequestsTo("complete_level.php").First().Field("curr_level"));
+    }
 }
