@@ -22,6 +22,7 @@ internal static class Program
         }
         if (options.showcaseDir != null) return await ShowcaseMode.RunAsync(options);
         if (options.smokeDir != null) return await SmokeTour.RunAsync(options);
+        if (options.benchLevel != null) return await BenchMode.RunAsync(options);
 
         await using var host = new Host(options, DataFolder.Resolve(options.dataDir), true);
         host.OpenWindow(false, true);
