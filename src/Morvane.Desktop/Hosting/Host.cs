@@ -26,6 +26,7 @@ internal sealed class Host : IAsyncDisposable
     private readonly DesktopDevice device;
     private readonly Task<EmbeddedServer>? serverTask;
     private readonly Task<List<SoundBank.Clip>> soundsTask;
+    private readonly Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> fontsTask = FontSet.Prepare();
     private EmbeddedServer? server;
     private Renderer? renderer;
     private AudioBackend? audio;
@@ -56,6 +57,8 @@ internal sealed class Host : IAsyncDisposable
         Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
         Engine.Platform.Services.share = new ClipboardShareService(() => device.systemLanguage);
         Engine.Platform.Services.http = new DesktopHttpService();
+        Engine.Platform.Services.analytics = new DesktopAnalyticsService(Path.Combine(dataFolder, DesktopAnalyticsService.FILE_NAME));
+        Engine.Platform.Services.notifications = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);
 
         if (_options.server != null)
         {
@@ -63,7 +66,9 @@ internal sealed class Host : IAsyncDisposable
             device.serverIsLocal = serverAddress.IsLoopback;
         }
         else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
-        soundsTask = Task.Run(SoundBank.MakeAll);
+        soundsTask = _options.benchLevel != null || _options.showcaseDir != null
+            ? Task.FromResult(new List<SoundBank.Clip>())
+            : Task.Run(SoundBank.MakeAll);
     }
 
     /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
@@ -77,7 +82,7 @@ internal sealed class Host : IAsyncDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_unthrottled ? 0 : 60);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer = new Renderer();
+        renderer = new Renderer(fontsTask);
         audio = new AudioBackend(_withAudio);
     }
 

@@ -6,9 +6,9 @@ namespace Morvane.Desktop.Rendering;
 
 /// <summary>
 /// The game's one sans-serif family, regular and bold, from the system's fonts, rasterised at a few sizes
-/// (mipmapped, so any size in between stays crisp). Falls back to raylib's built-in font with a log line.
+/// (mipmapped, so any size in between stays crisp), on worker threads while the window opens. Falls back to raylib's built-in font with a log line.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Rasterised sizes in pixels; a text uses the smallest at least as large as it is drawn.</summary>
     private static readonly int[] SIZES = { 24, 48, 96 };
@@ -48,13 +48,64 @@ internal sealed class FontSet : IDisposable
     private readonly GlyphTable[] boldGlyphs = new GlyphTable[SIZES.Length];
 
     public bool isFallback => !owned;
-    public string regularPath { get; } = "";
 
-    public FontSet()
+    /// <summary>Glyphs rasterised into an atlas image, ready to become a texture on the window's thread.</summary>
+    public sealed class Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+        public int size;
+        public int count;
+    }
+
+    /// <summary>
+    /// Finds the family and rasterises every size on worker threads (no window needed), so start-up does not
+    /// wait for it; null when the system has no usable font.
+    /// </summary>
+    public static Task<(Raster[] regular, Raster[] bold)?> Prepare() => Task.Run(PrepareNow);
+
+    private static (Raster[] regular, Raster[] bold)? PrepareNow()
     {
         var reg = FindFont(REGULAR_CANDIDATES, "sans-serif");
+        if (reg == null) return null;
         var bld = FindFont(BOLD_CANDIDATES, "sans-serif:bold") ?? reg;
-        if (reg == null)
+        var regBytes = File.ReadAllBytes(reg);
+        var bldBytes = bld == reg ? regBytes : File.ReadAllBytes(bld);
+        var cps = Codepoints();
+        var r = new Raster[SIZES.Length];
+        var b = new Raster[SIZES.Length];
+        Parallel.For(0, SIZES.Length * 2, i =>
+        {
+            if (i % 2 == 0) r[i / 2] = Rasterise(regBytes, SIZES[i / 2], cps);
+            else b[i / 2] = Rasterise(bldBytes, SIZES[i / 2], cps);
+        });
+        return (r, b);
+    }
+
+    private static Raster Rasterise(byte[] _file, int _size, int[] _cps)
+    {
+        var r = new Raster { size = _size, count = _cps.Length };
+        fixed (byte* data = _file)
+        fixed (int* cps = _cps)
+        {
+            r.glyphs = Raylib.LoadFontData(data, _file.Length, _size, cps, _cps.Length, FontType.Default);
+            if (r.glyphs == null) return r;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, _cps.Length, _size, GLYPH_PADDING, 0);
+            // The mipmap chain is made here too: the software renderer is slow at it on the window's thread.
+            Raylib.ImageMipmaps(&atlas);
+            r.atlas = atlas;
+            r.recs = recs;
+        }
+        return r;
+    }
+
+    private const int GLYPH_PADDING = 4;
+
+    public FontSet((Raster[] regular, Raster[] bold)? _prepared)
+    {
+        if (_prepared is not { } p || p.regular.Any(r => r.glyphs == null) || p.bold.Any(r => r.glyphs == null))
         {
             Log.Error("no TrueType sans-serif font found on this system: texts use raylib's built-in font (no accents)");
             var def = Raylib.GetFontDefault();
@@ -63,12 +114,10 @@ internal sealed class FontSet : IDisposable
         }
         else
         {
-            regularPath = reg;
-            var cps = Codepoints();
             for (int i = 0; i < SIZES.Length; i++)
             {
-                regular[i] = Load(reg, SIZES[i], cps);
-                bold[i] = Load(bld!, SIZES[i], cps);
+                regular[i] = Upload(p.regular[i]);
+                bold[i] = Upload(p.bold[i]);
             }
             owned = true;
         }
@@ -79,14 +128,12 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    private static Font Load(string _path, int _size, int[] _cps)
+    private static Font Upload(Raster _r)
     {
-        var f = Raylib.LoadFontEx(_path, _size, _cps, _cps.Length);
-        var tex = f.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = Raylib.LoadTextureFromImage(_r.atlas);
+        Raylib.UnloadImage(_r.atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        f.Texture = tex;
-        return f;
+        return new Font { BaseSize = _r.size, GlyphCount = _r.count, GlyphPadding = GLYPH_PADDING, Texture = tex, Recs = _r.recs, Glyphs = _r.glyphs };
     }
 
     private static string? FindFont(string[] _candidates, string _pattern)
@@ -125,7 +172,7 @@ internal sealed class FontSet : IDisposable
         for (int i = 0; i < SIZES.Length; i++)
         {
             Raylib.UnloadFont(regular[i]);
-            if (bold[i].Texture.Id != regular[i].Texture.Id) Raylib.UnloadFont(bold[i]);
+            Raylib.UnloadFont(bold[i]);
         }
     }
 }

@@ -19,10 +19,10 @@ internal sealed class Renderer : IDisposable
     private readonly RColor backTop = Conv.Hex(Palette.BACKDROP_TOP);
     private readonly RColor backBottom = Conv.Hex(Palette.BACKDROP_BOTTOM);
 
-    public Renderer()
+    public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts)
     {
-        fonts = new FontSet();
         scene = new SceneRenderer();
+        fonts = new FontSet(_fonts.Result);
         ui = new InterfaceRenderer(new TextPainter(fonts));
     }
 
