@@ -126,6 +126,23 @@ public class PresentationTests
         Assert.Equal(Square.GLOW_MATERIAL, square.cube!.GetComponent<MeshRenderer>()!.material.name);
     }
 
+    [Fact]
+    public void Only_a_square_with_a_physics_body_falls_and_leaves_its_cell_empty()
+    {
+        using var b = new BoardScene(Small());
+        var plain = b.Nth<Square>(0);
+        plain.Fall();
+        Assert.Same(plain, BoardManager.GetSquare(plain.row, plain.column));
+
+        var falling = b.Nth<Square>(1);
+        falling.sceneObject.AddComponent<FallingBody>();
+        falling.Fall();
+        Assert.Null(BoardManager.GetSquare(falling.row, falling.column));
+        b.h.RunFor(0.5f);
+        Assert.True(falling.localPosition.Y < -0.5f);
+        Assert.Equal(0f, plain.localPosition.Y);
+    }
+
     // ---- templates ----
 
     [Theory]
