@@ -20,38 +20,53 @@ public sealed partial class BoardManager
 
     /// <summary>Builds the cubes of an entire-map text. False, with nothing built, for "" and for a text that is
     /// rejected (logged).</summary>
-    public static bool LoadEntireMap(string? _text)
+    public static bool LoadEntireMap(string? _text) => LoadEntireMap(_text, MapVariant.BOARD, SquaresGroup(), PiecesGroup());
+
+    /// <summary>Builds the cubes of an entire-map text under _squares and _pieces, read as _variant says.</summary>
+    public static bool LoadEntireMap(string? _text, MapVariant _variant, SceneObject? _squares, SceneObject? _pieces)
     {
         if (string.IsNullOrEmpty(_text)) return false;
-        if (!MapTextReader.TryRead(_text, MapTextFormat.ENTIRE_MAP, new MapBoardSize(cellRect), out var map, out var error))
+        if (!MapTextReader.TryRead(_text, _variant.entireFormat, new MapBoardSize(cellRect), out var map, out var error))
         {
-            Log.Error("Board: " + error);
+            _variant.Reject(error);
             return false;
         }
-        loading = true;
+        if (_variant.marksLoading) loading = true;
         if (map.center is { } c) center = c;
         for (int p = (int)BoardCubes.FLOOR; p <= (int)BoardCubes.PURPLE_GOAL; p++)
             for (int k = 0; k < map.CountSquares((BoardCubes)p); k++)
-                CreateCube(SQUARE_PREFABS + squareTemplates[p], SquaresGroup(), map.GetSquare((BoardCubes)p, k).position);
+            {
+                var tile = CreateCube(SQUARE_PREFABS + squareTemplates[p], _squares, map.GetSquare((BoardCubes)p, k).position, true);
+                if (_variant.turnsGoalsOn && tile is SquareGoal goal) goal.TurnOn();
+            }
         for (int p = (int)BoardCubes.BOX; p <= (int)BoardCubes.PURPLE_PLAYER; p++)
             for (int k = 0; k < map.CountPieces((BoardCubes)p); k++)
-                CreateCube(PIECE_PREFABS + pieceTemplates[p - (int)BoardCubes.BOX], PiecesGroup(), map.GetPiece((BoardCubes)p, k).position);
+            {
+                var entry = map.GetPiece((BoardCubes)p, k);
+                var tile = CreateCube(PIECE_PREFABS + pieceTemplates[p - (int)BoardCubes.BOX], _pieces, entry.position,
+                    _variant.piecesRecordStart);
+                if (_variant.hidesGonePieces && entry.eliminated && tile != null) tile.sceneObject.SetInvisible();
+            }
         return true;
     }
 
-    private static void CreateCube(string _template, SceneObject? _group, Vector3 _position)
+    private static CubeTile? CreateCube(string _template, SceneObject? _group, Vector3 _position, bool _recordStart)
     {
         var so = Prefabs.Instantiate(_template, _group);
-        if (so == null) return;
+        if (so == null) return null;
         so.localPosition = _position;
         var tile = so.GetComponent<CubeTile>();
-        if (tile == null) return;
-        tile.initPosition = _position;
+        if (tile == null) return null;
+        if (_recordStart) tile.initPosition = _position;
         (tile.row, tile.column, tile.floor) = CellOf(_position);
+        return tile;
     }
 
     /// <summary>The entire-map text of the board as laid out: squares and pieces at their starting places.</summary>
-    public static string GetParseEntireMap()
+    public static string GetParseEntireMap() => GetParseEntireMap(MapVariant.BOARD);
+
+    /// <summary>The entire-map text of the board's cubes, written as _variant says.</summary>
+    public static string GetParseEntireMap(MapVariant _variant)
     {
         var map = new MapSections { center = center };
         var cubes = AllCubes();
@@ -67,15 +82,26 @@ public sealed partial class BoardManager
                 CubeTileSubtype.GOAL when s.color == CubeTileColor.PURPLE => BoardCubes.PURPLE_GOAL,
                 _ => null,
             };
-            if (section != null) map.AddSquare(section.Value, s.initPosition, s.floor);
+            if (section == null) continue;
+            int floor = _variant.writesLiftMiddleFloor && s is SquareLift lift ? lift.middleFloor : s.floor;
+            map.AddSquare(section.Value, _variant.writesCurrentPlaces ? s.localPosition : s.initPosition, floor);
         }
         foreach (var tile in cubes)
         {
-            if (tile is not Piece piece || IsParkedAddBox(piece)) continue;
+            if (tile is not Piece piece) continue;
+            if (_variant.writesAddBoxParked && piece.objectName == MapCells.ADD_BOX_NAME)
+            {
+                int parked = (int)MapCells.PARKED_COORDINATE;
+                map.AddPiece(BoardCubes.BOX, new MapPieceEntry(parked, parked, parked, true));
+                continue;
+            }
+            if (IsParkedAddBox(piece)) continue;
             var section = PieceSection(piece);
-            if (section != null) map.AddPiece(section.Value, piece.initPosition, piece.floor, piece.eliminated);
+            if (section != null)
+                map.AddPiece(section.Value, _variant.writesCurrentPlaces ? piece.localPosition : piece.initPosition,
+                    piece.floor, piece.eliminated);
         }
-        return MapTextWriter.Write(map, MapTextFormat.ENTIRE_MAP);
+        return MapTextWriter.Write(map, _variant.entireFormat);
     }
 
     private static BoardCubes? PieceSection(Piece _piece)
@@ -104,8 +130,8 @@ public sealed partial class BoardManager
         return MapTextWriter.Write(map, MapTextFormat.PARTIAL_MAP);
     }
 
-    /// <summary>What a partial-map text must fit: this board's lifts, boxes and players, on its grid.</summary>
-    private static MapBoardSize PartialMapSize(List<CubeTile> _cubes)
+    /// <summary>What a partial-map text must fit: these cubes' lifts, boxes and players, on the board's grid.</summary>
+    private static MapBoardSize PartialMapSize(List<CubeTile> _cubes, MapVariant _variant)
     {
         int lifts = 0, boxes = 0, yellows = 0, purples = 0;
         foreach (var tile in _cubes)
@@ -113,7 +139,7 @@ public sealed partial class BoardManager
             if (tile is SquareLift) lifts++;
             else if (tile is Piece piece && !IsParkedAddBox(piece))
             {
-                if (piece.IsBox()) boxes++;
+                if (piece.IsBox()) { if (!(_variant.skipsGoneBoxes && piece.eliminated)) boxes++; }
                 else if (piece.IsYellowPlayer()) yellows++;
                 else if (piece.IsPurplePlayer()) purples++;
             }
@@ -129,29 +155,35 @@ public sealed partial class BoardManager
     /// does not fit this board (logged). Must be followed by <see cref="Init"/>.</summary>
     public static bool LoadPartialMap(string? _text)
     {
-        if (string.IsNullOrEmpty(_text)) return false;
-        var cubes = AllCubes();
-        if (!MapTextReader.TryRead(_text, MapTextFormat.PARTIAL_MAP, PartialMapSize(cubes), out var map, out var error))
-        {
-            Log.Error("Board: " + error);
-            return false;
-        }
-        loading = true;
+        if (!LoadPartialMap(_text, MapVariant.BOARD, AllCubes())) return false;
         snapshotApplied = true;
-        ApplyLifts(cubes, map[BoardCubes.LIFT]);
-        ApplyPieces(cubes, map[BoardCubes.BOX], BoardCubes.BOX);
-        ApplyPieces(cubes, map[BoardCubes.YELLOW_PLAYER], BoardCubes.YELLOW_PLAYER);
-        ApplyPieces(cubes, map[BoardCubes.PURPLE_PLAYER], BoardCubes.PURPLE_PLAYER);
         return true;
     }
 
-    private static void ApplyLifts(List<CubeTile> _cubes, List<int> _floors)
+    /// <summary>Applies a partial-map text to _cubes (in board order), read as _variant says.</summary>
+    public static bool LoadPartialMap(string? _text, MapVariant _variant, List<CubeTile> _cubes)
+    {
+        if (string.IsNullOrEmpty(_text)) return false;
+        if (!MapTextReader.TryRead(_text, _variant.partialFormat, PartialMapSize(_cubes, _variant), out var map, out var error))
+        {
+            _variant.Reject(error);
+            return false;
+        }
+        if (_variant.marksLoading) loading = true;
+        ApplyLifts(_cubes, map[BoardCubes.LIFT], _variant);
+        ApplyPieces(_cubes, map[BoardCubes.BOX], BoardCubes.BOX, _variant);
+        ApplyPieces(_cubes, map[BoardCubes.YELLOW_PLAYER], BoardCubes.YELLOW_PLAYER, _variant);
+        ApplyPieces(_cubes, map[BoardCubes.PURPLE_PLAYER], BoardCubes.PURPLE_PLAYER, _variant);
+        return true;
+    }
+
+    private static void ApplyLifts(List<CubeTile> _cubes, List<int> _floors, MapVariant _variant)
     {
         int k = 0;
         for (int i = 0; i < _cubes.Count && k < _floors.Count; i++)
         {
             var tile = _cubes[i];
-            Tweens.Complete(tile.sceneObject);
+            if (_variant.completesTweens) Tweens.Complete(tile.sceneObject);
             if (tile is SquareLift lift)
             {
                 lift.ResetRange((int)lift.localPosition.Y);
@@ -160,21 +192,24 @@ public sealed partial class BoardManager
                 lift.IluminateCurrentFloor();
                 k++;
             }
-            AfterApply(tile);
+            AfterApply(tile, _variant);
         }
     }
 
-    private static void ApplyPieces(List<CubeTile> _cubes, List<int> _values, BoardCubes _section)
+    private static void ApplyPieces(List<CubeTile> _cubes, List<int> _values, BoardCubes _section, MapVariant _variant)
     {
         int k = 0;
+        bool players = _section != BoardCubes.BOX;
         for (int i = 0; i < _cubes.Count && k < _values.Count; i++)
         {
             var tile = _cubes[i];
-            Tweens.Complete(tile.sceneObject);
-            if (tile is Piece piece && !IsParkedAddBox(piece) && PieceSection(piece) == _section)
+            if (_variant.completesTweens) Tweens.Complete(tile.sceneObject);
+            if (tile is Piece piece && !IsParkedAddBox(piece) && PieceSection(piece) == _section
+                && !(!players && _variant.skipsGoneBoxes && piece.eliminated))
             {
                 piece.localPosition = MapCells.ToPosition(_values[k], _values[k + 1], _values[k + 2]);
-                if (_values[k + 3] == 1)
+                bool gone = _values[k + 3] == 1 || (players && _variant.playersGone != null && _variant.playersGone());
+                if (gone)
                 {
                     piece.eliminated = true;
                     piece.sceneObject.SetInvisible();
@@ -186,15 +221,15 @@ public sealed partial class BoardManager
                 }
                 k += MapSections.PIECE_VALUES;
             }
-            AfterApply(tile);
+            AfterApply(tile, _variant);
         }
     }
 
     // A piece that has left the board takes its entry's cell as well (the goal it went through), so the next
     // snapshot writes it where the text put it.
-    private static void AfterApply(CubeTile _tile)
+    private static void AfterApply(CubeTile _tile, MapVariant _variant)
     {
         if (_tile is Piece piece) (piece.row, piece.column, piece.floor) = CellOf(piece.localPosition);
-        _tile.initPosition = _tile.localPosition;
+        if (_variant.recordsStart) _tile.initPosition = _tile.localPosition;
     }
 }

@@ -1,11 +1,13 @@
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.Level;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
+using Morvane.Game.State;
 
 namespace Morvane.Game.Boosters;
 
-/// <summary>The per-level use counters and applying a booster the server has approved.</summary>
+/// <summary>The per-level use counters, applying a booster the server has approved, and closing the panels.</summary>
 public sealed partial class BoosterManager
 {
     public static int contAddedCubes;
@@ -19,7 +21,7 @@ public sealed partial class BoosterManager
         contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = 0;
     }
 
-    /// <summary>Drops the parked add-box onto the chosen tower.</summary>
+    /// <summary>Drops the parked add-box where the ghost cube shows it.</summary>
     public static void UseAddCube(CubeTile? _whereCube)
     {
         if (_whereCube != null && !_whereCube.isDestroyed)
@@ -34,15 +36,14 @@ public sealed partial class BoosterManager
                 box.sceneObject.BoingScale();
             }
         }
-        SideMenuManager.btnAddCube?.GetComponent<Button>()?.SetInteractable(false);
+        SetInteractable(SideMenuManager.btnAddCube, false);
         contAddedCubes += 1;
+        ShowUsedIcon(USE_ADD_ICON);
         subtractCoins = 0;
-        currInterface = BoosterType.NONE;
-        currWhereAddCube = null;
-        addCubeSelection?.SetInvisible();
+        HideInterfaces();
     }
 
-    /// <summary>Takes the chosen box off the top of its tower.</summary>
+    /// <summary>Takes the chosen box off the top of its tower; it stays in the scene, hidden and eliminated.</summary>
     public static void UseRemoveCube(Piece? _piece)
     {
         if (currInterface != BoosterType.REMOVE_CUBE || _piece == null || _piece.isDestroyed || !_piece.IsBox()
@@ -52,20 +53,47 @@ public sealed partial class BoosterManager
         var tower = _piece.myTower;
         tower.RemoveAt(tower.Count - 1);
         _piece.eliminated = true;
-        removeCubeSelection?.SetParent(BoardManager.PiecesGroup(), false);
-        removeCubeSelection?.SetInvisible();
         _piece.sceneObject.SetInvisible();
-        SideMenuManager.btnRemoveCube?.GetComponent<Button>()?.SetInteractable(false);
+        SetInteractable(SideMenuManager.btnRemoveCube, false);
         contRemovedCubes += 1;
+        ShowUsedIcon(USE_REMOVE_ICON);
         subtractCoins = 0;
-        currInterface = BoosterType.NONE;
-        currRemoveCube = null;
+        HideInterfaces();
     }
 
-    /// <summary>Opens the solved-position preview (paid for when it closes).</summary>
+    /// <summary>Opens the solved-position preview; its price is taken when it closes.</summary>
     public static void UseSolvedMap()
     {
-        currInterface = BoosterType.SOLVED_MAP;
+        var popup = Popup(solvedMapInterface);
+        Show(popup, true);
+        ShowText(solvedMapInterface, 1);
+        Show(btnCancelSolvedMap, false);
+        Show(btnConfirmSolvedMap, false);
+        Show(btnCheckSolvedMap, true);
+        SetInteractable(btnCheckSolvedMap, false);
+        ShowUsedIcon(USE_SOLVED_ICON);
         SolvedMapManager.Load();
+    }
+
+    /// <summary>Closes every booster panel: the level's music and the tutorial text come back.</summary>
+    public static void HideInterfaces()
+    {
+        currInterface = BoosterType.NONE;
+        UnselectWhereAddCube();
+        UnselectRemoveCube();
+        Show(addCubeInterface, false);
+        Show(removeCubeInterface, false);
+        Show(solvedMapInterface, false);
+        SoundManager.Play(LevelManager.LevelMusic());
+        Tutorial.GoToText(Tutorial.idCurrText);
+    }
+
+    /// <summary>The preview has closed: the panels go and the preview is charged, once per level.</summary>
+    public static void HideSolvedMap()
+    {
+        HideInterfaces();
+        GameManager.UpdateCoins(-subtractCoins, true);
+        subtractCoins = 0;
+        SideMenuManager.btnSolvedMap?.GetChildByName("coins")?.SetInvisible();
     }
 }

@@ -50,7 +50,7 @@ public static class LevelScene
     public static void BuildNumbered(LevelFile _file)
     {
         BoardBuilder.Build(_file);
-        BuildAround(_file.minMoves, false);
+        BuildAround(_file.minMoves, false, _file);
     }
 
     public static void BuildDaily()
@@ -71,7 +71,7 @@ public static class LevelScene
     }
 
     // Everything of a level scene but the board, which is built first so the managers find it when they wake.
-    private static void BuildAround(int _minMoves, bool _daily)
+    private static void BuildAround(int _minMoves, bool _daily, LevelFile? _file = null)
     {
         var cameraObject = new SceneObject("Main Camera");
         var cam = cameraObject.AddComponent<Camera>();
@@ -89,7 +89,7 @@ public static class LevelScene
         preview.AddComponent<SolvedMapManager>();
 
         Particles();
-        LevelScreen(_minMoves);
+        LevelScreen(_minMoves, _file);
         Offer("undoOffer", "btnUndo", LevelTexts.UNDO_TITLE, LevelTexts.UNDO, Sprites.UNDO, true);
         Offer("retryOffer", "btnRetry", LevelTexts.RETRY_TITLE, LevelTexts.RETRY, Sprites.RETRY, false);
         Curtain(_daily);
@@ -102,7 +102,7 @@ public static class LevelScene
 
     // ---- the level screen ----
 
-    private static void LevelScreen(int _minMoves)
+    private static void LevelScreen(int _minMoves, LevelFile? _file)
     {
         var canvas = Ui.Canvas("Canvas", SCREEN_ORDER);
         var screen = Ui.Rect(canvas, "level", Canvas.REFERENCE_RESOLUTION);
@@ -119,7 +119,7 @@ public static class LevelScene
 
         // The tutorial's texts go in this card-sized holder under the top bar.
         var tutorial = Ui.Rect(screen, "tutorial", new Vector2(980, 240), new Vector2(0, -230), Anchor.TOP);
-        tutorial.AddComponent<Tutorial>();
+        TutorialTexts.Build(tutorial, _file);
 
         var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(60, 70), 150, Anchor.BOTTOM_LEFT);
         Ui.OnClick(undo, LevelManager.OnClickButton);
@@ -136,9 +136,11 @@ public static class LevelScene
         managers.AddComponent<LevelManager>();
         managers.AddComponent<MovesManager>();
         managers.AddComponent<KeyboardControls>();
+        // After the level manager: its start applies the language, which hides every tutorial text.
+        tutorial.AddComponent<Tutorial>();
 
         // The booster panels and the "used" icons hang here.
-        Ui.Stretch(canvas, "boosters").AddComponent<BoosterManager>();
+        BoosterPanels.Build(canvas);
     }
 
     private static void CoinCounter(SceneObject _screen)

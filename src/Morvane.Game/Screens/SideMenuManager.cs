@@ -161,6 +161,8 @@ public sealed class SideMenuManager : Component
 
     private static void StartUnlockSequence()
     {
+        // The side menu and the booster manager both set the boosters when a level starts; one sequence is enough.
+        if (unlocking) return;
         unlocking = true;
         ShowTitle(true);
         foreach (var b in Boosters())

@@ -1,0 +1,119 @@
+using Morvane.Engine;
+using Morvane.Game.Board;
+using Morvane.Game.Level;
+using Morvane.Game.Online;
+using Morvane.Game.Screens;
+using Morvane.Game.Shell;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Boosters;
+
+// Opening a booster from the side menu, and the panels' buttons.
+public sealed partial class BoosterManager
+{
+    public static bool CanUseAddCube() =>
+        Player.coins >= GameManager.GetLevelData(Player.currLevel).coinsAddCube && contAddedCubes != 1;
+
+    public static bool CanUseRemoveCube() =>
+        Player.coins >= GameManager.GetLevelData(Player.currLevel).coinsRemoveCube && contRemovedCubes != 1;
+
+    /// <summary>A preview paid for in this level is free; otherwise it must be affordable.</summary>
+    public static bool CanUseSolvedMap() =>
+        contSolvedMaps != 0 || Player.coins >= GameManager.GetLevelData(Player.currLevel).coinsSolvedMap;
+
+    public static void ShowAddCubeInterface()
+    {
+        if (!CanUseAddCube()) return;
+        SoundManager.Stop("music");
+        currInterface = BoosterType.ADD_CUBE;
+        ShowText(addCubeInterface, 0);
+        Show(disableConfirmAddCube, true);
+        Show(btnConfirmAddCube, false);
+        Show(addCubeInterface, true);
+        Show(removeCubeInterface, false);
+        Show(solvedMapInterface, false);
+        currRemoveCube = null;
+        LeaveTheBoard();
+    }
+
+    public static void ShowRemoveCubeInterface()
+    {
+        if (!CanUseRemoveCube()) return;
+        SoundManager.Stop("music");
+        currInterface = BoosterType.REMOVE_CUBE;
+        ShowText(removeCubeInterface, 0);
+        Show(disableConfirmRemoveCube, true);
+        Show(btnConfirmRemoveCube, false);
+        Show(removeCubeInterface, true);
+        Show(addCubeInterface, false);
+        Show(solvedMapInterface, false);
+        currRemoveCube = null;
+        currWhereAddCube = null;
+        LeaveTheBoard();
+    }
+
+    public static void ShowSolvedMapInterface()
+    {
+        if (!CanUseSolvedMap()) return;
+        SoundManager.Stop("music");
+        currInterface = BoosterType.SOLVED_MAP;
+        Show(solvedMapInterface, true);
+        Show(solvedMapInterface?.GetChildByName("bg"), true);
+        Show(Popup(solvedMapInterface), true);
+        Show(addCubeInterface, false);
+        Show(removeCubeInterface, false);
+        currRemoveCube = null;
+        currWhereAddCube = null;
+        LeaveTheBoard();
+        if (contSolvedMaps != 0)
+        {
+            UseSolvedMap();
+            return;
+        }
+        ShowText(solvedMapInterface, 0);
+        Show(btnCancelSolvedMap, true);
+        Show(btnConfirmSolvedMap, true);
+        Show(btnCheckSolvedMap, false);
+    }
+
+    // The last steps of every opening: no selected piece, no tutorial text, the side menu out of the way.
+    private static void LeaveTheBoard()
+    {
+        BoardManager.UnselectPiece(BoardManager.currPiece);
+        Tutorial.InvisibleAllTexts();
+        SideMenuManager.Close();
+    }
+
+    /// <summary>Asks the server for the added cube; the panel stays open until it answers.</summary>
+    public static void ConfirmAddCube()
+    {
+        if (!CanUseAddCube() || currWhereAddCube == null) return;
+        PhpManager.UseBooster(BoosterType.ADD_CUBE);
+    }
+
+    public static void ConfirmRemoveCube()
+    {
+        if (!CanUseRemoveCube() || currRemoveCube == null) return;
+        PhpManager.UseBooster(BoosterType.REMOVE_CUBE);
+    }
+
+    /// <summary>The panels' buttons.</summary>
+    public static void OnClickButton(SceneObject _clicked)
+    {
+        if (SideMenuManager.IsVisible() || SettingsManager.IsVisible() || UndoManager.IsVisible() ||
+            RetryManager.IsVisible() || SecurityManager.IsVisible()) return;
+        var button = _clicked.GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return;
+        button.ClickButton();
+        switch (_clicked.name)
+        {
+            case "btnConfirmAddCube": ConfirmAddCube(); break;
+            case "btnConfirmRemoveCube": ConfirmRemoveCube(); break;
+            case "btnConfirmSolvedMap": PhpManager.UseBooster(BoosterType.SOLVED_MAP); break;
+            case "btnCancelAddCube":
+            case "btnCancelRemoveCube":
+            case "btnCancelSolvedMap": HideInterfaces(); break;
+            case "btnCheckSolvedMap": SolvedMapManager.Unload(); break;
+        }
+    }
+}

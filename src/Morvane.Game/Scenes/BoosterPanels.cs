@@ -1,0 +1,89 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Boosters;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>
+/// The level's booster panels: a card above the bottom bar for each booster, with the instruction ("txt_0"), the
+/// text once a target is chosen or the preview runs ("txt_1"), cancel and confirm (and the greyed confirm shown
+/// while nothing is chosen); the preview's dim "bg" and its back button; and the three "used" marks under the
+/// coin counter. The add and remove cards leave the board free for taps.
+/// </summary>
+public static class BoosterPanels
+{
+    public static readonly Bilingual ADD_0 = new("Toca la casilla donde quieres añadir un cubo", "Tap the square where you want to add a cube");
+    public static readonly Bilingual ADD_1 = new("¿Añadir el cubo aquí?", "Add the cube here?");
+    public static readonly Bilingual REMOVE_0 = new("Toca la caja que quieres quitar", "Tap the box you want to remove");
+    public static readonly Bilingual REMOVE_1 = new("¿Quitar esta caja?", "Remove this box?");
+    public static readonly Bilingual SOLVED_0 = new("¿Ver cómo queda este nivel resuelto?", "See this level solved?");
+    public static readonly Bilingual SOLVED_1 = new("Así queda el nivel resuelto", "This is the level solved");
+    public static readonly Bilingual CANCEL = new("Cancelar", "Cancel");
+    public static readonly Bilingual CONFIRM = new("Aceptar", "OK");
+    public static readonly Bilingual BACK = new("Volver", "Back");
+
+    private static readonly Vector2 POPUP_SIZE = new(1000, 400);
+    private static readonly Vector2 POPUP_AT = new(0, 250);
+
+    /// <summary>Builds the holder "boosters" with its panels under _canvas and gives it the booster manager.</summary>
+    public static SceneObject Build(SceneObject _canvas)
+    {
+        var boosters = Ui.Stretch(_canvas, "boosters");
+        Panel(boosters, BoosterManager.ADD_PANEL, "AddCube", Sprites.CUBE_ADD, ADD_0, ADD_1, false);
+        Panel(boosters, BoosterManager.REMOVE_PANEL, "RemoveCube", Sprites.CUBE_REMOVE, REMOVE_0, REMOVE_1, false);
+        Panel(boosters, BoosterManager.SOLVED_PANEL, "SolvedMap", Sprites.EYE, SOLVED_0, SOLVED_1, true);
+        UsedIcon(boosters, BoosterManager.USE_ADD_ICON, Sprites.CUBE_ADD, 0);
+        UsedIcon(boosters, BoosterManager.USE_REMOVE_ICON, Sprites.CUBE_REMOVE, 1);
+        UsedIcon(boosters, BoosterManager.USE_SOLVED_ICON, Sprites.EYE, 2);
+        Ui.OnClickAll(boosters, BoosterManager.OnClickButton);
+        boosters.AddComponent<BoosterManager>();
+        return boosters;
+    }
+
+    private static void Panel(SceneObject _parent, string _name, string _booster, string _icon, Bilingual _text0,
+        Bilingual _text1, bool _preview)
+    {
+        var panel = Ui.Stretch(_parent, _name);
+        if (_preview)
+        {
+            // Dims the board copy a little and keeps presses off everything under the preview.
+            var bg = Ui.Veil(panel, "bg");
+            bg.color = Palette.VEIL.WithAlpha(0.25f);
+        }
+        var popup = Ui.Card(panel, BoosterManager.POPUP, POPUP_SIZE, POPUP_AT, false, Anchor.BOTTOM);
+        Ui.Icon(popup, "icon", _icon, 110, Palette.INK, new Vector2(-390, 95));
+        Ui.TextPair(popup, "txt_0", _text0, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true);
+        Ui.TextPair(popup, "txt_1", _text1, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true)
+            .localScale = Vector3.Zero;
+
+        var buttonSize = new Vector2(420, 140);
+        var left = new Vector2(-230, -95);
+        var right = new Vector2(230, -95);
+        Ui.Button(popup, "btnCancel" + _booster, buttonSize, left, ButtonStyle.SECONDARY, CANCEL, Sprites.CLOSE,
+            _fontSize: TypeSize.BODY);
+        var confirm = Ui.Button(popup, "btnConfirm" + _booster, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
+            Sprites.CHECK, _fontSize: TypeSize.BODY);
+        if (_preview)
+        {
+            Ui.Button(popup, "btnCheck" + _booster, new Vector2(620, 140), new Vector2(0, -95), ButtonStyle.PRIMARY,
+                BACK, Sprites.CHECK, _fontSize: TypeSize.BODY).localScale = Vector3.Zero;
+        }
+        else
+        {
+            confirm.localScale = Vector3.Zero;
+            var disabled = Ui.Button(popup, "disableConfirm" + _booster, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
+                Sprites.CHECK, _fontSize: TypeSize.BODY);
+            disabled.GetComponent<Button>()!.SetInteractable(false);
+        }
+        panel.localScale = Vector3.Zero;
+    }
+
+    private static void UsedIcon(SceneObject _parent, string _name, string _sprite, int _index)
+    {
+        var icon = Ui.Icon(_parent, _name, _sprite, 64, Palette.PRIMARY, new Vector2(-60 - _index * 80, -190),
+            Anchor.TOP_RIGHT);
+        icon.color = icon.color.WithAlpha(0f);
+    }
+}

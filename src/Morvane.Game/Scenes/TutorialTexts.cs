@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Content;
+using Morvane.Game.Level;
+using Morvane.Game.Shell.Ui;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>
+/// The tutorial's texts of a level file as children of the tutorial holder: "txt_es_N" and "txt_en_N", each a
+/// fading card that takes no presses, and the round banner "txtRound" inside text 0 of each language.
+/// </summary>
+public static class TutorialTexts
+{
+    public static readonly Vector2 BANNER_AT = new(0, -230);
+
+    /// <summary>Adds the texts of _file (none for a level without a tutorial) under _holder.</summary>
+    public static void Build(SceneObject _holder, LevelFile? _file)
+    {
+        var texts = new SortedDictionary<int, TutorialText>();
+        foreach (var t in _file?.tutorial ?? new List<TutorialText>())
+        {
+            // Keys are the text numbers; a key that is not one is a fault of the file, left out.
+            if (!int.TryParse(t.key, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ||
+                n >= Tutorial.MAX_TXT_TUTORIAL)
+            {
+                Log.Error($"Tutorial text key \"{t.key}\" of level {_file!.level} is not a text number; left out");
+                continue;
+            }
+            texts[n] = t;
+        }
+        var banner = _file?.banner;
+        if (banner != null && !texts.ContainsKey(0)) texts[0] = new TutorialText("0", "", "");
+
+        var size = _holder.rect?.sizeDelta ?? new Vector2(980, 240);
+        foreach (var (n, t) in texts)
+        {
+            var es = Text(_holder, "txt_es_" + n.ToString(CultureInfo.InvariantCulture), t.es, size);
+            var en = Text(_holder, "txt_en_" + n.ToString(CultureInfo.InvariantCulture), t.en, size);
+            if (n == 0 && banner != null)
+            {
+                Banner(es, banner.es);
+                Banner(en, banner.en);
+            }
+        }
+    }
+
+    private static SceneObject Text(SceneObject _holder, string _name, string _text, Vector2 _size)
+    {
+        var group = Ui.Group(_holder, _name, _size);
+        var fade = group.GetComponent<FadeGroup>()!;
+        fade.alpha = 0f;
+        fade.acceptsTouches = false;
+        fade.interactable = false;
+        if (_text != "")
+        {
+            Ui.Image(group, "card", _size, Vector2.Zero, Palette.CARD_DARK, "", Ui.CARD_RADIUS);
+            Ui.Text(group, "txt", _text, TypeSize.BODY, Palette.TEXT_LIGHT, _size - new Vector2(60, 30));
+        }
+        return group;
+    }
+
+    private static void Banner(SceneObject _text, string _banner)
+    {
+        var t = Ui.Text(_text, Tutorial.TXT_ROUND, _banner, TypeSize.TITLE, Palette.PRIMARY, new Vector2(1000, 140),
+            BANNER_AT, true);
+        t.sceneObject.rect!.anchoredPosition = BANNER_AT;
+    }
+}
