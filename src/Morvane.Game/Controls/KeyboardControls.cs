@@ -135,7 +135,8 @@ public sealed class KeyboardControls : Component
 
     private static bool IsSelectable(Piece _piece)
     {
-        if (_piece.eliminated || !_piece.sceneObject.IsVisible() || BoardManager.IsParkedAddBox(_piece)) return false;
+        // A piece still bouncing from its last selection counts as shown; only scale zero hides it.
+        if (_piece.eliminated || _piece.sceneObject.localScale.X == 0 || BoardManager.IsParkedAddBox(_piece)) return false;
         var tower = _piece.myTower;
         var top = tower.Count > 0 ? tower[tower.Count - 1] : null;
         return top != null && top.objectName == _piece.objectName && _piece.CanBeSelected();
