@@ -33,7 +33,7 @@ internal sealed class LevelPlay : IDisposable
         GameManager.login = 1;
         GameManager.internet = 1;
         h.http.Answer("try_level.php", "{\"response\":\"OK\",\"solved_map\":\"0\"}");
-        h.http.Answer("use_booster.php", "{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":\"0\"}");
+        h.http.Answer("use_booster.php", "{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":0,\"add_cube\":0,\"remove_cube\":0,\"solved_map\":0}");
         h.http.Answer("logout.php", "{\"response\":\"OK\"}");
         h.http.Answer("complete_level.php", COMPLETE_ANSWER.Replace("ADD", _addCoins.ToString()));
         SceneCatalog.Clear();
