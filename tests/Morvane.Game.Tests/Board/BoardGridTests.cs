@@ -146,6 +146,20 @@ public class BoardGridTests
     }
 }
 
+/// <summary>A designed position that is itself broken.</summary>
+public class BrokenLevelTests
+{
+    [Fact]
+    public void A_hanging_piece_in_the_designed_position_is_logged_and_the_level_is_not_reopened_for_ever()
+    {
+        using var b = new BoardScene(new TestLevel().Floor(0, 0, 0).Yellow(0, 1, 0).Yellow(2, 1, 0), 12);
+        b.h.RunFor(1f);
+        Assert.Equal(1, b.sceneLoads);
+        Assert.Equal(LevelStateTypes.INTRO, LevelManager.state);
+        Assert.Contains(b.h.log.Lines, l => l.level == LogLevel.ERROR && l.line.Contains("without a square in the designed position"));
+    }
+}
+
 /// <summary>The builder turning a level file into the board's scene objects.</summary>
 public class BoardBuilderTests
 {
@@ -179,5 +193,29 @@ public class BoardBuilderTests
         Assert.True(cubes[4].IsHidden());
         Assert.Equal(new Piece[] { b.Nth<PieceBox>(0), b.Nth<PieceYellow>(0) }, lift.myTower);
         Assert.Equal(1, BoardManager.numPiecesToExit);
+    }
+}
+
+/// <summary>The hidden add-box once a booster has placed it.</summary>
+public class AddBoxTests
+{
+    [Fact]
+    public void A_placed_add_box_is_an_ordinary_box_for_the_grid_and_the_snapshots()
+    {
+        using var b = new BoardScene(new TestLevel().FloorRow(0, 1, 0, 0).Yellow(0, 1, 0), 3);
+        var add = (PieceBox)b.Cubes().Last();
+        var square = b.SquareAt(1, 0);
+        // As the add-cube booster does: place it on the square's tower, initialise it, show it.
+        add.localPosition = new Vector3(1.5f, 1, 0.5f);
+        add.Init();
+        add.sceneObject.localScale = Vector3.One;
+        square.myTower.Add(add);
+        BoardManager.SaveMap();
+        Assert.Equal("center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[1,1,0,0]yellowPlayers[0,1,0,0]purplePlayers[]",
+            BoardManager.autoCopyMap);
+        BoardManager.Init();
+        Assert.False(add.eliminated);
+        Assert.Same(add, square.myTopOfTheTower);
+        Assert.Equal(LevelStateTypes.PLAYING, LevelManager.state);
     }
 }

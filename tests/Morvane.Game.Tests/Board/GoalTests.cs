@@ -127,10 +127,15 @@ public class GoalTests
         using var b = new BoardScene(OneYellow());
         var goal = b.Nth<SquareGoal>(0);
         Assert.Equal(Vector3.One, goal.glow!.localScale);
+        var sparks = goal.sparks!.GetComponent<ParticleEffect>()!;
+        Assert.True(sparks.isPlaying);
         goal.TurnOff();
         Assert.Equal(Vector3.Zero, goal.glow.localScale);
-        Assert.Equal(Vector3.Zero, goal.sparks!.localScale);
+        Assert.Equal(Vector3.Zero, goal.sparks.localScale);
+        Assert.False(sparks.isPlaying);
+        Assert.Equal(0, sparks.aliveCount);
         goal.TurnOn();
         Assert.Equal(Vector3.One, goal.sparks.localScale);
+        Assert.True(sparks.isPlaying);
     }
 }

@@ -58,7 +58,7 @@ public class Piece : CubeTile
         sceneObject.localScale = Vector3.One;
 
         int cells = Math.Abs(_destSquare.row - row) + Math.Abs(_destSquare.column - column);
-        var to = new Vector3(_destSquare.localPosition.X, floor, _destSquare.localPosition.Z);
+        var to = new Vector3(_destSquare.localPosition.X, localPosition.Y, _destSquare.localPosition.Z);
         sceneObject.TweenLocalMove(to, cells * TIME_TO_SQUARE).OnComplete(() => OnCompleteMoveTo(_destSquare));
     }
 

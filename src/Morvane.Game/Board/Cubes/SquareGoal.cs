@@ -67,15 +67,29 @@ public class SquareGoal : Square
         BoardManager.pendingAnimations--;
     }
 
+    // The particles live in world space, so hiding by scale alone would leave them drifting: they stop too.
     public void TurnOn()
     {
-        if (glow != null) glow.SetVisible();
-        if (sparks != null) sparks.SetVisible();
+        if (glow != null) Show(glow);
+        if (sparks != null) Show(sparks);
     }
 
     public void TurnOff()
     {
-        if (glow != null) glow.SetInvisible();
-        if (sparks != null) sparks.SetInvisible();
+        if (glow != null) Hide(glow);
+        if (sparks != null) Hide(sparks);
+    }
+
+    private static void Show(SceneObject _so)
+    {
+        _so.SetVisible();
+        var ps = _so.GetComponent<ParticleEffect>();
+        if (ps != null && !ps.isPlaying) ps.Play();
+    }
+
+    private static void Hide(SceneObject _so)
+    {
+        _so.SetInvisible();
+        _so.GetComponent<ParticleEffect>()?.Stop(true);
     }
 }
