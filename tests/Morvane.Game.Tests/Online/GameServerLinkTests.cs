@@ -80,6 +80,23 @@ public sealed class GameServerLinkTests : OnlineTest
     }
 
     [Fact]
+    public async Task The_main_menu_at_start_up_probes_logs_in_and_lifts_its_loading_screen()
+    {
+        await using var server = await Start();
+        Morvane.Game.Scenes.GameScenes.RegisterAll();
+        h.LoadScene("MainMenu");
+        Assert.True(Morvane.Game.Screens.SecurityManager.IsVisible());
+
+        SettleUntil(() => GameManager.login != 0, "the login");
+        Assert.Equal(1, GameManager.internet);
+        Assert.Equal(1, GameManager.login);
+        h.RunFor(5.5f);
+        Assert.False(Morvane.Game.Screens.SecurityManager.IsVisible());
+        Assert.Equal(0, PhpManager.error);
+        Assert.Contains(h.log.Lines, l => l.line == "probe:\nReceived: " + GameServer.ProbeText);
+    }
+
+    [Fact]
     public async Task A_refused_request_is_reported_to_the_server_s_error_script()
     {
         await using var server = await Start();
