@@ -1,6 +1,50 @@
+using System.Diagnostics;
+using System.Globalization;
+using Morvane.Levels.Content;
+
 namespace Morvane.Levels;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const string USAGE = """
+        usage: Morvane.Levels <command>
+          validate DIR              every board file parses and passes the lint rules
+          solve PATH [--parallel]   prove the minimum of a file or of every file of a folder
+          build DESIGNS... [--levels DIR] [--daily DIR]
+                                    lay out designs as level files and daily boards, solving each
+          tables [--levels DIR] [--catalogue FILE] [--maps FILE]
+                                    write the server catalogue and the game's built-in solved positions
+          generate [--seed N] [--count N] [--kinds LIST] [--min A..B] [--size WxH] [--pieces N]
+                                    search random boards and print the best as designs
+        """;
+
+    private static int Main(string[] _args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (_args.Length == 0) { Console.Error.WriteLine(USAGE); return 2; }
+        try
+        {
+            return _args[0] switch
+            {
+                "validate" when _args.Length >= 2 => Commands.Validate(_args[1], Console.Out),
+                "solve" when _args.Length >= 2 => Commands.Solve(_args[1], _args.Contains("--parallel"), Console.Out),
+                "build" => Commands.Build(_args.Skip(1).ToArray(), Console.Out),
+                "tables" => Commands.Tables(_args.Skip(1).ToArray(), Console.Out),
+                "generate" => Generation.Generator.Run(_args.Skip(1).ToArray(), Console.Out),
+                _ => Usage(),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Morvane.Game.Content.LevelFormatException or FormatException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine(USAGE);
+        return 2;
+    }
 }

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Morvane.Game.Content;
+using Morvane.Levels.Content;
+using Morvane.Levels.Rules;
+using Morvane.Levels.Solving;
+
+namespace Morvane.Levels;
+
+/// <summary>The tool's commands; each returns the process exit code.</summary>
+public static class Commands
+{
+    public static int Validate(string _dir, TextWriter _out)
+    {
+        int bad = 0, count = 0;
+        foreach (var file in ContentItem.Files(_dir))
+        {
+            count++;
+            List<string> faults;
+            try { faults = Lint.Check(ContentItem.Load(file)); }
+            catch (LevelFormatException e) { faults = new List<string> { e.Message }; }
+            foreach (var f in faults) _out.WriteLine($"{Path.GetFileName(file)}: {f}");
+            if (faults.Count > 0) bad++;
+        }
+        _out.WriteLine($"validate: {count} files, {bad} with faults");
+        return bad == 0 && count > 0 ? 0 : 1;
+    }
+
+    public sealed record Proof(string name, bool ok, int min, int states, double ms, string solved, string message);
+
+    /// <summary>Proves one board file: solvable, its minimum as recorded, its solved position among those at the minimum.</summary>
+    public static Proof Prove(string _file)
+    {
+        ContentItem item;
+        Board board;
+        try { item = ContentItem.Load(_file); board = item.BuildBoard(); }
+        catch (LevelFormatException e) { return new Proof(Path.GetFileNameWithoutExtension(_file), false, -1, 0, 0, "", e.Message); }
+        var r = Solver.Solve(board);
+        if (!r.solvable) return new Proof(item.name, false, -1, r.states, r.milliseconds, "", r.exhausted ? "search gave up" : "unsolvable");
+        var solved = Replay.SolvedMap(board, r.solution);
+        var msg = new List<string>();
+        if (r.minMoves != item.recordedMin) msg.Add($"recorded minimum {item.recordedMin}");
+        if (item.solved.Length > 0)
+        {
+            string want;
+            try { want = SolvedPositions.Canonical(item.solved, board); }
+            catch (LevelFormatException e) { want = "bad: " + e.Message; }
+            if (!r.finalKeys.Any(k => SolvedPositions.Canonical(k, board) == want)) msg.Add("recorded solved position is not reached at the minimum");
+        }
+        return new Proof(item.name, msg.Count == 0, r.minMoves, r.states, r.milliseconds, solved, string.Join("; ", msg));
+    }
+
+    public static int Solve(string _path, bool _parallel, TextWriter _out)
+    {
+        var files = ContentItem.Files(_path);
+        var clock = Stopwatch.StartNew();
+        Proof[] proofs = _parallel
+            ? files.AsParallel().AsOrdered().Select(Prove).ToArray()
+            : files.Select(Prove).ToArray();
+        double wall = clock.Elapsed.TotalMilliseconds;
+        foreach (var p in proofs)
+            _out.WriteLine($"{p.name,-6} {(p.ok ? "ok  " : "FAIL")} min {p.min,3}  states {p.states,8}  {p.ms,8:0.0} ms  {(p.ok ? p.solved : p.message)}");
+        var times = proofs.Select(p => p.ms).Order().ToArray();
+        double p95 = times.Length == 0 ? 0 : times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.95) - 1)];
+        int failed = proofs.Count(p => !p.ok);
+        _out.WriteLine($"total: {proofs.Length} boards, {failed} failed, {proofs.Sum(p => (long)p.states)} states, " +
+                       $"search {times.Sum():0} ms, wall {wall:0} ms{(_parallel ? " (parallel)" : "")}, p95 {p95:0.0} ms, max {(times.Length > 0 ? times[^1] : 0):0.0} ms");
+        return failed == 0 && proofs.Length > 0 ? 0 : 1;
+    }
+
+    public static int Difficulty(int _min) => Math.Clamp(1 + _min / 8, 1, 10);
+    public static int BoosterPrice(int _difficulty) => 10 + 10 * _difficulty;
+    public static int Reward(int _difficulty) => 5 + 5 * _difficulty;
+
+    private static string? Option(string[] _args, string _name, string? _default = null)
+    {
+        int i = Array.IndexOf(_args, _name);
+        return i >= 0 && i + 1 < _args.Length ? _args[i + 1] : _default;
+    }
+
+    public static int Build(string[] _args, TextWriter _out)
+    {
+        string levels = Option(_args, "--levels", "content/levels")!, daily = Option(_args, "--daily", "content/daily")!;
+        var files = new List<string>();
+        for (int i = 0; i < _args.Length; i++)
+        {
+            if (_args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
+            files.AddRange(Directory.Exists(_args[i]) ? Directory.GetFiles(_args[i], "*.txt").Order(StringComparer.Ordinal) : new[] { _args[i] });
+        }
+        int bad = 0;
+        foreach (var file in files)
+            foreach (var d in Design.Design.ParseFile(File.ReadAllText(file)))
+            {
+                try
+                {
+                    var line = d.IsDaily ? BuildDaily(d, daily) : BuildLevel(d, levels);
+                    _out.WriteLine(line);
+                }
+                catch (LevelFormatException e)
+                {
+                    bad++;
+                    _out.WriteLine($"{d.id}: FAIL {e.Message}");
+                }
+            }
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static string BuildLevel(Design.Design _d, string _dir)
+    {
+        int n = int.Parse(_d.id);
+        var file = _d.ToLevel(n);
+        var board = Board.FromLevel(file);
+        var r = Solver.Solve(board);
+        if (!r.solvable) throw new LevelFormatException(r.exhausted ? "search gave up" : "unsolvable");
+        var solved = Replay.SolvedMap(board, r.solution);
+        if (_d.pin != null)
+        {
+            var want = SolvedPositions.Canonical(_d.pin, board);
+            if (!r.finalKeys.Any(k => SolvedPositions.Canonical(k, board) == want))
+                throw new LevelFormatException($"pinned solved position not reached at the minimum {r.minMoves}; the solver ends at {solved}");
+            solved = _d.pin;
+        }
+        file.minMoves = r.minMoves;
+        file.solved = solved;
+        var item = new ContentItem { path = "", name = $"{n:000}", level = file, solved = solved, recordedMin = r.minMoves };
+        var faults = Lint.Check(item);
+        if (faults.Count > 0) throw new LevelFormatException(string.Join("; ", faults));
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, $"{n:000}.json"), file.ToJson() + "\n");
+        return $"{n:000}    min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}";
+    }
+
+    private static string BuildDaily(Design.Design _d, string _dir)
+    {
+        var file = _d.ToLevel(0);
+        var laid = Board.FromLevel(file);
+        if (laid.squares.Any(q => q.hidden || q.type is SquareType.PLATFORM or SquareType.GOAL_GREEN or SquareType.FLOOR_GREEN)
+            || laid.pieces.Any(p => p.type == PieceType.GREEN))
+            throw new LevelFormatException("a daily board carries only what the entire-map text can hold");
+        var map = MapTexts.EntireMap(laid, (file.center[0], file.center[1], file.center[2]));
+        var board = MapTexts.BoardFromEntireMap(map, ContentItem.DAILY_CELLS);
+        var r = Solver.Solve(board);
+        if (!r.solvable) throw new LevelFormatException(r.exhausted ? "search gave up" : "unsolvable");
+        var solved = Replay.SolvedMap(board, r.solution);
+        int diff = Difficulty(r.minMoves);
+        var item = new ContentItem { path = "", name = _d.id, dailyMap = map, solved = solved, recordedMin = r.minMoves };
+        var faults = Lint.Check(item);
+        if (faults.Count > 0) throw new LevelFormatException(string.Join("; ", faults));
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, $"{_d.id[1..]}.json"), ContentItem.DailyJson(map, solved, diff, BoosterPrice(diff), Reward(diff), r.minMoves));
+        return $"{_d.id}   min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}";
+    }
+
+    /// <summary>How many of the first moves lead to a position from which the board can no longer be solved.</summary>
+    public static string DeadEnds(Board _board)
+    {
+        var start = new Position(_board);
+        int all = 0, dead = 0;
+        foreach (var (m, _) in start.LegalMoves())
+        {
+            var p = start.Clone();
+            p.Apply(m);
+            all++;
+            if (!p.Solved && !Solver.Solve(p, 300_000).solvable) dead++;
+        }
+        return $"first moves {all}, dead {dead}";
+    }
+
+    public static int Tables(string[] _args, TextWriter _out)
+    {
+        string levels = Option(_args, "--levels", "content/levels")!;
+        string catalogue = Option(_args, "--catalogue", "content/catalogue.json")!;
+        string maps = Option(_args, "--maps", "src/Morvane.Game/Content/BuiltInSolvedMaps.cs")!;
+        var solved = new string[100];
+        Array.Fill(solved, "");
+        var groups = new SortedDictionary<int, List<int>>();
+        foreach (var file in ContentItem.Files(levels))
+        {
+            var item = ContentItem.Load(file);
+            var f = item.level;
+            if (f == null || f.level < 1 || f.level > 100) continue;
+            solved[f.level - 1] = f.solved;
+            int d = Difficulty(f.minMoves);
+            if (!groups.TryGetValue(d, out var g)) groups[d] = g = new List<int>();
+            g.Add(f.level);
+        }
+        var arr = new JsonArray();
+        foreach (var (d, ids) in groups)
+            arr.Add(new JsonObject { ["ids"] = string.Join(",", ids.Order()), ["difficulty"] = d, ["boosters"] = BoosterPrice(d), ["coins"] = Reward(d) });
+        File.WriteAllText(catalogue, new JsonObject { ["levels"] = arr }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var sb = new StringBuilder();
+        sb.AppendLine("// Generated by tools/Morvane.Levels (tables) from content/levels; do not edit by hand.");
+        sb.AppendLine("namespace Morvane.Game.Content;");
+        sb.AppendLine();
+        sb.AppendLine("/// <summary>The solved position of every numbered level as a partial-map text, index = level − 1.</summary>");
+        sb.AppendLine("public static class BuiltInSolvedMaps");
+        sb.AppendLine("{");
+        sb.AppendLine("    public static readonly IReadOnlyList<string> MAPS = new[]");
+        sb.AppendLine("    {");
+        for (int i = 0; i < 100; i++) sb.AppendLine($"        \"{solved[i]}\",");
+        sb.AppendLine("    };");
+        sb.AppendLine("}");
+        File.WriteAllText(maps, sb.ToString());
+        _out.WriteLine($"tables: {solved.Count(s => s.Length > 0)} solved positions, {groups.Count} catalogue groups");
+        return 0;
+    }
+}
