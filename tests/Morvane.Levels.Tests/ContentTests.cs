@@ -1,0 +1,76 @@
+using Morvane.Levels.Rules;
+
+namespace Morvane.Levels.Tests;
+
+public class ContentTests
+{
+    private static string Root()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Morvane.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    [Theory]
+    [InlineData("content/levels")]
+    [InlineData("content/daily")]
+    public void EveryShippedBoardValidatesAndIsProvenAtItsRecordedMinimum(string _folder)
+    {
+        var path = Path.Combine(Root(), _folder);
+        var log = new StringWriter();
+        Assert.True(Commands.Validate(path, log) == 0, log.ToString());
+        log = new StringWriter();
+        Assert.True(Commands.Solve(path, true, log) == 0, log.ToString());
+    }
+
+    [Fact]
+    public void TheBuiltInSolvedPositionsAreThoseOfTheLevelFiles()
+    {
+        var root = Root();
+        var text = File.ReadAllText(Path.Combine(root, "src/Morvane.Game/Content/BuiltInSolvedMaps.cs"));
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "content/levels"), "*.json"))
+        {
+            var level = Morvane.Game.Content.LevelFile.Parse(File.ReadAllText(file));
+            Assert.Contains($"\"{level.solved}\",", text);
+        }
+    }
+
+    [Fact]
+    public void EntireMapTextReadsBackTheBoardItWasWrittenFrom()
+    {
+        var board = Fixtures.Board(
+            "*y0  0   L-1:by",
+            "#0   -1:b *p0",
+            "0:p  1   0");
+        var text = MapTexts.EntireMap(board, (2.5f, 0f, -1.25f));
+        Assert.StartsWith("center[2,50,0,00,-1,25]floors[", text);
+        var back = MapTexts.BoardFromEntireMap(text, board.cells);
+        Assert.Equal(board.squares.Length, back.squares.Length);
+        Assert.Equal(board.blocks.Length, back.blocks.Length);
+        Assert.Equal(
+            board.squares.Select(q => (q.type, q.row, q.column, q.floor)).OrderBy(x => x),
+            back.squares.Select(q => (q.type, q.row, q.column, q.floor)).OrderBy(x => x));
+        Assert.Equal(
+            board.pieces.Select(p => (p.type, board.squares[p.square].row, board.squares[p.square].column, p.slot)).OrderBy(x => x),
+            back.pieces.Select(p => (p.type, back.squares[p.square].row, back.squares[p.square].column, p.slot)).OrderBy(x => x));
+    }
+
+    [Theory]
+    [InlineData("center[]floors[]blocks[]lifts[]")]
+    [InlineData("center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[1,x,0,0]yellowPlayers[]purplePlayers[]")]
+    [InlineData("center[0,00,0,00,0,00]floors[0,0]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[]purplePlayers[]")]
+    [InlineData("center[0,00,0,00,0,00]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]")]
+    public void MalformedEntireMapsAreRejectedWhole(string _text)
+    {
+        Assert.Throws<Morvane.Game.Content.LevelFormatException>(() => MapTexts.BoardFromEntireMap(_text, Morvane.Game.Content.CellRect.STANDARD));
+    }
+
+    [Fact]
+    public void PartialMapWritesLiftsThenPiecesInBoardOrderWithTheirExits()
+    {
+        var board = Fixtures.Board("L0:by 2 *y2");
+        var line = new[] { new Move(0, Step.LIFT_UP), new Move(0, Step.RIGHT), new Move(1, Step.RIGHT) };
+        var text = Solving.Replay.SolvedMap(board, line);
+        Assert.Equal("center[]floors[]blocks[]lifts[1]yellowGoals[]purpleGoals[]boxes[-4,2,-7,0]yellowPlayers[-2,3,-7,1]purplePlayers[]", text);
+    }
+}
