@@ -69,7 +69,7 @@ public static class Commands
         return failed == 0 && proofs.Length > 0 ? 0 : 1;
     }
 
-    public static int Difficulty(int _min) => Math.Clamp(1 + _min / 8, 1, 10);
+    public static int Difficulty(int _min) => Math.Clamp(1 + (_min - 1) / 6, 1, 10);
     public static int BoosterPrice(int _difficulty) => 10 + 10 * _difficulty;
     public static int Reward(int _difficulty) => 5 + 5 * _difficulty;
 
@@ -185,6 +185,14 @@ public static class Commands
             if (!groups.TryGetValue(d, out var g)) groups[d] = g = new List<int>();
             g.Add(f.level);
         }
+        // The server needs every level in a group: one not laid out yet takes its round's grade.
+        for (int level = 1; level <= 100; level++)
+            if (solved[level - 1].Length == 0)
+            {
+                int d = Math.Min(10, (level - 1) / 10 + 1);
+                if (!groups.TryGetValue(d, out var g)) groups[d] = g = new List<int>();
+                g.Add(level);
+            }
         var arr = new JsonArray();
         foreach (var (d, ids) in groups)
             arr.Add(new JsonObject { ["ids"] = string.Join(",", ids.Order()), ["difficulty"] = d, ["boosters"] = BoosterPrice(d), ["coins"] = Reward(d) });

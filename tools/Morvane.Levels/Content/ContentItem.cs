@@ -9,7 +9,7 @@ namespace Morvane.Levels.Content;
 public sealed class ContentItem
 {
     /// <summary>The daily scene's cell rectangle; daily boards must lie inside it.</summary>
-    public static readonly CellRect DAILY_CELLS = CellRect.STANDARD;
+    public static readonly CellRect DAILY_CELLS = Morvane.Game.Scenes.LevelScene.DAILY_CELLS;
 
     public required string path;
     public required string name;
