@@ -55,7 +55,8 @@ internal sealed class Host : IAsyncDisposable
         Engine.Platform.Services.clock = new SystemClock();
         Engine.Platform.Services.files = files;
         Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
-        Engine.Platform.Services.share = new ClipboardShareService(() => device.systemLanguage);
+        // The toast speaks the game's language, as the player chose it.
+        Engine.Platform.Services.share = new ClipboardShareService(() => Game.State.Player.lang == "es" ? "Spanish" : "English");
         Engine.Platform.Services.http = new DesktopHttpService();
         Engine.Platform.Services.analytics = new DesktopAnalyticsService(Path.Combine(dataFolder, DesktopAnalyticsService.FILE_NAME));
         Engine.Platform.Services.notifications = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Morvane.Desktop.Hosting;
 using Morvane.Engine;
+using Morvane.Game.Board;
+using Morvane.Game.Content;
+using Morvane.Game.State;
 
 namespace Morvane.Desktop.Modes;
 
@@ -61,14 +64,17 @@ internal sealed class SmokeTour
     private int Run()
     {
         string step = "";
+        string? missing = null;
         try
         {
             foreach (var (name, scene, action) in Steps())
             {
                 step = name;
-                if (scene != null && !SceneCatalog.Contains(scene))
+                // Each step starts where the one before ended: after a missing scene the tour stops short.
+                if (missing == null && scene != null && !SceneCatalog.Contains(scene)) missing = scene;
+                if (missing != null)
                 {
-                    Console.WriteLine($"smoke: step '{name}' not built yet (no scene \"{scene}\")");
+                    Console.WriteLine($"smoke: step '{name}' not built yet (no scene \"{missing}\")");
                     continue;
                 }
                 action();
@@ -92,6 +98,121 @@ internal sealed class SmokeTour
             Until(() => SceneLoader.activeSceneName == "Logo", 5, "the logo scene");
             RunFor(1.6f);
         });
+        yield return ("main_menu_loading", "MainMenu", () =>
+        {
+            Until(() => SceneLoader.activeSceneName == "MainMenu", 10, "the main menu scene");
+            RunFor(0.5f);
+        });
+        yield return ("main_menu", "MainMenu", () =>
+        {
+            Until(() => CanPress("btnPlay"), 20, "a playable main menu (btnPlay)");
+            RunFor(1.2f);
+        });
+        yield return ("sign_up", "MainMenu", () =>
+        {
+            Press("btnPlay");
+            Until(() => CanPress("btnAccept"), 10, "the sign-up dialog (btnAccept)");
+            RunFor(0.6f);
+            Press("txtNick");
+            Type("Tester");
+            RunFor(1.2f);
+        });
+        yield return ("browser", "Browser", () =>
+        {
+            Press("btnAccept");
+            Until(() => SceneLoader.activeSceneName == "Browser", 15, "the level browser");
+            Until(() => CanPress("complete_1"), 10, "level 1's tile");
+            RunFor(1.2f);
+        });
+        yield return ("level1_start", "Level_1", () =>
+        {
+            Press("complete_1");
+            Until(() => SceneLoader.activeSceneName == "Level_1", 10, "level 1");
+            RunFor(2.5f);
+        });
+        yield return ("level1_move", "Level_1", () =>
+        {
+            if (!MoveTowardGoal()) throw new StepFailed("no yellow cube and yellow goal to move between");
+            RunFor(0.8f);
+        });
+        yield return ("level1_complete", "Level_1", () =>
+        {
+            for (int i = 0; i < 12 && !CanPress("btnNextLevel"); i++)
+            {
+                if (World.FindComponent<PieceYellow>() == null) break;
+                MoveTowardGoal();
+            }
+            Until(() => CanPress("btnNextLevel"), 15, "the completion curtain (btnNextLevel)");
+            RunFor(1.5f);
+        });
+        yield return ("side_menu", "Level_2", () =>
+        {
+            Press("btnNextLevel");
+            Until(() => SceneLoader.activeSceneName == "Level_2", 10, "level 2");
+            RunFor(2.2f);
+            Press("btnSideMenu");
+            RunFor(1.2f);
+        });
+        yield return ("settings", "Level_2", () =>
+        {
+            Press("btnSettings");
+            RunFor(1.2f);
+        });
+        int lift = FirstLevelWith(SquareKind.LIFT);
+        yield return ("lift_level" + lift, lift > 0 ? "Level_" + lift : "Level_lift", () =>
+        {
+            Player.currLevel = lift;
+            SceneManager.GoToScene("Level_" + lift);
+            Until(() => SceneLoader.activeSceneName == "Level_" + lift, 10, "level " + lift);
+            RunFor(2.5f);
+        });
+        yield return ("daily_level", "Level_daily", () =>
+        {
+            // The daily level opens once levels beyond 30 are open.
+            Player.maxLevel = Math.Max(Player.maxLevel, 31);
+            SceneManager.GoToScene("MainMenu");
+            Until(() => SceneLoader.activeSceneName == "MainMenu", 10, "the main menu");
+            Press("btnDaily");
+            Until(() => SceneLoader.activeSceneName == "Level_daily", 15, "the daily level");
+            RunFor(2.5f);
+        });
+    }
+
+    private static int FirstLevelWith(SquareKind _kind)
+    {
+        foreach (var n in LevelLibrary.Numbers())
+        {
+            var f = LevelLibrary.Get(n);
+            if (f != null && f.squares.Exists(s => s.kind == _kind)) return n;
+        }
+        return 0;
+    }
+
+    // ---- the board ----
+
+    /// <summary>Taps the yellow cube and swipes it one step toward its goal, then waits for the board to settle.</summary>
+    private bool MoveTowardGoal()
+    {
+        var piece = World.FindComponent<PieceYellow>();
+        var goal = World.FindComponent<SquareGoalYellow>();
+        var cam = Engine.Camera.main;
+        if (piece == null || goal == null || cam == null) return false;
+        var from = ScreenOf(cam, piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
+        var to = ScreenOf(cam, goal.sceneObject.worldPosition + new Vector3(0, 0.5f, 0));
+        Tap(from);
+        RunFor(0.3f);
+        var d = to - from;
+        if (d.LengthSquared() < 1) return false;
+        Swipe(from, from + Vector2.Normalize(d) * 0.22f * Screen.height);
+        Until(() => BoardManager.pendingAnimations == 0, 10, "the board to settle after a move");
+        RunFor(0.3f);
+        return true;
+    }
+
+    private static Vector2 ScreenOf(Engine.Camera _cam, Vector3 _world)
+    {
+        var p = _cam.WorldToScreenPoint(_world);
+        return new Vector2(p.X, p.Y);
     }
 
     // ---- driving ----
@@ -131,6 +252,57 @@ internal sealed class SmokeTour
         Frame();
         queued.Enqueue(() => Engine.Input.ReleaseButton(0));
         Frame();
+    }
+
+    private void Swipe(Vector2 _from, Vector2 _to)
+    {
+        queued.Enqueue(() => Engine.Input.SetPointerPosition(_from));
+        Frame();
+        queued.Enqueue(() => Engine.Input.PressButton(0));
+        Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = Vector2.Lerp(_from, _to, i / 8f);
+            queued.Enqueue(() => Engine.Input.SetPointerPosition(at));
+            Frame();
+        }
+        queued.Enqueue(() => Engine.Input.ReleaseButton(0));
+        Frame();
+    }
+
+    private void Type(string _text)
+    {
+        foreach (char c in _text)
+        {
+            queued.Enqueue(() => Engine.Input.TypeChar(c));
+            Frame();
+        }
+    }
+
+    private static Vector2 CentreOf(SceneObject _so)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        _so.rect!.GetWorldCorners(c);
+        var mid = (c[0] + c[2]) / 2;
+        return new Vector2(mid.X, mid.Y);
+    }
+
+    /// <summary>Whether a press at the widget's centre reaches it, as a person pressing it would see.</summary>
+    private static bool CanPress(string _name)
+    {
+        var so = World.FindObjectByName(_name, true);
+        if (so == null || so.rect == null || !so.activeInHierarchy) return false;
+        var button = so.GetComponent<Button>();
+        if (button != null && !button.IsInteractable()) return false;
+        var top = EventSystem.RaycastTop(CentreOf(so));
+        return top != null && (top == so || top.IsChildOf(so));
+    }
+
+    private void Press(string _name)
+    {
+        Until(() => CanPress(_name), 10, $"'{_name}' to be pressable");
+        Tap(CentreOf(World.FindObjectByName(_name, true)!));
+        RunFor(0.2f);
     }
 
     private void Shot(string _name)
