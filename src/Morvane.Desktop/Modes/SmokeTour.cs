@@ -106,12 +106,13 @@ internal sealed class SmokeTour
         yield return ("main_menu", "MainMenu", () =>
         {
             Until(() => CanPress("btnPlay"), 20, "a playable main menu (btnPlay)");
-            RunFor(1.2f);
+            Until(OverlayGone, 20, "the loading screen to lift");
+            RunFor(0.5f);
         });
         yield return ("sign_up", "MainMenu", () =>
         {
             Press("btnPlay");
-            Until(() => CanPress("btnAccept"), 10, "the sign-up dialog (btnAccept)");
+            Until(() => CanPress("txtNick"), 10, "the sign-up dialog's nick field");
             RunFor(0.6f);
             Press("txtNick");
             Type("Tester");
@@ -176,6 +177,14 @@ internal sealed class SmokeTour
             Until(() => SceneLoader.activeSceneName == "Level_daily", 15, "the daily level");
             RunFor(2.5f);
         });
+    }
+
+    /// <summary>The loading and blocking overlay is gone or fully faded.</summary>
+    private static bool OverlayGone()
+    {
+        var so = World.FindObjectByName("security", true);
+        if (so == null || !so.activeInHierarchy || so.localScale.X == 0) return true;
+        return FadeGroup.EffectiveAlpha(so) < 0.01f;
     }
 
     private static int FirstLevelWith(SquareKind _kind)

@@ -119,7 +119,7 @@ internal static class IconPainter
     }
 
     /// <summary>An isometric cube: top light, left mid, right dark (as the board's light reads).</summary>
-    private static void IsoCube(float _u, float _v, float _k, RColor _top, RColor _left, RColor _right, bool _shade)
+    private static void IsoCube(float _u, float _v, float _k, RColor _top, RColor _left, RColor _right, bool _shade, bool _withTop = true)
     {
         if (_shade) { _left = Shapes.Shade(_left, 0.8f); _right = Shapes.Shade(_right, 0.6f); }
         float h = _k * 0.5f, q = _k * 0.29f;
@@ -130,7 +130,7 @@ internal static class IconPainter
         var bl = P(_u - h, _v + q - _k * 0.58f);
         var br = P(_u + h, _v + q - _k * 0.58f);
         var b = P(_u, _v - _k * 0.58f);
-        Shapes.Quad(top, r, c, l, _top);
+        if (_withTop) Shapes.Quad(top, r, c, l, _top);
         Shapes.Quad(l, c, b, bl, _left);
         Shapes.Quad(c, r, br, b, _right);
     }
@@ -138,8 +138,9 @@ internal static class IconPainter
     private static void Emblem()
     {
         float a = ink.A / 255f;
-        IsoCube(0, -0.27f, 0.42f, Shapes.WithAlpha(GREY, a), Shapes.WithAlpha(GREY, a), Shapes.WithAlpha(GREY, a), true);
-        IsoCube(0, -0.03f, 0.42f, Shapes.WithAlpha(CYAN, a), Shapes.WithAlpha(CYAN, a), Shapes.WithAlpha(CYAN, a), true);
+        // The lower cubes' tops lie under the cube above: leaving them out keeps a faded emblem free of overlaps.
+        IsoCube(0, -0.27f, 0.42f, Shapes.WithAlpha(GREY, a), Shapes.WithAlpha(GREY, a), Shapes.WithAlpha(GREY, a), true, false);
+        IsoCube(0, -0.03f, 0.42f, Shapes.WithAlpha(CYAN, a), Shapes.WithAlpha(CYAN, a), Shapes.WithAlpha(CYAN, a), true, false);
         IsoCube(0, 0.21f, 0.42f, Shapes.WithAlpha(YELLOW, a), Shapes.WithAlpha(YELLOW, a), Shapes.WithAlpha(YELLOW, a), true);
     }
 
