@@ -70,6 +70,9 @@ public class LiftPlatformTests
         Assert.Equal(before, BoardManager.undoCopyMap);
         Assert.Equal("center[]floors[]blocks[]lifts[-1]yellowGoals[]purpleGoals[]boxes[0,0,0,0]yellowPlayers[0,1,0,0]purplePlayers[]", BoardManager.autoCopyMap);
         Assert.Equal(Vector3.One, lift.downGlow!.localScale);
+        // The entire map keeps the starting places but writes the floors the cubes stand on now.
+        Assert.Equal("center[0,00,0,00,0,00]floors[1,0,0]blocks[]lifts[0,-1,0]yellowGoals[]purpleGoals[]boxes[0,0,0,0]yellowPlayers[0,1,0,0]purplePlayers[]",
+            BoardManager.GetParseEntireMap());
     }
 
     [Fact]
