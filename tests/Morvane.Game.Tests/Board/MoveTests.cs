@@ -221,6 +221,24 @@ public class MoveTests
     }
 
     [Fact]
+    public void Arrival_tells_the_tutorial_before_the_move_is_counted_or_the_goal_takes_the_piece()
+    {
+        using var b = new BoardScene(new TestLevel().Floor(0, 0, 0).Floor(1, 0, 0).Square(SquareKind.GOAL_YELLOW, 2, 0, 0)
+            .Yellow(0, 1, 0).Yellow(0, 1, 2).Floor(0, 0, 2));
+        var seen = new List<(string square, int moves, bool eliminated, int towerSize)>();
+        void Arrived(Piece _p, Square _s) => seen.Add((_s.objectName, MovesManager.currMoves, _p.eliminated, _s.myTower.Count));
+        Piece.OnMoveToSquareComplete += Arrived;
+        var yellow = b.Nth<PieceYellow>(0);
+        b.Select(yellow);
+        b.Swipe(SwipeDirection.DownRight);
+        b.Swipe(SwipeDirection.DownRight, 0.2f);
+        Piece.OnMoveToSquareComplete -= Arrived;
+        Assert.Equal(new[] { (b.SquareAt(1, 0).objectName, 0, false, 1), (b.SquareAt(2, 0).objectName, 1, false, 1) }, seen);
+        Assert.Equal(2, MovesManager.currMoves);
+        Assert.True(yellow.eliminated);
+    }
+
+    [Fact]
     public void Piece_fall_never_drops_a_piece()
     {
         using var b = new BoardScene(Plus());
