@@ -29,8 +29,9 @@ public static class LevelScene
 
     public const int BACK_ORDER = -10;
     public const int SCREEN_ORDER = 0;
-    public const int OFFERS_ORDER = 20;
     public const int CURTAIN_ORDER = 25;
+    /// <summary>Above the curtain: its retry button opens the retry offer too.</summary>
+    public const int OFFERS_ORDER = 30;
 
     /// <summary>Installs the resolver for every level scene: numbered, daily and design.</summary>
     public static void RegisterAll() => SceneCatalog.SetResolver(Resolve);
@@ -216,7 +217,7 @@ public static class LevelScene
         {
             Ui.Button(buttons, "btnContinueMaxLevel", new Vector2(720, 170), new Vector2(0, 150), ButtonStyle.PRIMARY,
                 LevelTexts.CONTINUE_MAX_LEVEL, Sprites.PLAY);
-            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, 170), ButtonStyle.PLAIN);
+            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, -480), ButtonStyle.PLAIN);
             var timer = Ui.Rect(next, "timer", new Vector2(720, 150));
             Ui.AddPair(timer, "", "", TypeSize.BODY, Palette.TEXT_LIGHT);
         }
@@ -232,7 +233,7 @@ public static class LevelScene
             if (b != null) Ui.OnClick(b, LevelManager.OnClickButton);
         }
 
-        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, 20));
+        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, 200));
         Ui.Icon(coins, "icon", Sprites.COIN, 100, Color.white, new Vector2(-220, 0));
         Ui.TextPair(coins, "txtCoin", "+1 moneda", "+1 coin", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120),
             new Vector2(50, 0), true);
