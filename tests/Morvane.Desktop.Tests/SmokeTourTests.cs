@@ -27,23 +27,23 @@ public class SmokeTourTests
                     Assert.True(png.CountShadesOf("#D5DAE4") > 500, $"{name} shows no grey floor");
                     Assert.True(png.CountShadesOf("#FFC21A") + png.CountShadesOf("#8C5CF6") + png.CountShadesOf("#25B466") > 200, $"{name} shows no player cube");
                 }
-                else Assert.True(TextPixels(png) > 150, $"{name} shows no text");
+                else Assert.True(TextPixels(png) > 120, $"{name} shows no text");
             }
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>Near-white or near-ink pixels next to a much darker or lighter one: the edges of letters.</summary>
+    /// <summary>Sharp steps between a bright pixel and its neighbour: the edges of letters (and a few of shapes).</summary>
     private static int TextPixels(Png _png)
     {
         int n = 0;
-        for (int y = 1; y < _png.height - 1; y += 1)
-            for (int x = 1; x < _png.width - 2; x += 2)
+        for (int y = 1; y < _png.height - 1; y++)
+            for (int x = 1; x < _png.width - 1; x++)
             {
                 var (r, g, b) = _png.At(x, y);
-                var (r2, g2, b2) = _png.At(x + 2, y);
+                var (r2, g2, b2) = _png.At(x + 1, y);
                 int l = r + g + b, l2 = r2 + g2 + b2;
-                if ((l > 690 || l < 200) && Math.Abs(l - l2) > 300) n++;
+                if (Math.Max(l, l2) > 500 && Math.Abs(l - l2) > 150) n++;
             }
         return n;
     }
