@@ -26,7 +26,8 @@ public sealed partial class BoardManager
     public static bool LoadEntireMap(string? _text, MapVariant _variant, SceneObject? _squares, SceneObject? _pieces)
     {
         if (string.IsNullOrEmpty(_text)) return false;
-        if (!MapTextReader.TryRead(_text, _variant.entireFormat, new MapBoardSize(cellRect), out var map, out var error))
+        if (!MapTextReader.TryRead(_text, _variant.entireFormat, new MapBoardSize(_variant.checksCells ? cellRect : null),
+            out var map, out var error))
         {
             _variant.Reject(error);
             return false;

@@ -61,12 +61,14 @@ public sealed class SoundManager : Component
         if (IsMusic(source.clip?.name))
         {
             Stop(currMusic);
-            if (source.isPlaying) return;
             currMusic = _soundName;
+            // A music that is not currMusic but still playing is fading out after a stop a moment ago (a booster
+            // panel opened and closed at once): it fades back in from where it is instead of going silent.
+            bool fadingOut = source.isPlaying;
             Tweens.Kill(source);
-            source.volume = 0f;
+            if (!fadingOut) source.volume = 0f;
             if (Player.musicVolume > 0) source.TweenVolume(sm.BaseVolume(_soundName) * Player.musicVolume, MUSIC_DELAY_FADE_IN);
-            source.Play();
+            if (!fadingOut) source.Play();
             return;
         }
         if (_soundName != AMBIENT) source = sm.Copy(source);

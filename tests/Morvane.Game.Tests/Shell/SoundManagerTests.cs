@@ -64,6 +64,24 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_music_played_again_while_it_fades_out_comes_back_without_restarting()
+    {
+        using var h = Start();
+        SoundManager.Play("music_1");
+        h.RunFor(4.1f);
+        int plays = Source("music_1").playCount;
+        SoundManager.Stop("music");
+        h.RunFor(0.4f);
+        SoundManager.Play("music_1");
+        Assert.Equal("music_1", SoundManager.currMusic);
+        h.RunFor(1f);
+        Assert.True(Source("music_1").isPlaying);
+        Assert.Equal(plays, Source("music_1").playCount);
+        h.RunFor(4f);
+        Assert.Equal(Base("music_1"), Source("music_1").volume, 4);
+    }
+
+    [Fact]
     public void A_new_music_cross_fades_with_the_old_one()
     {
         using var h = Start();

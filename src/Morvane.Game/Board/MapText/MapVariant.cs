@@ -20,6 +20,9 @@ public sealed class MapVariant
 
     // ---- the entire-map reader ----
     public MapTextFormat entireFormat = MapTextFormat.ENTIRE_MAP;
+    /// <summary>Every square and piece must lie on the board's grid. The preview reads only what our own writer
+    /// wrote, including the add-box at its parking place off the grid.</summary>
+    public bool checksCells = true;
     /// <summary>The board's <c>loading</c> flag is raised while a text is applied, and rejections are logged.</summary>
     public bool marksLoading = true;
     public bool turnsGoalsOn;
@@ -50,6 +53,7 @@ public sealed class MapVariant
         writesLiftMiddleFloor = true,
         writesAddBoxParked = true,
         entireFormat = MapTextFormat.PREVIEW_ENTIRE_MAP,
+        checksCells = false,
         marksLoading = false,
         turnsGoalsOn = true,
         hidesGonePieces = true,

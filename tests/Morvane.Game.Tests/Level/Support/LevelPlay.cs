@@ -20,7 +20,8 @@ internal sealed class LevelPlay : IDisposable
     public readonly GameHarness h = new();
     public readonly int level;
 
-    public LevelPlay(LevelFile _file, int _level = 7, int _coins = 40, string? _snapshot = null, int _addCoins = 25)
+    public LevelPlay(LevelFile _file, int _level = 7, int _coins = 40, string? _snapshot = null, int _addCoins = 25,
+        float _settle = 1.2f, Action? _beforeLoad = null)
     {
         level = _level;
         Player.Init();
@@ -40,10 +41,11 @@ internal sealed class LevelPlay : IDisposable
         GameScenes.RegisterAll();
         _file.level = _level;
         LevelLibrary.Override(_level, _file);
+        _beforeLoad?.Invoke();
         h.LoadScene(LevelManager.LevelScene(_level));
         h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 5, "the board set up");
         // The camera is placed on the frame after the board stands; the scene curtain fades out meanwhile.
-        h.RunFor(1.2f);
+        h.RunFor(_settle);
     }
 
     public void Dispose()
