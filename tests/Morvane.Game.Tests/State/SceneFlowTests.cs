@@ -10,6 +10,8 @@ public class SceneFlowTests
     // Minimal scenes: the services and the curtain, plus one marker object named after the scene.
     private static void Scenes(params string[] _names)
     {
+        // Only these scenes exist: drop what earlier tests registered (the level resolver among them).
+        SceneCatalog.Clear();
         foreach (var n in _names)
         {
             var name = n;

@@ -59,6 +59,8 @@ public sealed class TestHost : IAsyncDisposable
             SqlitePath = Path.Combine(folder, "server.db"),
             PostgresConnectionString = pg,
             SettingsPath = Path.Combine(folder, "settings.json"),
+            // The shipped catalogue follows the level designs; the tests pin their own prices and rewards.
+            CataloguePath = WriteRoundsCatalogue(folder),
             LoggerProvider = logs,
             TimeZone = TimeZoneInfo.Utc,
             LoginPermitsPerMinute = 100_000,
@@ -67,6 +69,17 @@ public sealed class TestHost : IAsyncDisposable
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);
         return new TestHost(server, folder, schema, options, logs) { output = output };
+    }
+
+    /// <summary>Rounds of ten: round r (0-based) has difficulty r + 1, boosters at 20 + 10·r and a reward of 10 + 5·r.</summary>
+    public static string WriteRoundsCatalogue(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "rounds-catalogue.json");
+        var groups = Enumerable.Range(0, 10).Select(r =>
+            $"{{\"ids\":\"{string.Join(",", Enumerable.Range(r * 10 + 1, 10))}\",\"difficulty\":{r + 1},\"boosters\":{20 + 10 * r},\"coins\":{10 + 5 * r}}}");
+        File.WriteAllText(path, $"{{\"levels\":[{string.Join(",", groups)}]}}");
+        return path;
     }
 
     /// <summary>A catalogue where every level costs and pays the same, written into the host's folder.</summary>
