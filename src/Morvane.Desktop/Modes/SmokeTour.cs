@@ -4,6 +4,7 @@ using Morvane.Desktop.Hosting;
 using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Content;
+using Morvane.Game.Controls;
 using Morvane.Game.State;
 
 namespace Morvane.Desktop.Modes;
@@ -138,10 +139,9 @@ internal sealed class SmokeTour
         });
         yield return ("level1_complete", "Level_1", () =>
         {
-            for (int i = 0; i < 12 && !CanPress("btnNextLevel"); i++)
+            for (int i = 0; i < 20 && !CanPress("btnNextLevel"); i++)
             {
-                if (World.FindComponent<PieceYellow>() == null) break;
-                MoveTowardGoal();
+                if (World.FindComponent<PieceYellow>() == null || !MoveTowardGoal()) break;
             }
             Until(() => CanPress("btnNextLevel"), 15, "the completion curtain (btnNextLevel)");
             RunFor(1.5f);
@@ -199,23 +199,64 @@ internal sealed class SmokeTour
 
     // ---- the board ----
 
-    /// <summary>Taps the yellow cube and swipes it one step toward its goal, then waits for the board to settle.</summary>
+    private static readonly (SwipeDirection dir, Vector2 screen)[] SWIPES =
+    {
+        (SwipeDirection.UpRight, new Vector2(1, 1)), (SwipeDirection.UpLeft, new Vector2(-1, 1)),
+        (SwipeDirection.DownRight, new Vector2(1, -1)), (SwipeDirection.DownLeft, new Vector2(-1, -1)),
+        (SwipeDirection.Left, new Vector2(-1, 0)), (SwipeDirection.Right, new Vector2(1, 0)),
+    };
+
+    /// <summary>
+    /// Takes the yellow cube one cell along the shortest walkable way to its goal: selects it with a tap, then
+    /// swipes the screen direction the current view turns into that step, and waits for the board to settle.
+    /// </summary>
     private bool MoveTowardGoal()
     {
         var piece = World.FindComponent<PieceYellow>();
         var goal = World.FindComponent<SquareGoalYellow>();
         var cam = Engine.Camera.main;
         if (piece == null || goal == null || cam == null) return false;
+        var step = FirstStep(piece, goal);
+        if (step == null) return false;
+        var swipe = Array.Find(SWIPES, s => BoardManager.GridStep(s.dir, BoardManager.currView) == step.Value);
+        if (swipe.screen == default) return false;
         var from = ScreenOf(cam, piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
-        var to = ScreenOf(cam, goal.sceneObject.worldPosition + new Vector3(0, 0.5f, 0));
-        Tap(from);
-        RunFor(0.3f);
-        var d = to - from;
-        if (d.LengthSquared() < 1) return false;
-        Swipe(from, from + Vector2.Normalize(d) * 0.22f * Screen.height);
+        if (BoardManager.currPiece != piece)
+        {
+            Tap(from);
+            RunFor(0.3f);
+        }
+        Swipe(from, from + Vector2.Normalize(swipe.screen) * 0.2f * Screen.height);
         Until(() => BoardManager.pendingAnimations == 0, 10, "the board to settle after a move");
-        RunFor(0.3f);
+        RunFor(0.4f);
         return true;
+    }
+
+    /// <summary>The first grid step of a shortest path over walkable squares, or null when there is none.</summary>
+    private static (int row, int column)? FirstStep(Piece _piece, Square _goal)
+    {
+        var start = (_piece.row, _piece.column);
+        var target = (_goal.row, _goal.column);
+        var first = new Dictionary<(int, int), (int, int)?> { [start] = null };
+        var queue = new Queue<(int r, int c)>();
+        queue.Enqueue(start);
+        var steps = new[] { (-1, 0), (1, 0), (0, -1), (0, 1) };
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            if (at == target) return first[at];
+            var src = BoardManager.GetSquare(at.r, at.c);
+            foreach (var (dr, dc) in steps)
+            {
+                var next = (at.r + dr, at.c + dc);
+                if (first.ContainsKey(next)) continue;
+                var dest = BoardManager.GetSquare(next.Item1, next.Item2);
+                if (dest == null || (dest != _goal && !dest.CheckWalkable(_piece, src))) continue;
+                first[next] = first[at] ?? (dr, dc);
+                queue.Enqueue(next);
+            }
+        }
+        return null;
     }
 
     private static Vector2 ScreenOf(Engine.Camera _cam, Vector3 _world)
@@ -300,10 +341,12 @@ internal sealed class SmokeTour
     private static bool CanPress(string _name)
     {
         var so = World.FindObjectByName(_name, true);
-        if (so == null || so.rect == null || !so.activeInHierarchy) return false;
+        if (so == null || so.rect == null || !so.activeInHierarchy || FadeGroup.EffectiveAlpha(so) < 0.5f) return false;
         var button = so.GetComponent<Button>();
         if (button != null && !button.IsInteractable()) return false;
-        var top = EventSystem.RaycastTop(CentreOf(so));
+        var at = CentreOf(so);
+        if (at.X < 0 || at.Y < 0 || at.X > Screen.width || at.Y > Screen.height) return false;
+        var top = EventSystem.RaycastTop(at);
         return top != null && (top == so || top.IsChildOf(so));
     }
 
