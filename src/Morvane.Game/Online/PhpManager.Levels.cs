@@ -254,9 +254,10 @@ public sealed partial class PhpManager
         {
             if (AnswerText.Get(answer.root, "daily") is not { ValueKind: JsonValueKind.Object } daily)
                 answer.Refuse("daily answer lacks the \"daily\" object");
+            else if (!GameManager.LoadDailyLevelData(daily))
+                answer.Refuse("daily answer's level cannot be read");
             else
             {
-                GameManager.LoadDailyLevelData(daily);
                 Player.currLevel = DailyLevelNumber(Services.clock.Now);
                 SceneManager.GoToScene("Level_daily");
                 yield break;

@@ -291,6 +291,7 @@ public class LevelReportTests : OnlineTest
     [InlineData("{\"response\":\"OK\"}", "GetDailyLevel: {\"response\":\"OK\"}")]
     [InlineData("{\"response\":\"OK\",\"daily\":\"soon\"}", "GetDailyLevel: {\"response\":\"OK\",\"daily\":\"soon\"}")]
     [InlineData("<html>", "GetDailyLevel: <html>")]
+    [InlineData("{\"response\":\"OK\",\"daily\":{\"id\":\"x\",\"map\":null}}", "GetDailyLevel: {\"response\":\"OK\",\"daily\":{\"id\":\"x\",\"map\":null}}")]
     public void A_daily_level_request_that_fails_is_reported_once_and_opens_nothing(string _body, string _report)
     {
         if (_body != "conn") h.http.Answer("get_daily_level.php", _body);
@@ -300,6 +301,7 @@ public class LevelReportTests : OnlineTest
         Assert.Equal(new[] { _report }, Reports);
         Assert.Equal(8, Player.currLevel);
         Assert.Null(GameManager.dailyLevel);
+        Assert.Equal("", SceneManager.nextScene);
     }
 
     [Fact]
