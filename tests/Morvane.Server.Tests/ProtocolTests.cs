@@ -34,6 +34,23 @@ public sealed class ProtocolTests
         Assert.Equal("BAD_REQUEST", many.Response);
     }
 
+    // Found by the form fuzzer: multipart bodies that never reach their closing boundary were answered 500.
+    [Theory]
+    [InlineData("login.php", "uid=dev-1&lang=en")]
+    [InlineData("try_level.php", "--b\r\nContent-Disposition: form-data; name=\"id_player\"\r\n\r\n1\r\n")]
+    [InlineData("error.php", "\nidsession=x&curr_level=1&version=2.3.8")]
+    [InlineData("logout.php", "--b\r\nContent-Disposition: form-data; name=\"id_player\"\r\n\r\n1\r\n--b")]
+    public async Task Multipart_bodies_cut_before_their_end_are_refused_as_bad_requests(string script, string body)
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
+        using var answer = await host.Client.Http.PostAsync(script, content);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("{\"response\":\"BAD_REQUEST\"}", await answer.Content.ReadAsStringAsync());
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Error_reports_are_limited_per_session_and_logged_on_one_masked_line()
     {

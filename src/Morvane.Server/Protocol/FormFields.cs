@@ -32,6 +32,11 @@ internal static class FormFields
         {
             return null;
         }
+        catch (IOException e) when (e is not BadHttpRequestException)
+        {
+            // A multipart body that ends before its closing boundary.
+            return null;
+        }
     }
 
     public static string? Text(IFormCollection form, string key) =>
