@@ -83,6 +83,8 @@ public sealed class GameHarness : IDisposable
         {
             if (Time.time > end)
                 throw new TimeoutException($"not reached within {_limitSeconds} s of game time: {_what ?? "condition"}");
+            // Real exchanges finish on other threads: give them a moment instead of racing through game time.
+            if (Routines.HasPendingTasks()) Thread.Sleep(1);
             Frame();
         }
     }

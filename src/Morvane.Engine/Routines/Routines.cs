@@ -47,6 +47,16 @@ public static class Routines
 
     public static int count => running.Count + added.Count;
 
+    /// <summary>True while some routine waits on a task that has not finished (an HTTP exchange in flight).</summary>
+    public static bool HasPendingTasks()
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].stopped && running[i].waitTask is { IsCompleted: false }) return true;
+        for (int i = 0; i < added.Count; i++)
+            if (!added[i].stopped && added[i].waitTask is { IsCompleted: false }) return true;
+        return false;
+    }
+
     public static Routine Start(IEnumerator _routine, object? _owner = null)
     {
         var r = new Routine(_routine, _owner);
