@@ -30,7 +30,8 @@ public abstract class ScreenTest : OnlineTest
         GameManager.login = 1;
         LoggedIn();
         Player.coins = _coins;
-        h.LoadScene(_scene);
+        // As the scene flow loads it: the kind of scene is known before the scene starts.
+        SceneManager.ChangeScene(_scene);
         h.RunFor(1.2f);
     }
 
