@@ -115,7 +115,7 @@ public sealed class SecurityTests : ScreenTest
         {
             Player.currLevel = Player.maxLevel = 5;
             OpenLoggedIn("Level_5");
-            h.RunFor(2f);
+            SettleUntil(() => LevelManager.state == LevelStateTypes.PLAYING, "the level under way");
             Assert.False(SecurityManager.IsVisible());
 
             h.device.isNetworkReachable = false;
@@ -125,10 +125,12 @@ public sealed class SecurityTests : ScreenTest
             Assert.True(Shown("internet/save"));
             Assert.Equal(1f, SecurityManager.GetAlpha(), 3);
 
+            // The next check of the watch (within 15 s) finds the network back and starts the lift.
             h.device.isNetworkReachable = true;
-            h.RunFor(15.5f);
+            h.RunUntil(() => GameManager.internet == 1, 15.1f, "the watch's next check");
+            h.RunFor(3.9f);
             Assert.True(SecurityManager.IsVisible());
-            h.RunFor(5.2f);
+            h.RunFor(1.3f);
             Assert.False(SecurityManager.IsVisible());
             Assert.False(Shown("internet"));
         }
