@@ -119,8 +119,8 @@ public sealed class SecurityTests : ScreenTest
             Assert.False(SecurityManager.IsVisible());
 
             h.device.isNetworkReachable = false;
-            h.RunFor(16f);
-            Assert.True(SecurityManager.IsNoInternetVisible());
+            h.RunUntil(SecurityManager.IsNoInternetVisible, 15.1f, "the watch's next check");
+            h.RunFor(0.6f);
             Assert.Equal(LevelStateTypes.PAUSE, LevelManager.state);
             Assert.True(Shown("internet/save"));
             Assert.Equal(1f, SecurityManager.GetAlpha(), 3);
