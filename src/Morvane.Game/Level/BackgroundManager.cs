@@ -45,6 +45,9 @@ public sealed class BackgroundManager : Component
         curtainCompleteLevel = sceneObject.GetChildByName("complete");
         if (curtainCompleteLevel?.rect != null)
             curtainCompleteLevel.rect.anchoredPosition = new Vector2(OFF_SCREEN, curtainCompleteLevel.rect.anchoredPosition.Y);
+        // Off screen its buttons are out of reach anyway; this keeps a press at their place from reaching them.
+        var curtainGroup = curtainCompleteLevel?.GetComponent<FadeGroup>();
+        if (curtainGroup != null) curtainGroup.acceptsTouches = false;
         btnBrowser = CurtainButton("btnBrowser");
         btnRetry = CurtainButton("btnRetry");
         btnMedal = CurtainButton("btnMedal");
@@ -160,6 +163,8 @@ public sealed class BackgroundManager : Component
     /// <summary>The curtain has arrived: the way on pulses.</summary>
     public static void OnCompleteMoveCurtainComplete()
     {
+        var curtainGroup = curtainCompleteLevel?.GetComponent<FadeGroup>();
+        if (curtainGroup != null) curtainGroup.acceptsTouches = true;
         var button = Player.currLevel == GameManager.NUM_LEVELS ? btnMedal : btnNextLevel;
         if (button != null && !button.isDestroyed)
         {

@@ -90,7 +90,7 @@ public static class LevelScene
         preview.AddComponent<SolvedMapManager>();
 
         Particles();
-        LevelScreen(_minMoves, _file);
+        LevelScreen(_minMoves, _file, _daily);
         Offer("undoOffer", "btnUndo", LevelTexts.UNDO_TITLE, LevelTexts.UNDO, Sprites.UNDO, true);
         Offer("retryOffer", "btnRetry", LevelTexts.RETRY_TITLE, LevelTexts.RETRY, Sprites.RETRY, false);
         Curtain(_daily);
@@ -103,7 +103,7 @@ public static class LevelScene
 
     // ---- the level screen ----
 
-    private static void LevelScreen(int _minMoves, LevelFile? _file)
+    private static void LevelScreen(int _minMoves, LevelFile? _file, bool _daily)
     {
         var canvas = Ui.Canvas("Canvas", SCREEN_ORDER);
         var screen = Ui.Rect(canvas, "level", Canvas.REFERENCE_RESOLUTION);
@@ -112,7 +112,8 @@ public static class LevelScene
         Ui.OnClick(side, LevelManager.OnClickButton);
         CoinCounter(screen);
 
-        Ui.TextPair(screen, LevelManager.TXT_LEVEL, "NIVEL", "LEVEL", TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
+        // "RETO DIARIO" and "DAILY LEVEL" are longer than any level number: a smaller size keeps them clear of the coins.
+        Ui.TextPair(screen, LevelManager.TXT_LEVEL, "NIVEL", "LEVEL", _daily ? 58 : TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
             new Vector2(560, 100), new Vector2(0, -55), true, TextAnchor.MiddleCenter, Anchor.TOP);
         var moves = Ui.TextPair(screen, "txtMoves", "", "", TypeSize.BODY, Palette.TEXT_DIM, new Vector2(560, 60),
             new Vector2(0, -150), false, TextAnchor.MiddleCenter, Anchor.TOP);
@@ -153,8 +154,10 @@ public static class LevelScene
         blink.raycastTarget = false;
         Ui.Icon(coins, "icon", Sprites.COIN, 86, Color.white, new Vector2(-90, 0));
         Ui.Text(coins, "txt", "0", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(180, 100), new Vector2(45, 0), true);
-        var anim = Ui.Text(coins, "txtAnim", "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80),
-            new Vector2(0, -110), true);
+        // The change floats from the counter's middle (local height 0) up or down by 55: the pivot sits there.
+        coins.rect!.pivot = new Vector2(0.5f, 0.5f);
+        coins.rect.anchoredPosition = new Vector2(-40 - size.X / 2, -45 - size.Y / 2);
+        var anim = Ui.Text(coins, "txtAnim", "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80), Vector2.Zero, true);
         anim.color = anim.color.WithAlpha(0f);
         Ui.OnClick(coins, LevelManager.OnClickButton);
     }
