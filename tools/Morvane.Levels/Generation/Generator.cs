@@ -53,7 +53,10 @@ public static class Generator
             var v = range.Split("..");
             profile = profile with { minLo = int.Parse(v[0], CultureInfo.InvariantCulture), minHi = int.Parse(v[1], CultureInfo.InvariantCulture) };
         }
-        var found = Search(profile, seed, count * 6, seconds, int.Parse(Opt("--threads", "1"), CultureInfo.InvariantCulture));
+        int threads = int.Parse(Opt("--threads", "1"), CultureInfo.InvariantCulture);
+        var found = _args.Contains("--climb")
+            ? SearchClimbing(profile, seed, count * 3, seconds, threads, int.Parse(Opt("--steps", "300"), CultureInfo.InvariantCulture))
+            : Search(profile, seed, count * 6, seconds, threads);
         var chosen = found.OrderByDescending(c => c.score).Take(count).OrderBy(c => c.min).ToList();
         foreach (var c in chosen)
         {
@@ -81,6 +84,27 @@ public static class Generator
         return results.Values.ToList();
     }
 
+    public static List<Candidate> SearchClimbing(Profile _p, int _seed, int _want, double _seconds, int _threads, int _steps)
+    {
+        var clock = Stopwatch.StartNew();
+        var results = new ConcurrentDictionary<string, Candidate>();
+        var seedProfile = _p with { minLo = 6, minHi = 200 };
+        Parallel.For(0, Math.Max(1, _threads), t =>
+        {
+            var rng = new Random(_seed * 7919 + t);
+            while (clock.Elapsed.TotalSeconds < _seconds && results.Count < _want)
+            {
+                var start = TryRows(seedProfile, rng);
+                if (start == null) continue;
+                var best = Climber.Climb(start, _p, rng, _steps);
+                if (best == null) continue;
+                var c = Evaluate(best, _p);
+                if (c != null) results.TryAdd(c.signature, c);
+            }
+        });
+        return results.Values.ToList();
+    }
+
     private sealed class Cell
     {
         public string kind = "";
@@ -90,6 +114,12 @@ public static class Generator
     }
 
     private static Candidate? TryOne(Profile _p, Random _r)
+    {
+        var rows = TryRows(_p, _r);
+        return rows == null ? null : Evaluate(rows, _p);
+    }
+
+    private static List<string[]>? TryRows(Profile _p, Random _r)
     {
         int w = _r.Next(_p.minW, _p.maxW + 1), h = _r.Next(_p.minH, _p.maxH + 1);
         var grid = new Cell?[h, w];
@@ -189,7 +219,7 @@ public static class Generator
             }
             rows.Add(row);
         }
-        return Evaluate(rows, _p);
+        return rows;
     }
 
     /// <summary>Solves a drawn board and scores it; null when it misses the profile's range or leaves a cube unused.</summary>
