@@ -61,7 +61,23 @@ public class DifferentialTests
         Play(file, _level, _level, 300);
     }
 
-    private static void Play(LevelFile _file, int _level, int _seed, int _commands)
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 100).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheProvenSolutionFinishesTheRealLevelInItsMinimum(int _level)
+    {
+        var path = Path.Combine(Root(), "content/levels", $"{_level:000}.json");
+        if (!File.Exists(path)) return;
+        var file = LevelFile.Parse(File.ReadAllText(path));
+        var result = Solving.Solver.Solve(Board.FromLevel(file));
+        Assert.True(result.solvable);
+        var (finish, counted) = Play(file, _level, 0, 0, result.solution);
+        Assert.Equal(LevelFinishStateTypes.COMPLETED, finish);
+        Assert.Equal(file.minMoves, counted);
+    }
+
+    private static (LevelFinishStateTypes finish, int moves) Play(LevelFile _file, int _level, int _seed, int _commands, IReadOnlyList<Move>? _line = null)
     {
         using var h = new GameHarness();
         CubeTemplates.RegisterAll();
@@ -90,11 +106,13 @@ public class DifferentialTests
 
         var rng = new Random(_seed);
         int moves = MovesManager.currMoves;
-        for (int i = 0; i < _commands && !model.Solved; i++)
+        int count = _line?.Count ?? _commands;
+        for (int i = 0; i < count && !model.Solved; i++)
         {
-            var legal = model.LegalMoves().ToList();
+            var legal = _line == null ? model.LegalMoves().ToList() : new();
             Move m;
-            if (legal.Count > 0 && rng.NextDouble() < 0.8) m = legal[rng.Next(legal.Count)].move;
+            if (_line != null) m = _line[i];
+            else if (legal.Count > 0 && rng.NextDouble() < 0.8) m = legal[rng.Next(legal.Count)].move;
             else
             {
                 var tops = Enumerable.Range(0, board.squares.Length).Where(s => model.len[s] > 0).ToList();
@@ -119,6 +137,8 @@ public class DifferentialTests
             Assert.True(moves == MovesManager.currMoves, $"{what}: the board counted {MovesManager.currMoves}, the model {moves}");
         }
         Assert.True(moves >= 20 || model.Solved, $"only {moves} counted moves were played");
+        if (model.Solved) h.RunFor(2.5f);
+        return (LevelManager.finishState, MovesManager.currMoves);
     }
 
     /// <summary>Runs frames until nothing on the board moves any more.</summary>
