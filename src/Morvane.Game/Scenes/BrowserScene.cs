@@ -38,8 +38,8 @@ public static class BrowserScene
             for (int a = 1; a <= BrowserManager.NUM_ITEMS_PER_PAGE; a++) Slot(page, p * BrowserManager.NUM_ITEMS_PER_PAGE + a);
         }
 
-        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-485, -40), 100);
-        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(485, -40), 100);
+        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-500, -40), 90);
+        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(500, -40), 90);
         Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -830), 130, _primary: true).localScale =
             Vector3.Zero;
 
@@ -63,11 +63,11 @@ public static class BrowserScene
         var slot = Ui.Rect(_page, "slot_" + _n, TILE, SlotPosition((_n - 1) % 10));
         var label = _n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+        // The frame lies behind the tile's face and shows as a rim around it, so its glow rings the tile.
         var tile = Ui.Button(slot, "complete_" + _n, TILE, Vector2.Zero, ButtonStyle.PLAIN);
-        var face = tile.GetComponent<Image>()!;
-        face.color = Palette.SECONDARY;
-        face.cornerRadius = 34;
-        Ui.Image(tile, "frame", TILE, Vector2.Zero, Color.white.WithAlpha(BrowserManager.FRAME_REST), "", 34);
+        Ui.Image(tile, "frame", TILE + new Vector2(22, 22), Vector2.Zero, Palette.PRIMARY.WithAlpha(BrowserManager.FRAME_REST),
+            "", 44);
+        Ui.Image(tile, "face", TILE, Vector2.Zero, Palette.SECONDARY, "", 34);
         Badge(tile, label, Palette.TEXT_LIGHT);
         Ui.OnClick(tile, BrowserManager.GoToLevel);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvane.Engine;
-using Morvane.Game.Content;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.Shell.Ui;
@@ -27,17 +26,19 @@ public static class MainMenuScene
         Ui.Text(menu, "txtTitle", "Morvane", 150, Palette.TEXT_LIGHT, new Vector2(1000, 190), new Vector2(0, 590), true);
         Ui.TextPair(menu, "txtTagline", ScreenTexts.TAGLINE, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
             new Vector2(0, 480));
-        var board = LevelPicture.Build(menu, "decoration", LevelLibrary.Get(1) ?? LevelPicture.Sample(),
-            new Vector2(380, 380), new Vector2(0, 170));
+        var board = LevelPicture.Build(menu, "decoration", LevelPicture.Sample(), new Vector2(330, 330),
+            new Vector2(0, 170));
         board.AddComponent<Spin>();
 
         Ui.Button(menu, "btnPlay", new Vector2(660, 170), new Vector2(0, -150), ButtonStyle.PRIMARY, ScreenTexts.PLAY,
             Sprites.PLAY);
         DailyButton(menu, new Vector2(0, -350));
 
-        Ui.RoundButton(menu, "btnSettings", Sprites.SETTINGS, new Vector2(-230, -580));
-        Ui.RoundButton(menu, "btnMedal", Sprites.MEDAL, new Vector2(0, -580), _primary: true).localScale = Vector3.Zero;
-        Ui.RoundButton(menu, "btnExit", Sprites.EXIT, new Vector2(230, -580));
+        var row = Ui.Rect(menu, "row", new Vector2(700, 150), new Vector2(0, -580));
+        row.AddComponent<RowLayout>();
+        Ui.RoundButton(row, "btnSettings", Sprites.SETTINGS, new Vector2(-230, 0));
+        Ui.RoundButton(row, "btnMedal", Sprites.MEDAL, Vector2.Zero, _primary: true).localScale = Vector3.Zero;
+        Ui.RoundButton(row, "btnExit", Sprites.EXIT, new Vector2(230, 0));
         SettingsPanel.SocialRow(menu, new Vector2(0, -820), 110);
 
         Ui.OnClickAll(menu, MainMenuManager.OnClickButton);
