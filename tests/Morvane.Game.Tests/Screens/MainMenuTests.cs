@@ -56,6 +56,19 @@ public sealed class MainMenuTests : ScreenTest
     }
 
     [Fact]
+    public void An_available_daily_level_is_asked_for_and_opened()
+    {
+        h.http.Answer("get_daily_level.php", "{\"response\":\"OK\",\"daily\":{\"id\":321,\"map\":\"\",\"solved_map\":\"\",\"difficulty\":1,\"boosters\":10,\"coins\":20}}");
+        StartMainMenu(Profile(31));
+        h.PressButton("btnDaily");
+        Settle();
+        Assert.Single(h.http.RequestsTo("get_daily_level.php"));
+        AfterSceneChange();
+        Assert.Equal("Level_daily", SceneManager.GetCurrentSceneName());
+        Assert.True(Player.currLevel < 0);
+    }
+
+    [Fact]
     public void A_refused_daily_click_asks_nothing_of_the_server()
     {
         StartMainMenu(Profile(30));

@@ -140,3 +140,32 @@ public sealed class SettingsTests : ScreenTest
         Assert.Equal(!_playStore, Shown("txtAppStore"));
     }
 }
+
+public sealed class TutorialLanguageTests : ScreenTest
+{
+    private float AlphaOf(string _lang, int _id) => Morvane.Game.Level.Tutorial.TextOf(_lang, _id)!.GetComponent<FadeGroup>()!.alpha;
+
+    [Fact]
+    public void Switching_language_while_a_tutorial_text_shows_puts_the_same_step_in_the_other_language()
+    {
+        Player.maxLevel = Player.currLevel = 1;
+        Player.nick = "Ana1";
+        OpenLoggedIn("Level_1");
+        SettleUntil(() => Morvane.Game.Level.LevelManager.state == Morvane.Game.Level.LevelStateTypes.PLAYING, "play");
+        h.RunFor(1.5f);
+        int step = Morvane.Game.Level.Tutorial.idCurrText;
+        Assert.True(step >= 0);
+        Assert.Equal(1f, AlphaOf("en", step), 3);
+
+        SideMenuManager.Open();
+        h.RunFor(0.3f);
+        h.Tap(h.ScreenPointOf(SideMenuManager.btnSettings!));
+        Assert.True(SettingsManager.IsVisible());
+        h.Tap(h.ScreenPointOf(SettingsManager.btnLangEn!));
+        Assert.Equal("es", Player.lang);
+        h.RunFor(1.5f);
+        Assert.Equal(step, Morvane.Game.Level.Tutorial.idCurrText);
+        Assert.Equal(1f, AlphaOf("es", step), 3);
+        Assert.Equal(0f, AlphaOf("en", step), 3);
+    }
+}
