@@ -22,12 +22,20 @@ internal sealed class LevelPlay : IDisposable
 
     public LevelPlay(LevelFile _file, int _level = 7, int _coins = 40, string? _snapshot = null, int _addCoins = 25,
         float _settle = 1.2f, Action? _beforeLoad = null)
+        : this(_file, null, _level, _coins, _snapshot, _addCoins, _settle, _beforeLoad) { }
+
+    /// <summary>The daily level, played as day _day of the year, with the board of the entire-map text _map.</summary>
+    public static LevelPlay Daily(string _map, int _day = 34, int _maxLevel = 37) =>
+        new(null, _map, -_day, 40, null, 25, 1.2f, null, _maxLevel);
+
+    private LevelPlay(LevelFile? _file, string? _dailyMap, int _level, int _coins, string? _snapshot, int _addCoins,
+        float _settle, Action? _beforeLoad, int _maxLevel = 0)
     {
         level = _level;
         Player.Init();
         Player.id = 42;
         Player.hashSession = "5e55105e55105e55105e55105e55105e";
-        Player.maxLevel = Math.Max(_level, 2);
+        Player.maxLevel = _maxLevel > 0 ? _maxLevel : Math.Max(_level, 2);
         Player.coins = _coins;
         Player.currLevel = _level;
         if (_snapshot != null) Player.SetAutoCopyMap(_level, _snapshot);
@@ -39,10 +47,18 @@ internal sealed class LevelPlay : IDisposable
         h.http.Answer("complete_level.php", COMPLETE_ANSWER.Replace("ADD", _addCoins.ToString()));
         SceneCatalog.Clear();
         GameScenes.RegisterAll();
-        _file.level = _level;
-        LevelLibrary.Override(_level, _file);
         _beforeLoad?.Invoke();
-        h.LoadScene(LevelManager.LevelScene(_level));
+        if (_file != null)
+        {
+            _file.level = _level;
+            LevelLibrary.Override(_level, _file);
+            h.LoadScene(LevelManager.LevelScene(_level));
+        }
+        else
+        {
+            GameManager.dailyLevel = new LevelData { id = 9853, map = _dailyMap ?? "", coinsComplete = 30 };
+            h.LoadScene(LevelScene.DAILY);
+        }
         h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 5, "the board set up");
         // The camera is placed on the frame after the board stands; the scene curtain fades out meanwhile.
         h.RunFor(_settle);
