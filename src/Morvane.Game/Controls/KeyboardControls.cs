@@ -39,7 +39,18 @@ public sealed class KeyboardControls : Component
         if (SecurityManager.IsVisible()) return;
         if (UndoManager.IsVisible()) { Offer(UndoManager.btnUndo, UndoManager.btnClose); return; }
         if (RetryManager.IsVisible()) { Offer(RetryManager.btnRetry, RetryManager.btnClose); return; }
-        if (SideMenuManager.IsVisible() || SettingsManager.IsVisible() || SolvedMapManager.IsVisible()) return;
+        // Escape closes the panel on top, as its close button would.
+        if (SettingsManager.IsVisible())
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) Press(SettingsManager.btnClose?.GetComponent<Button>());
+            return;
+        }
+        if (SideMenuManager.IsVisible())
+        {
+            if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(SideMenuManager.btnClose?.GetComponent<Button>());
+            return;
+        }
+        if (SolvedMapManager.IsVisible()) return;
 
         if (LevelManager.finishState != LevelFinishStateTypes.NONE)
         {

@@ -128,4 +128,18 @@ public sealed class OfferTests
         Assert.False(UndoManager.IsVisible());
         Assert.Equal("", BoardManager.undoCopyMap);
     }
+
+    [Fact]
+    public void Escape_opens_the_side_menu_and_closes_it_again()
+    {
+        using var play = new LevelPlay(LevelPlayTests.TwoStepLevel());
+        play.h.PressKey(Morvane.Engine.KeyCode.Escape);
+        Assert.True(SideMenuManager.IsVisible());
+        Assert.Equal(LevelStateTypes.PAUSE, LevelManager.state);
+        play.h.RunFor(0.5f);
+        play.h.PressKey(Morvane.Engine.KeyCode.Escape);
+        Assert.Equal(LevelStateTypes.PLAYING, LevelManager.state);
+        play.h.RunFor(0.5f);
+        Assert.False(SideMenuManager.IsVisible());
+    }
 }
