@@ -74,7 +74,9 @@ public static class SettingsPanel
     /// <summary>The credits page: a card over its parent with a back button.</summary>
     public static SceneObject ThanksPage(SceneObject _parent, Vector2 _size)
     {
+        // Opaque: it is read over a whole screen of other text.
         var thanks = Ui.Card(_parent, "thanks", _size);
+        thanks.GetComponent<Image>()!.color = Palette.CARD_LIGHT.WithAlpha(1f);
         Ui.Icon(thanks, "heart", Sprites.STAR, 140, Palette.PRIMARY, new Vector2(0, _size.Y / 2 - 150));
         Ui.TextPair(thanks, "title", ScreenTexts.THANKS_TITLE, TypeSize.LEVEL_TITLE, Palette.INK,
             new Vector2(_size.X - 80, 110), new Vector2(0, _size.Y / 2 - 290), true);

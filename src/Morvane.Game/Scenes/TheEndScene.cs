@@ -19,8 +19,8 @@ public static class TheEndScene
         Ui.Icon(screen, "medal", Sprites.MEDAL, 300, Palette.PRIMARY, new Vector2(0, 560));
         Ui.TextPair(screen, "txtTitle", ScreenTexts.THE_END_TITLE, TypeSize.TITLE, Palette.TEXT_LIGHT,
             new Vector2(1000, 140), new Vector2(0, 320), true);
-        var card = Ui.Card(screen, "card", new Vector2(940, 640), new Vector2(0, -40), _dark: true);
-        Ui.TextPair(card, "txtMaster", ScreenTexts.MASTER, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(860, 580),
+        var card = Ui.Card(screen, "card", new Vector2(940, 560), new Vector2(0, -40), _dark: true);
+        Ui.TextPair(card, "txtMaster", ScreenTexts.MASTER, TypeSize.BUTTON, Palette.TEXT_LIGHT, new Vector2(860, 500),
             Vector2.Zero);
 
         Ui.Button(screen, "btnThanks", new Vector2(560, 150), new Vector2(0, -520), ButtonStyle.SECONDARY,
