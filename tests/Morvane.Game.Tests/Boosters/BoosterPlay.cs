@@ -62,6 +62,14 @@ internal sealed class BoosterPlay : IDisposable
         h.RunFor(0.4f);
     }
 
+    /// <summary>Opens the side menu and presses a booster button, stepping no further than the press.</summary>
+    public void OpenFromSideMenuPressOnly(string _button)
+    {
+        play.Press(play.Screen("btnSideMenu"));
+        h.RunFor(0.4f);
+        play.Press(h.Find(_button));
+    }
+
     public void Press(string _name)
     {
         play.Press(h.Find(_name));

@@ -178,7 +178,7 @@ public sealed class BoosterTests
     [Fact]
     public void The_preview_is_paid_once_when_it_closes_and_a_second_one_in_the_level_is_free()
     {
-        using var b = new BoosterPlay(200, 30, _solved: "lifts[]boxes[0,1,1,0,0,1,0,0,1,1,1,0]yellowPlayers[-1,1,0,0]");
+        using var b = new BoosterPlay(200, 30, _solved: "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[0,1,1,0,0,1,0,0,1,1,1,0]yellowPlayers[-1,1,0,0]purplePlayers[]");
         var h = b.h;
         var before = BoardManager.GetParsePartialMap();
         b.OpenFromSideMenu("btnSolvedMap");

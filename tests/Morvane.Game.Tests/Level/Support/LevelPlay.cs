@@ -48,6 +48,8 @@ internal sealed class LevelPlay : IDisposable
         SceneCatalog.Clear();
         GameScenes.RegisterAll();
         _beforeLoad?.Invoke();
+        // As the scene change does before it loads a scene: the screens ask where they are when they start.
+        SceneManager.currScene = GameScene.LEVEL;
         if (_file != null)
         {
             _file.level = _level;

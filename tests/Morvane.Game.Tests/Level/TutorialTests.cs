@@ -1,0 +1,215 @@
+using System.Numerics;
+using Morvane.Engine;
+using Morvane.Game.Board;
+using Morvane.Game.Content;
+using Morvane.Game.Controls;
+using Morvane.Game.Level;
+using Morvane.Game.Shell;
+using Morvane.Game.State;
+using Morvane.Game.Tests.Board.Support;
+using Morvane.Game.Tests.LevelScreen.Support;
+
+namespace Morvane.Game.Tests.LevelScreen;
+
+/// <summary>
+/// The tutorial's script on boards that have the squares it names (cells: column = X + 30, row = 13 − Z), played
+/// with taps, drags and keys only.
+/// </summary>
+public sealed class TutorialTests
+{
+    private static readonly Vector2 UP_RIGHT = new(120, 120);   // Z + 1, one row up
+    private static readonly Vector2 DOWN_LEFT = new(-120, -120); // Z − 1, one row down
+    private static readonly Vector2 UP_LEFT = new(-120, 120);   // X − 1
+    private static readonly Vector2 DOWN_RIGHT = new(120, -120); // X + 1
+    private static readonly Vector2 UP = new(0, 120);
+    private static readonly Vector2 DOWN = new(0, -120);
+
+    private static TestLevel WithTexts(TestLevel _level, int _texts, float[] _center, string? _banner = null)
+    {
+        for (int i = 0; i < _texts; i++)
+            _level.file.tutorial.Add(new TutorialText(i.ToString(), "Texto " + i, "Text " + i));
+        if (_banner != null) _level.file.banner = new LocalizedText("RONDA " + _banner, "ROUND " + _banner);
+        _level.file.center = _center;
+        return _level;
+    }
+
+    private static float Alpha(int _text) => Tutorial.CurrentTextOf(_text)!.GetComponent<FadeGroup>()!.alpha;
+
+    private static void Select(LevelPlay _play, Piece _piece)
+    {
+        _play.Tap(_piece);
+        Assert.Same(_piece, BoardManager.currPiece);
+    }
+
+    [Fact]
+    public void Level_1_advances_on_the_yellow_cube_and_its_two_squares_only_and_a_goal_fades_every_text()
+    {
+        // Column 28 from row 25 to row 20, the goal at row 19; a purple cube beside the yellow one.
+        var level = new TestLevel().Cells(CellRect.STANDARD)
+            .FloorRow(-2, -1, 0, -8);
+        for (int z = -12; z <= -7; z++) if (z != -8) level.Floor(-2, 0, z);
+        level.Square(SquareKind.GOAL_YELLOW, -2, 0, -6).Yellow(-2, 1, -8).Purple(-1, 1, -8);
+        using var play = new LevelPlay(WithTexts(level, 4, new[] { -1.5f, 0f, -9f }).file, 1);
+        var h = play.h;
+        Assert.Equal(0, Tutorial.idCurrText);
+        h.RunFor(0.3f);
+        Assert.Equal(1f, Alpha(0));
+
+        Select(play, play.Piece("piecePurple"));
+        Assert.Equal(0, Tutorial.idCurrText);
+        Select(play, play.Piece("pieceYellow"));
+        Assert.Equal(1, Tutorial.idCurrText);
+        h.RunFor(0.3f);
+        Assert.Equal(0f, Alpha(0));
+        Assert.Equal(1f, Alpha(1));
+
+        // Row 20 first: not yet its turn.
+        play.Drag(UP_RIGHT);
+        Assert.Equal("square_20_28_0", Tutorial.ScriptName(play.Piece("pieceYellow").mySquare!));
+        Assert.Equal(1, Tutorial.idCurrText);
+        for (int i = 0; i < 3; i++) play.Drag(DOWN_LEFT);
+        Assert.Equal(1, Tutorial.idCurrText);
+        play.Drag(DOWN_LEFT);
+        Assert.Equal(2, Tutorial.idCurrText);
+        for (int i = 0; i < 3; i++) play.Drag(UP_RIGHT);
+        Assert.Equal(2, Tutorial.idCurrText);
+        play.Drag(UP_RIGHT);
+        Assert.Equal(3, Tutorial.idCurrText);
+        h.RunFor(0.3f);
+        Assert.Equal(1f, Alpha(3));
+
+        play.Drag(UP_RIGHT, 0.05f);
+        Assert.Equal(3, Tutorial.idCurrText);
+        h.RunFor(0.25f);
+        for (int i = 0; i < 4; i++) Assert.Equal(0f, Alpha(i));
+    }
+
+    [Fact]
+    public void Level_3_advances_on_the_raised_square_and_on_a_tower_of_two_boxes_anywhere_but_the_centre_square()
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD)
+            .Floor(-1, 1, -5).Floor(-1, 1, -6)                      // rows 18 and 19 of column 29, floor 1
+            .Floor(-2, 1, -8).Floor(-2, 0, -9).Floor(-2, 0, -10)    // rows 21 (floor 1), 22 and 23 of column 28
+            .Box(-1, 2, -5).Box(-2, 1, -9).Box(-2, 2, -8).Box(-2, 1, -10);
+        using var play = new LevelPlay(WithTexts(level, 3, new[] { -1.5f, 0f, -7.5f }).file, 3);
+        var boxes = BoardManager.AllCubes().OfType<Piece>().Where(p => p.IsBox() && p.objectName != CubeTile.ADD_BOX_NAME).ToList();
+
+        Select(play, boxes[0]);
+        play.Drag(DOWN_LEFT);
+        Assert.Equal("square_19_29_1", Tutorial.ScriptName(boxes[0].mySquare!));
+        Assert.Equal(1, Tutorial.idCurrText);
+
+        // Two boxes on row 22, column 28 (the centre square): no.
+        Select(play, boxes[2]);
+        play.Drag(DOWN_LEFT);
+        Assert.Equal("square_22_28_0", Tutorial.ScriptName(boxes[2].mySquare!));
+        Assert.Equal(2, boxes[2].myTower.Count);
+        Assert.Equal(1, Tutorial.idCurrText);
+        // On to row 23, where another box waits: yes.
+        play.Drag(DOWN_LEFT);
+        Assert.Equal(2, boxes[2].myTower.Count);
+        Assert.Equal(2, Tutorial.idCurrText);
+    }
+
+    [Fact]
+    public void Level_5_advances_on_the_first_quarter_turn_only_and_stops_the_knob_pulsing()
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD).Floor(0, 0, 0).Floor(1, 0, 0).Yellow(0, 1, 0);
+        using var play = new LevelPlay(WithTexts(level, 3, new[] { 1f, 0f, 0.5f }).file, 5);
+        var h = play.h;
+        var knob = RotateMapManager.instance!.joystick!.GetComponent<Image>()!;
+        Assert.True(Tweens.IsTweeningTarget(knob));
+        // No banner on this level: no "complete" at its start.
+        Assert.Null(Tutorial.txtRound);
+
+        h.PressKey(KeyCode.Q);
+        h.RunFor(0.5f);
+        Assert.NotEqual(0, BoardManager.currView);
+        Assert.Equal(1, Tutorial.idCurrText);
+        Assert.False(Tweens.IsTweeningTarget(knob));
+        Assert.Equal(1f, knob.color.a);
+
+        h.PressKey(KeyCode.E);
+        h.RunFor(0.5f);
+        h.PressKey(KeyCode.E);
+        h.RunFor(0.5f);
+        Assert.Equal(1, Tutorial.idCurrText);
+    }
+
+    [Fact]
+    public void Level_13_advances_on_the_lift_floors_in_their_order_and_the_box_between_them()
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD)
+            .Square(SquareKind.LIFT, 0, 0, -9, _lift: new LiftRange(1, 0, -1))
+            .Floor(-4, 0, -8).Floor(-4, 0, -9)                      // rows 21 and 22 of column 26
+            .Yellow(0, 1, -9).Box(-4, 1, -8);
+        using var play = new LevelPlay(WithTexts(level, 4, new[] { -1.5f, 0f, -8.5f }).file, 13);
+        var yellow = play.Piece("pieceYellow");
+        var box = play.Piece("pieceBox");
+        var lift = BoardManager.AllCubes().OfType<SquareLift>().Single();
+
+        Select(play, yellow);
+        play.Drag(UP);
+        Assert.Equal(1, lift.floor);
+        play.Drag(DOWN);
+        Assert.Equal(0, lift.floor);
+        Assert.Equal(0, Tutorial.idCurrText);
+        play.Drag(DOWN);
+        Assert.Equal(-1, lift.floor);
+        Assert.Equal(1, Tutorial.idCurrText);
+        play.Drag(UP);
+        Assert.Equal(0, lift.floor);
+        Assert.Equal(1, Tutorial.idCurrText);
+
+        Select(play, box);
+        play.Drag(DOWN_LEFT);
+        Assert.Equal("square_22_26_0", Tutorial.ScriptName(box.mySquare!));
+        Assert.Equal(2, Tutorial.idCurrText);
+
+        Select(play, yellow);
+        play.Drag(DOWN);
+        Assert.Equal(2, Tutorial.idCurrText);
+        play.Drag(UP);
+        Assert.Equal(0, lift.floor);
+        Assert.Equal(3, Tutorial.idCurrText);
+    }
+
+    [Fact]
+    public void Level_21_slides_its_banner_in_and_advances_on_the_first_move_of_any_piece_only()
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD).FloorRow(-1, 2, 0, 0).Box(0, 1, 0).Yellow(2, 1, 0);
+        using var play = new LevelPlay(WithTexts(level, 2, new[] { 0.5f, 0f, 0.5f }, "3").file, 21, _settle: 0f,
+            _beforeLoad: () => Player.maxLevel = 30);
+        var h = play.h;
+        var banner = Tutorial.txtRound!;
+        Assert.Same(Tutorial.CurrentTextOf(0), banner.parent);
+        Assert.Equal(Tutorial.ROUND_OFF_X, banner.rect!.anchoredPosition.X);
+        h.RunFor(0.6f);
+        Assert.InRange(banner.rect.anchoredPosition.X, Tutorial.ROUND_OFF_X + 1, -1);
+        // Slid in by 0.75 s, then shaken for a second and popped.
+        h.RunFor(1.6f);
+        Assert.Equal(0f, banner.rect.anchoredPosition.X, 3);
+
+        Select(play, play.Piece("pieceBox"));
+        play.Drag(UP_LEFT);
+        Assert.Equal(1, Tutorial.idCurrText);
+        Select(play, play.Piece("pieceYellow"));
+        play.Drag(UP_LEFT);
+        play.Drag(DOWN_RIGHT);
+        Assert.Equal(3, MovesManager.currMoves);
+        Assert.Equal(1, Tutorial.idCurrText);
+    }
+
+    [Fact]
+    public void A_level_outside_the_script_keeps_its_first_text_through_its_moves()
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD).FloorRow(-1, 1, 0, 0).Yellow(0, 1, 0);
+        using var play = new LevelPlay(WithTexts(level, 2, new[] { 0.5f, 0f, 0.5f }).file, 7);
+        Select(play, play.Piece("pieceYellow"));
+        play.Drag(UP_LEFT);
+        play.Drag(DOWN_RIGHT);
+        Assert.Equal(2, MovesManager.currMoves);
+        Assert.Equal(0, Tutorial.idCurrText);
+        Assert.Equal(1f, Alpha(0));
+    }
+}
