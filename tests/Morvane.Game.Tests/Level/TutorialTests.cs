@@ -212,4 +212,22 @@ public sealed class TutorialTests
         Assert.Equal(0, Tutorial.idCurrText);
         Assert.Equal(1f, Alpha(0));
     }
+    [Theory]
+    [InlineData(1, "square_24_28_0", "square_20_28_0")]
+    [InlineData(2, "square_23_27_0", "square_21_28_-1")]
+    [InlineData(3, "square_19_29_1", "square_22_28_0")]
+    [InlineData(11, "squareLift_21_28_-1")]
+    [InlineData(12, "square_24_26_1")]
+    [InlineData(13, "square_22_26_0")]
+    public void The_games_own_levels_have_the_squares_their_script_names_and_show_their_first_text(int _level, params string[] _names)
+    {
+        var file = LevelLibrary.Get(_level)!;
+        using var play = new LevelPlay(file, _level);
+        var names = BoardManager.AllCubes().OfType<Square>().Select(Tutorial.ScriptName).ToHashSet();
+        foreach (var name in _names) Assert.Contains(name, names);
+        Assert.Equal(0, Tutorial.idCurrText);
+        Assert.Equal(1f, Alpha(0));
+        Assert.Equal(file.tutorial[0].en, Tutorial.CurrentTextOf(0)!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(file.banner != null, Tutorial.txtRound != null);
+    }
 }
