@@ -133,6 +133,8 @@ public sealed partial class MouseManager
     public static void DetectClickOnObjetcs()
     {
         if (numSwipesDetected > 0 || IsBoardCovered()) return;
+        // A press on a button (a booster panel's confirm, say) is that button's, not also a tap on the cube behind.
+        if (EventSystem.IsPointerOverWidget(fingerEndPosition)) return;
         var cam = Camera.main;
         if (cam == null) return;
         var hits = Physics.RaycastAll(cam.ScreenPointToRay(fingerEndPosition), TAP_RAY_LENGTH);

@@ -215,4 +215,23 @@ public sealed class BoosterTests
         Assert.Equal(170, Player.coins);
         Assert.Equal(2, BoosterManager.contSolvedMaps);
     }
+    [Fact]
+    public void A_press_on_a_panel_button_over_the_board_does_not_also_pick_the_cube_behind_it()
+    {
+        using var b = new BoosterPlay(200, 50);
+        var boxes = b.Boxes();
+        var yellow = b.play.Piece("pieceYellow");
+        b.OpenFromSideMenu("btnAddCube");
+        b.play.Tap(boxes[1]);
+        var chosen = BoosterManager.currWhereAddCube;
+        Assert.Same(boxes[0].mySquare, chosen);
+        // Lay the card so that its confirm button covers the yellow cube on screen.
+        var confirm = BoosterManager.btnConfirmAddCube!;
+        var popup = b.Popup(BoosterManager.ADD_PANEL).rect!;
+        popup.anchoredPosition += b.h.ScreenPointOf(yellow.sceneObject) - b.h.ScreenPointOf(confirm);
+        b.Press("btnConfirmAddCube");
+        b.h.RunFor(0.3f);
+        Assert.Equal(3, boxes[0].myTower.Count);
+        Assert.Single(yellow.myTower);
+    }
 }
