@@ -34,6 +34,12 @@ public sealed class NewcomerTests
 
     internal static void OpenLevel(LiveGame _g, int _level)
     {
+        int page = (_level - 1) / 10;
+        for (int turns = 0; BrowserManager.currPage != page && turns < 10; turns++)
+        {
+            _g.Press(BrowserManager.currPage > page ? "btnPrev" : "btnNext");
+            _g.For(1f);
+        }
         _g.Press("complete_" + _level);
         _g.Until(() => SceneManager.GetCurrentSceneName() == "Level_" + _level && LevelManager.state == LevelStateTypes.PLAYING,
             "level " + _level + " in play");

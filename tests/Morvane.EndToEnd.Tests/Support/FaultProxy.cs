@@ -21,6 +21,8 @@ public enum Fault
     HUGE,
     /// <summary>The connection is closed without a byte of answer.</summary>
     DROP,
+    /// <summary>The server's answer, changed by the test.</summary>
+    REWRITE,
 }
 
 /// <summary>
@@ -32,7 +34,7 @@ public sealed class FaultProxy : IDisposable
 {
     public sealed record Exchange(string script, string requestBody, int status, string? fault);
 
-    private sealed record Armed(Fault fault, bool reachesServer, double seconds);
+    private sealed record Armed(Fault fault, bool reachesServer, double seconds, Func<string, string>? rewrite = null);
 
     private readonly TcpListener listener;
     private readonly HttpClient upstream;
@@ -68,6 +70,10 @@ public sealed class FaultProxy : IDisposable
         var q = armed.GetOrAdd(_script, _ => new ConcurrentQueue<Armed>());
         for (int i = 0; i < _times; i++) q.Enqueue(new Armed(_fault, _reachesServer, _seconds));
     }
+
+    /// <summary>The next answer to _script passes through _rewrite on its way to the game.</summary>
+    public void Rewrite(string _script, Func<string, string> _rewrite) =>
+        armed.GetOrAdd(_script, _ => new ConcurrentQueue<Armed>()).Enqueue(new Armed(Fault.REWRITE, true, 0, _rewrite));
 
     public bool IsArmed(string _script) => armed.TryGetValue(_script, out var q) && !q.IsEmpty;
 
@@ -144,6 +150,10 @@ public sealed class FaultProxy : IDisposable
                     await Write(stream, 200, type, huge, huge.Length);
                     break;
                 case Fault.DROP:
+                    break;
+                case Fault.REWRITE:
+                    var changed = Encoding.UTF8.GetBytes(fault.rewrite!(Encoding.UTF8.GetString(answer)));
+                    await Write(stream, status, type, changed, changed.Length);
                     break;
             }
         }

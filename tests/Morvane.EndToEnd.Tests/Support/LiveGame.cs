@@ -107,6 +107,24 @@ public sealed class LiveGame : IDisposable
         Until(() => GameManager.login != 0, "the login");
     }
 
+    /// <summary>Presses a widget found under a named root ("level", "undoOffer", "sideMenu"…), as a finger would.</summary>
+    public void Press(string _root, string _path)
+    {
+        SceneObject? Target() => World.FindObjectByName(_root, true) is { } root ? root.Find(_path) ?? root.FindDeep(_path) : null;
+        Until(() => Target() is { } t && Pressable(t), $"'{_root}/{_path}' pressable", 30);
+        h.Tap(h.ScreenPointOf(Target()!));
+        h.Frame();
+    }
+
+    private bool Pressable(SceneObject _so)
+    {
+        var top = EventSystem.RaycastTop(h.ScreenPointOf(_so));
+        return top != null && (top == _so || top.IsChildOf(_so));
+    }
+
+    /// <summary>The device as the tests' wire client knows it, through the proxy so its tokens are noted too.</summary>
+    public WireClient Wire() => new(proxy.baseAddress);
+
     public void Press(string _button)
     {
         Until(() => h.CanPress(_button), "'" + _button + "' pressable", 30);
