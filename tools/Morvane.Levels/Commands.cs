@@ -14,11 +14,23 @@ public static class Commands
     public static int Validate(string _dir, TextWriter _out)
     {
         int bad = 0, count = 0;
+        var shapes = new Dictionary<string, string>();
         foreach (var file in ContentItem.Files(_dir))
         {
             count++;
             List<string> faults;
-            try { faults = Lint.Check(ContentItem.Load(file)); }
+            try
+            {
+                var item = ContentItem.Load(file);
+                faults = Lint.Check(item);
+                if (faults.Count == 0)
+                {
+                    // No two boards alike: the same squares and cubes, wherever they sit on the grid.
+                    var shape = Lint.Shape(item.BuildBoard());
+                    if (shapes.TryGetValue(shape, out var twin)) faults.Add($"the same board as {twin}");
+                    else shapes[shape] = Path.GetFileName(file);
+                }
+            }
             catch (LevelFormatException e) { faults = new List<string> { e.Message }; }
             foreach (var f in faults) _out.WriteLine($"{Path.GetFileName(file)}: {f}");
             if (faults.Count > 0) bad++;

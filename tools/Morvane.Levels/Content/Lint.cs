@@ -99,6 +99,22 @@ public static class Lint
         return faults;
     }
 
+    /// <summary>A board's squares and towers relative to its top-left cell, turned four ways, the smallest taken.</summary>
+    public static string Shape(Board _b)
+    {
+        var cells = _b.squares.Select(q => (q.row, q.column, what: $"{q.type}{q.floor}{(q.hidden ? "h" : "")}:" +
+            string.Concat(_b.pieces.Where(p => p.square == q.index).OrderBy(p => p.slot).Select(p => (int)p.type)))).ToList();
+        string best = "";
+        for (int turn = 0; turn < 4; turn++)
+        {
+            int minR = cells.Min(c => c.row), minC = cells.Min(c => c.column);
+            var text = string.Join(";", cells.Select(c => $"{c.row - minR},{c.column - minC},{c.what}").Order(StringComparer.Ordinal));
+            if (best == "" || string.CompareOrdinal(text, best) < 0) best = text;
+            cells = cells.Select(c => (c.column, -c.row, c.what)).ToList();
+        }
+        return best;
+    }
+
     /// <summary>The object name a square takes when it starts: base, row, column, floor.</summary>
     public static string Name(SquareInfo _q) => _q.type switch
     {
