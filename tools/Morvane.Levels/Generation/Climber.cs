@@ -15,14 +15,14 @@ public static class Climber
     public static List<string[]>? Climb(List<string[]> _start, Profile _p, Random _r, int _steps)
     {
         var cur = _start.Select(x => (string[])x.Clone()).ToList();
-        int curScore = Score(cur, _p);
+        double curScore = Objective(cur, _p);
         if (curScore < 0) return null;
-        var best = cur; int bestScore = curScore;
+        var best = cur; double bestScore = curScore;
         for (int i = 0; i < _steps; i++)
         {
             var next = Mutate(cur, _p, _r);
             if (next == null) continue;
-            int s = Score(next, _p);
+            double s = Objective(next, _p);
             if (s < 0) continue;
             if (s >= curScore || _r.NextDouble() < 0.05)
             {
@@ -33,15 +33,28 @@ public static class Climber
         return best;
     }
 
-    /// <summary>The minimum when the board is solvable and uses everything it holds; −1 otherwise.</summary>
-    public static int Score(List<string[]> _rows, Profile _p)
+    /// <summary>What the climb favours: a long minimum, and many positions to think through rather than a corridor.</summary>
+    private static double Objective(List<string[]> _rows, Profile _p)
     {
+        int min = Score(_rows, _p, out int states);
+        if (min < 0) return -1;
+        double over = Math.Max(0, min - _p.minHi);
+        return Math.Min(min, _p.minHi) * (1 + 0.2 * Math.Log10(Math.Max(1, states))) - 2 * over;
+    }
+
+    public static int Score(List<string[]> _rows, Profile _p) => Score(_rows, _p, out _);
+
+    /// <summary>The minimum when the board is solvable and uses everything it holds; −1 otherwise.</summary>
+    public static int Score(List<string[]> _rows, Profile _p, out int _states)
+    {
+        _states = 0;
         Board b;
         try { b = Generator.BoardOf(_rows); } catch (LevelFormatException) { return -1; }
         if (b.pieces.Any(p => p.type != PieceType.BOX && !b.goalFor[(int)p.type])) return -1;
         if (b.pieces.Count(p => p.type == PieceType.BOX) > _p.boxesMax + 1) return -1;
         var r = Solver.Solve(b, 300_000);
         if (!r.solvable) return -1;
+        _states = r.states;
         var pos = new Position(b);
         var moved = new HashSet<int>();
         var touched = new HashSet<int>();
