@@ -32,6 +32,16 @@ public sealed class NewcomerTests
         Assert.Equal(_nick, Player.nick);
     }
 
+    /// <summary>A player with a nick: the app opened, the loading screen lifted, Play goes to the browser.</summary>
+    internal static void SignIn(LiveGame _g)
+    {
+        _g.OpenApp();
+        Assert.Equal(1, GameManager.login);
+        _g.Until(() => !SecurityManager.IsVisible(), "the loading screen lifted", 30);
+        _g.Press("btnPlay");
+        _g.Until(() => SceneManager.GetCurrentSceneName() == "Browser", "the browser");
+    }
+
     internal static void OpenLevel(LiveGame _g, int _level)
     {
         int page = (_level - 1) / 10;

@@ -27,10 +27,13 @@ public sealed class SecurityManager : Component
     public static SceneObject? ban;
     public static SceneObject? maintenance;
     public static SceneObject? version;
+    /// <summary>The no-connection panel paused the level under it; lifting the panel gives the level back.</summary>
+    public static bool pausedLevel;
 
     internal static void Reset()
     {
         instance = null;
+        pausedLevel = false;
         overlay = icon = loading = progressBar = internet = ban = maintenance = version = null;
     }
 
@@ -157,6 +160,7 @@ public sealed class SecurityManager : Component
 
     public static void onCompleteFadeOutSecurity()
     {
+        ResumePausedLevel();
         loading?.SetInvisible();
         progressBar?.SetInvisible();
         internet?.SetInvisible();
@@ -164,6 +168,16 @@ public sealed class SecurityManager : Component
         maintenance?.SetInvisible();
         version?.SetInvisible();
         overlay?.SetInvisible();
+    }
+
+    // Without this a level paused by a lost connection stayed paused, its board off, after the connection came back.
+    private static void ResumePausedLevel()
+    {
+        if (!pausedLevel) return;
+        pausedLevel = false;
+        if (!SceneManager.IsOnLevel() || SideMenuManager.IsVisible() || LevelManager.state != LevelStateTypes.PAUSE) return;
+        LevelManager.Resume();
+        BoardManager.TurnOn();
     }
 
     public static void Hide()
@@ -207,6 +221,8 @@ public sealed class SecurityManager : Component
         }
         else if (SceneManager.IsOnLevel())
         {
+            // Only a level that was in play is given back later; one held by the side menu stays with it.
+            if (LevelManager.state == LevelStateTypes.PLAYING) pausedLevel = true;
             LevelManager.Pause();
             BoardManager.TurnOff();
             loading?.SetInvisible();
