@@ -80,12 +80,13 @@ internal static class BenchMode
             Console.WriteLine(string.Format(inv, "game_slide_ms={0:F3}", slide.Skip(WARM_UP).Average()));
             Console.WriteLine(string.Format(inv, "ratio={0:F3}", gameMs / baseMs));
             Console.WriteLine(string.Format(inv, "p95_ms={0:F3}", p95));
-            Console.WriteLine($"alloc_bytes_per_frame={Math.Max(idleAlloc, slideAlloc) / Math.Max(1, measured)}");
+            Console.WriteLine(string.Format(inv, "alloc_bytes_per_frame={0:0.##}", Math.Max(idleAlloc, slideAlloc) / (double)Math.Max(1, measured)));
             Console.WriteLine($"alloc_bytes_idle={idleAlloc}");
             Console.WriteLine($"alloc_bytes_slide={slideAlloc}");
             Console.WriteLine($"slide={(sliding ? "piece" : "none")}");
             Console.WriteLine(string.Format(inv, "first_frame_ms={0:F0}", firstFrameMs));
             Console.WriteLine($"peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)}");
+            Console.WriteLine($"managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)}");
             return 0;
         }
         finally

@@ -11,7 +11,7 @@ namespace Morvane.Desktop.Rendering;
 internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Rasterised sizes in pixels; a text uses the smallest at least as large as it is drawn.</summary>
-    private static readonly int[] SIZES = { 24, 48, 96 };
+    private static readonly int[] SIZES = { 24, 48, 72 };
 
     private static readonly string[] REGULAR_CANDIDATES =
     {

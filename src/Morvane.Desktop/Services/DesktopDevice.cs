@@ -21,6 +21,7 @@ internal sealed class DesktopDevice : IDevice
         quit = _quit;
         systemLanguage = LanguageOf(CultureInfo.CurrentUICulture);
         deviceModel = ModelName();
+        WatchInterfaces();
     }
 
     public RuntimePlatform platform => RuntimePlatform.OTHER;
@@ -34,26 +35,41 @@ internal sealed class DesktopDevice : IDevice
     /// <summary>A random id made on the first run and kept in the data folder (never the machine's own id).</summary>
     public string deviceUniqueIdentifier => installId ??= LoadOrCreateInstallId(persistentDataPath);
 
-    public bool isNetworkReachable
+    /// <summary>
+    /// Whether the game server can be reached: always with a server on this machine, else when some network
+    /// interface other than loopback is up. Read from a cache the system's address changes refresh, so asking
+    /// costs nothing on the game's thread.
+    /// </summary>
+    public bool isNetworkReachable => serverIsLocal || interfaceUp;
+
+    private volatile bool interfaceUp;
+
+    private void WatchInterfaces()
     {
-        get
+        interfaceUp = AnyInterfaceUp();
+        try { NetworkChange.NetworkAddressChanged += (_, _) => interfaceUp = AnyInterfaceUp(); }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
         {
-            if (serverIsLocal) return true;
-            try
-            {
-                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                {
-                    if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                    if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
-                    return true;
-                }
-            }
-            catch (NetworkInformationException e)
-            {
-                Log.Error($"cannot list network interfaces: {e.Message}");
-            }
-            return false;
+            Log.Error($"network changes are not reported here: {e.Message}");
         }
+    }
+
+    private static bool AnyInterfaceUp()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                return true;
+            }
+        }
+        catch (NetworkInformationException e)
+        {
+            Log.Error($"cannot list network interfaces: {e.Message}");
+        }
+        return false;
     }
 
     /// <summary>Opens web links in the system browser; anything but http and https is refused.</summary>
