@@ -138,7 +138,9 @@ public sealed partial class BoardManager
         foreach (var tile in _cubes)
         {
             if (tile is SquareLift) lifts++;
-            else if (tile is Piece piece && !IsParkedAddBox(piece))
+            // The parked add-box has room for the entry a snapshot taken after a booster added it carries.
+            else if (tile is Piece parked && IsParkedAddBox(parked)) boxes++;
+            else if (tile is Piece piece)
             {
                 if (piece.IsBox()) { if (!(_variant.skipsGoneBoxes && piece.eliminated)) boxes++; }
                 else if (piece.IsYellowPlayer()) yellows++;
@@ -201,28 +203,42 @@ public sealed partial class BoardManager
     {
         int k = 0;
         bool players = _section != BoardCubes.BOX;
+        Piece? parked = null;
         for (int i = 0; i < _cubes.Count && k < _values.Count; i++)
         {
             var tile = _cubes[i];
             if (_variant.completesTweens) Tweens.Complete(tile.sceneObject);
-            if (tile is Piece piece && !IsParkedAddBox(piece) && PieceSection(piece) == _section
+            if (tile is Piece box && IsParkedAddBox(box)) parked ??= box;
+            else if (tile is Piece piece && PieceSection(piece) == _section
                 && !(!players && _variant.skipsGoneBoxes && piece.eliminated))
             {
-                piece.localPosition = MapCells.ToPosition(_values[k], _values[k + 1], _values[k + 2]);
-                bool gone = _values[k + 3] == 1 || (players && _variant.playersGone != null && _variant.playersGone());
-                if (gone)
-                {
-                    piece.eliminated = true;
-                    piece.sceneObject.SetInvisible();
-                }
-                else
-                {
-                    piece.eliminated = false;
-                    piece.sceneObject.SetVisible();
-                }
+                ApplyEntry(piece, _values, k, players, _variant);
                 k += MapSections.PIECE_VALUES;
             }
             AfterApply(tile, _variant);
+        }
+        // An entry beyond the board's own boxes is the cube a booster added before the snapshot was taken: the
+        // parked add-box takes it, so a resumed level keeps the cube that was paid for.
+        if (!players && parked != null && k < _values.Count)
+        {
+            ApplyEntry(parked, _values, k, false, _variant);
+            AfterApply(parked, _variant);
+        }
+    }
+
+    private static void ApplyEntry(Piece _piece, List<int> _values, int _k, bool _player, MapVariant _variant)
+    {
+        _piece.localPosition = MapCells.ToPosition(_values[_k], _values[_k + 1], _values[_k + 2]);
+        bool gone = _values[_k + 3] == 1 || (_player && _variant.playersGone != null && _variant.playersGone());
+        if (gone)
+        {
+            _piece.eliminated = true;
+            _piece.sceneObject.SetInvisible();
+        }
+        else
+        {
+            _piece.eliminated = false;
+            _piece.sceneObject.SetVisible();
         }
     }
 

@@ -228,7 +228,8 @@ public class MapTextBoardTests
     [Fact]
     public void A_stored_snapshot_that_does_not_fit_starts_the_level_fresh()
     {
-        using var b = new BoardScene(SnapshotBoard(), 9, "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[1,1,0,0,2,1,0,0]yellowPlayers[]purplePlayers[]");
+        // Three box entries for one box: one more would be the cube a booster added, two more fit no board of this.
+        using var b = new BoardScene(SnapshotBoard(), 9, "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[1,1,0,0,2,1,0,0,0,1,0,0]yellowPlayers[]purplePlayers[]");
         Assert.False(BoardManager.loaded);
         string fresh = "center[]floors[]blocks[]lifts[-1]yellowGoals[]purpleGoals[]boxes[2,1,0,0]yellowPlayers[0,1,0,0,1,1,0,0]purplePlayers[]";
         Assert.Equal(fresh, BoardManager.autoCopyMap);

@@ -28,16 +28,18 @@ internal sealed class BoosterPlay : IDisposable
         .FloorRow(-1, 1, 0, 0).FloorRow(-1, 1, 0, 1)
         .Box(0, 1, 0).Box(0, 2, 0).Yellow(-1, 1, 0).Box(1, 1, 1);
 
-    public BoosterPlay(int _coins = 200, int _price = 50, TestLevel? _board = null, string _solved = "")
+    public BoosterPlay(int _coins = 200, int _price = 50, TestLevel? _board = null, string _solved = "",
+        string? _snapshot = null, string? _continueAnswer = null)
     {
         var file = (_board ?? Board()).file;
         file.center = new[] { 0.5f, 0f, 1f };
-        play = new LevelPlay(file, LEVEL, _coins, _beforeLoad: () =>
+        play = new LevelPlay(file, LEVEL, _coins, _snapshot, _beforeLoad: _h =>
         {
             // The price of every booster on this level, as the catalogue gives it.
             var data = GameManager.GetLevelData(LEVEL);
             data.coinsAddCube = data.coinsRemoveCube = data.coinsSolvedMap = _price;
             data.solvedMap = _solved;
+            if (_continueAnswer != null) _h.http.Answer("use_booster.php", _continueAnswer);
         });
         h.http.Answer("use_booster.php", r =>
         {

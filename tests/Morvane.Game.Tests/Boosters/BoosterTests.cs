@@ -234,4 +234,30 @@ public sealed class BoosterTests
         Assert.Equal(3, boxes[0].myTower.Count);
         Assert.Single(yellow.myTower);
     }
+    [Fact]
+    public void A_level_resumed_after_an_added_cube_keeps_the_cube_and_the_booster_stays_used()
+    {
+        string snapshot;
+        using (var b = new BoosterPlay(200, 50))
+        {
+            b.OpenFromSideMenu("btnAddCube");
+            b.play.Tap(b.play.Piece("pieceYellow"));
+            b.Press("btnConfirmAddCube");
+            b.h.RunFor(0.3f);
+            snapshot = Player.GetAutoCopyMap(BoosterPlay.LEVEL);
+            Assert.EndsWith(",-1,2,0,0]yellowPlayers[-1,1,0,0]purplePlayers[]", snapshot);
+        }
+        const string counted = "{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":0,\"add_cube\":1,\"remove_cube\":0,\"solved_map\":0}";
+        using var again = new BoosterPlay(150, 50, _snapshot: snapshot, _continueAnswer: counted);
+        again.h.RunFor(0.3f);
+        Assert.Equal("CONTINUE_MAP", again.h.http.RequestsTo("use_booster.php").Single().Field("booster"));
+        var yellow = again.play.Piece("pieceYellow");
+        Assert.Equal(2, yellow.myTower.Count);
+        Assert.Equal(CubeTile.ADD_BOX_NAME, yellow.myTower[1]!.objectName);
+        Assert.Equal(snapshot, BoardManager.autoCopyMap);
+        Assert.Equal(1, BoosterManager.contAddedCubes);
+        Assert.False(Interactable(SideMenuManager.btnAddCube));
+        again.OpenFromSideMenu("btnAddCube");
+        Assert.False(again.Shows(again.Panel(BoosterManager.ADD_PANEL)));
+    }
 }

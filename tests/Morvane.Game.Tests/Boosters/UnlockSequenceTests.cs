@@ -14,7 +14,7 @@ public sealed class UnlockSequenceTests
 
     private static LevelPlay Level21(int _maxLevel, int _coins = 200) =>
         new(new TestLevel().Cells(CellRect.STANDARD).FloorRow(-1, 1, 0, 0).Yellow(0, 1, 0).file, 21, _coins,
-            _settle: 0f, _beforeLoad: () =>
+            _settle: 0f, _beforeLoad: _h =>
             {
                 Player.maxLevel = _maxLevel;
                 var data = GameManager.GetLevelData(21);

@@ -179,7 +179,7 @@ public sealed class TutorialTests
     {
         var level = new TestLevel().Cells(CellRect.STANDARD).FloorRow(-1, 2, 0, 0).Box(0, 1, 0).Yellow(2, 1, 0);
         using var play = new LevelPlay(WithTexts(level, 2, new[] { 0.5f, 0f, 0.5f }, "3").file, 21, _settle: 0f,
-            _beforeLoad: () => Player.maxLevel = 30);
+            _beforeLoad: _h => Player.maxLevel = 30);
         var h = play.h;
         var banner = Tutorial.txtRound!;
         Assert.Same(Tutorial.CurrentTextOf(0), banner.parent);

@@ -21,7 +21,7 @@ internal sealed class LevelPlay : IDisposable
     public readonly int level;
 
     public LevelPlay(LevelFile _file, int _level = 7, int _coins = 40, string? _snapshot = null, int _addCoins = 25,
-        float _settle = 1.2f, Action? _beforeLoad = null)
+        float _settle = 1.2f, Action<GameHarness>? _beforeLoad = null)
         : this(_file, null, _level, _coins, _snapshot, _addCoins, _settle, _beforeLoad) { }
 
     /// <summary>The daily level, played as day _day of the year, with the board of the entire-map text _map.</summary>
@@ -29,7 +29,7 @@ internal sealed class LevelPlay : IDisposable
         new(null, _map, -_day, 40, null, 25, 1.2f, null, _maxLevel);
 
     private LevelPlay(LevelFile? _file, string? _dailyMap, int _level, int _coins, string? _snapshot, int _addCoins,
-        float _settle, Action? _beforeLoad, int _maxLevel = 0)
+        float _settle, Action<GameHarness>? _beforeLoad, int _maxLevel = 0)
     {
         level = _level;
         Player.Init();
@@ -47,7 +47,7 @@ internal sealed class LevelPlay : IDisposable
         h.http.Answer("complete_level.php", COMPLETE_ANSWER.Replace("ADD", _addCoins.ToString()));
         SceneCatalog.Clear();
         GameScenes.RegisterAll();
-        _beforeLoad?.Invoke();
+        _beforeLoad?.Invoke(h);
         // As the scene change does before it loads a scene: the screens ask where they are when they start.
         SceneManager.currScene = GameScene.LEVEL;
         if (_file != null)
