@@ -15,10 +15,12 @@ public sealed partial class BoosterManager
     public static int contSolvedMaps;
     /// <summary>The price of the last approved booster; 0 when nothing is owed.</summary>
     public static int subtractCoins;
+    // The running preview's price, as approved when it opened: a late second approval must not change it.
+    private static int previewPrice;
 
     internal static void ResetCounters()
     {
-        contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = 0;
+        contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = previewPrice = 0;
     }
 
     /// <summary>Drops the parked add-box where the ghost cube shows it.</summary>
@@ -64,6 +66,8 @@ public sealed partial class BoosterManager
     /// <summary>Opens the solved-position preview; its price is taken when it closes.</summary>
     public static void UseSolvedMap()
     {
+        // A second approval while the preview already runs (a double press on confirm) opens nothing more.
+        if (SolvedMapManager.IsVisible()) return;
         var popup = Popup(solvedMapInterface);
         Show(popup, true);
         ShowText(solvedMapInterface, 1);
@@ -72,6 +76,7 @@ public sealed partial class BoosterManager
         Show(btnCheckSolvedMap, true);
         SetInteractable(btnCheckSolvedMap, false);
         ShowUsedIcon(USE_SOLVED_ICON);
+        previewPrice = subtractCoins;
         SolvedMapManager.Load();
     }
 
@@ -92,8 +97,8 @@ public sealed partial class BoosterManager
     public static void HideSolvedMap()
     {
         HideInterfaces();
-        GameManager.UpdateCoins(-subtractCoins, true);
-        subtractCoins = 0;
+        GameManager.UpdateCoins(-previewPrice, true);
+        subtractCoins = previewPrice = 0;
         SideMenuManager.btnSolvedMap?.GetChildByName("coins")?.SetInvisible();
     }
 }

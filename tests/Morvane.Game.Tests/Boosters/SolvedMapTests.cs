@@ -3,6 +3,7 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Boosters;
 using Morvane.Game.Content;
+using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
 
 namespace Morvane.Game.Tests.Boosters;
@@ -129,5 +130,32 @@ public sealed class SolvedMapTests
         Assert.Contains("boxes[-1,1,0,0,-130,-130,-130,1]", text);
         // The board's own writer keeps the places the cubes were laid out at and leaves the parked box out.
         Assert.Contains("boxes[1,1,0,0]", BoardManager.GetParseEntireMap());
+    }
+    [Fact]
+    public void A_double_press_on_confirm_opens_one_preview()
+    {
+        using var b = new BoosterPlay(200, 30, Stack(), SOLVED);
+        var h = b.h;
+        var gate = new TaskCompletionSource<bool>();
+        int asked = 0;
+        // The server pays the first preview of a level and only counts the next.
+        h.http.AnswerAsync("use_booster.php", async _ =>
+        {
+            int charge = Interlocked.Increment(ref asked) == 1 ? 30 : 0;
+            await gate.Task;
+            return Morvane.Testing.FakeHttp.Ok($"{{\"response\":\"OK\",\"booster\":\"solved_map\",\"subtract_coins\":{charge}}}");
+        });
+        b.OpenFromSideMenu("btnSolvedMap");
+        b.Press("btnConfirmSolvedMap");
+        b.Press("btnConfirmSolvedMap");
+        Assert.Equal(2, b.Requests("SOLVED_MAP"));
+        gate.SetResult(true);
+        h.RunFor(0.1f);
+        Assert.Equal(b.Boxes().Count + 2, SolvedMapManager.instance!.sceneObject.GetChildByName(BoardManager.PIECES_GROUP)!.childCount);
+        Assert.Equal(1, BoosterManager.contSolvedMaps);
+        h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
+        b.Press("btnCheckSolvedMap");
+        h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
+        Assert.Equal(170, Player.coins);
     }
 }
