@@ -1,0 +1,266 @@
+using System.Numerics;
+using Morvane.Desktop.Services;
+using Morvane.Engine;
+using Morvane.Engine.Platform;
+using Morvane.Game.Board;
+using Morvane.Game.Content;
+using Morvane.Game.Controls;
+using Morvane.Game.Level;
+using Morvane.Game.Online;
+using Morvane.Game.Scenes;
+using Morvane.Game.Screens;
+using Morvane.Game.State;
+using Morvane.Levels.Rules;
+using Morvane.Levels.Solving;
+using Morvane.Server;
+using Morvane.Testing;
+using ToolBoard = Morvane.Levels.Rules.Board;
+
+namespace Morvane.Game.Tests.Flows.Support;
+
+/// <summary>
+/// A player's session from the app's first scene, against the game's own server on 127.0.0.1, driven only
+/// through presses, swipes, keys and typing. A restart keeps the save file and the device, as a real one does.
+/// </summary>
+internal sealed class Flow : IAsyncDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));
+    private GameServer? server;
+    private MemoryFileStorage? keptFiles;
+    private FakeDevice? keptDevice;
+
+    public GameHarness h { get; private set; } = null!;
+
+    public string databasePath => Path.Combine(folder, "server.db");
+
+    public static async Task<Flow> StartAsync()
+    {
+        var f = new Flow();
+        Directory.CreateDirectory(f.folder);
+        f.server = await GameServer.StartAsync(new GameServerOptions
+        {
+            SqlitePath = f.databasePath,
+            SettingsPath = Path.Combine(f.folder, "settings.json"),
+            TimeZone = TimeZoneInfo.Utc,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.None,
+        });
+        f.NewHarness();
+        return f;
+    }
+
+    private void NewHarness()
+    {
+        h?.Dispose();
+        h = new GameHarness();
+        if (keptFiles != null) Services.files = keptFiles;
+        if (keptDevice != null) Services.device = keptDevice;
+        keptFiles = (MemoryFileStorage)Services.files;
+        keptDevice = (FakeDevice)Services.device;
+        Services.http = new DesktopHttpService();
+        UrlManager.SetDefaults(server!.BaseAddress);
+        Player.Init();
+    }
+
+    /// <summary>The app opens on its first scene, as the desktop host starts it.</summary>
+    public void Launch()
+    {
+        SceneCatalog.Clear();
+        GameScenes.RegisterAll();
+        SceneLoader.LoadScene(GameScenes.LOGO);
+        h.Frame();
+    }
+
+    /// <summary>The app is closed and opened again on the same machine: same save file, same device.</summary>
+    public void Restart()
+    {
+        NewHarness();
+        Launch();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        h.Dispose();
+        UrlManager.SetDefaults(UrlManager.DEFAULT_SERVER);
+        SceneCatalog.Clear();
+        GameScenes.RegisterAll();
+        if (server != null) await server.DisposeAsync();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    // ---- waiting ----
+
+    /// <summary>Frames until the condition holds; real exchanges get real time to finish.</summary>
+    public void Until(Func<bool> _condition, string _what, float _gameSeconds = 60f)
+    {
+        double end = Time.time + _gameSeconds;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!_condition())
+        {
+            if (Time.time > end && wall.Elapsed.TotalSeconds > 20)
+                throw new TimeoutException("not reached: " + _what);
+            if (Routines.HasPendingTasks()) Thread.Sleep(1);
+            h.Frame();
+        }
+    }
+
+    public void OnScene(string _scene) =>
+        Until(() => SceneLoader.activeSceneName == _scene && SceneManager.instance != null && !Covered(), $"the scene {_scene}");
+
+    /// <summary>The scene curtain or the loading overlay still covers the screen.</summary>
+    public static bool Covered()
+    {
+        var sec = World.FindObjectByName("security", true);
+        if (sec != null && sec.activeInHierarchy && sec.localScale.X != 0 && FadeGroup.EffectiveAlpha(sec) > 0.01f) return true;
+        var curtain = World.FindObjectByName(SceneManager.CURTAIN, true);
+        return curtain != null && curtain.activeInHierarchy && FadeGroup.EffectiveAlpha(curtain) > 0.01f;
+    }
+
+    // ---- pressing ----
+
+    /// <summary>The object at a path of names from a named root ("sideMenu/btnClose"), or a name alone.</summary>
+    public SceneObject Find(string _path)
+    {
+        var parts = _path.Split('/');
+        var so = h.Find(parts[0]);
+        for (int i = 1; i < parts.Length; i++)
+            so = so.FindDeep(parts[i]) ?? throw new InvalidOperationException($"no '{parts[i]}' under '{so.name}'");
+        return so;
+    }
+
+    /// <summary>Whether a person could press it now: on screen, visible, interactable and not covered.</summary>
+    public bool CanPress(string _path)
+    {
+        SceneObject so;
+        try { so = Find(_path); } catch (InvalidOperationException) { return false; }
+        if (so.rect == null || !so.activeInHierarchy || FadeGroup.EffectiveAlpha(so) < 0.5f) return false;
+        if (so.GetComponent<Button>() is { } b && !b.IsInteractable()) return false;
+        var at = h.ScreenPointOf(so);
+        if (at.X < 0 || at.Y < 0 || at.X > Screen.width || at.Y > Screen.height) return false;
+        var top = EventSystem.RaycastTop(at);
+        return top != null && (top == so || top.IsChildOf(so));
+    }
+
+    /// <summary>Waits until the widget can be pressed, then taps its centre and lets the press answer.</summary>
+    public void Press(string _path)
+    {
+        Until(() => CanPress(_path), $"'{_path}' pressable", 20);
+        h.Tap(h.ScreenPointOf(Find(_path)));
+        h.RunFor(0.3f);
+    }
+
+    public void TypeInto(string _field, string _text)
+    {
+        Press(_field);
+        h.Type(_text);
+    }
+
+    // ---- the board ----
+
+    private static readonly (SwipeDirection dir, Vector2 screen)[] DIAGONALS =
+    {
+        (SwipeDirection.UpRight, new Vector2(1, 1)), (SwipeDirection.UpLeft, new Vector2(-1, 1)),
+        (SwipeDirection.DownRight, new Vector2(1, -1)), (SwipeDirection.DownLeft, new Vector2(-1, -1)),
+    };
+
+    /// <summary>The level tool's shortest line for a level file, from its start.</summary>
+    public static IReadOnlyList<Move> SolutionOf(int _level)
+    {
+        var file = LevelLibrary.Get(_level) ?? throw new InvalidOperationException($"no level {_level}");
+        var result = Solver.Solve(ToolBoard.FromLevel(file));
+        if (!result.solvable) throw new InvalidOperationException($"level {_level} has no solution");
+        return result.solution;
+    }
+
+    /// <summary>
+    /// Plays commands of the level's line from its start: for each, taps the piece on top of the command's square
+    /// unless it is selected, then swipes from it the way the current view turns into the command's step.
+    /// </summary>
+    public void Play(int _level, IReadOnlyList<Move> _line, int _from = 0, int _count = int.MaxValue)
+    {
+        var squares = BoardManager.AllCubes().OfType<Square>().Where(s => !s.IsBlock()).ToList();
+        for (int i = _from; i < _line.Count && i < _from + _count; i++)
+        {
+            var m = _line[i];
+            var sq = squares[m.square];
+            var tower = BoardManager.GetTower(sq.row, sq.column);
+            var piece = tower?.LastOrDefault(p => p != null) ?? throw new InvalidOperationException($"level {_level} command {i}: nothing on square {m.square}");
+            var cam = Engine.Camera.main!;
+            var at = cam.WorldToScreenPoint(piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
+            var from = new Vector2(at.X, at.Y);
+            if (BoardManager.currPiece != piece)
+            {
+                h.Tap(from);
+                h.RunFor(0.2f);
+                if (BoardManager.currPiece != piece) throw new InvalidOperationException($"level {_level} command {i}: the tap did not pick {piece.objectName}");
+            }
+            h.Swipe(from, from + SwipeOf(m.action) * 0.2f * Screen.height, 6);
+            Settle();
+        }
+    }
+
+    private static Vector2 SwipeOf(Step _action)
+    {
+        if (_action == Step.LIFT_UP) return new Vector2(0, 1);
+        if (_action == Step.LIFT_DOWN) return new Vector2(0, -1);
+        // The level tool's steps are those of the first view.
+        var first = _action switch
+        {
+            Step.UP => SwipeDirection.UpRight,
+            Step.DOWN => SwipeDirection.DownLeft,
+            Step.LEFT => SwipeDirection.UpLeft,
+            _ => SwipeDirection.DownRight,
+        };
+        var wanted = BoardManager.GridStep(first, 0);
+        var d = Array.Find(DIAGONALS, s => BoardManager.GridStep(s.dir, BoardManager.currView) == wanted);
+        return Vector2.Normalize(d.screen);
+    }
+
+    /// <summary>Frames until nothing on the board moves any more.</summary>
+    public void Settle()
+    {
+        h.Frame();
+        Until(() => BoardManager.pendingAnimations <= 0 && !BoardManager.AllCubes().Any(c => Tweens.IsTweening(c.sceneObject)),
+            "the board to settle", 20);
+        h.RunFor(0.1f);
+    }
+
+    // ---- reading the screens ----
+
+    /// <summary>Every language pair in the loaded scenes: the member of the language in force is shown, the other
+    /// is not; returns the names of pairs that break this, by their parents' paths.</summary>
+    public static void AssertLanguage(string _lang)
+    {
+        var wrong = WrongLanguage(_lang);
+        if (wrong.Count > 0) Assert.Fail($"on {SceneLoader.activeSceneName} (Player.lang {Player.lang}) in '{_lang}':\n" + string.Join("\n", wrong));
+    }
+
+    public static List<string> WrongLanguage(string _lang)
+    {
+        var wrong = new List<string>();
+        foreach (var root in World.Roots) Walk(root, _lang, wrong);
+        return wrong;
+    }
+
+    private static void Walk(SceneObject _so, string _lang, List<string> _wrong)
+    {
+        if (_so.isDestroyed) return;
+        if (_so.name is TranslateManager.ES or TranslateManager.EN && _so.hideFlags == HideFlags.NONE)
+        {
+            bool mine = _so.name == (_lang == "es" ? TranslateManager.ES : TranslateManager.EN);
+            bool shown = _so.localScale.X != 0;
+            if (mine != shown) _wrong.Add($"{PathOf(_so)} {(shown ? "shown" : "hidden")} \"{_so.GetComponent<Text>()?.text}\"");
+            var other = _so.parent?.GetChildByName(_so.name == TranslateManager.ES ? TranslateManager.EN : TranslateManager.ES);
+            if (other == null) _wrong.Add(PathOf(_so) + " (no pair)");
+        }
+        for (int i = 0; i < _so.childCount; i++) Walk(_so.GetChild(i), _lang, _wrong);
+    }
+
+    public static string PathOf(SceneObject _so) => _so.parent == null ? _so.name : PathOf(_so.parent) + "/" + _so.name;
+
+    public static bool ShownByScale(SceneObject _so)
+    {
+        for (var p = _so; p != null; p = p.parent)
+            if (p.localScale.X == 0) return false;
+        return _so.activeInHierarchy;
+    }
+}
