@@ -97,7 +97,8 @@ internal sealed class Flow : IAsyncDisposable
         while (!_condition())
         {
             if (Time.time > end && wall.Elapsed.TotalSeconds > 20)
-                throw new TimeoutException("not reached: " + _what);
+                throw new TimeoutException("not reached: " + _what + "\n" +
+                    string.Join("\n", h.log.Lines.TakeLast(25).Select(l => $"{l.level} {l.line}")));
             if (Routines.HasPendingTasks()) Thread.Sleep(1);
             h.Frame();
         }
@@ -154,6 +155,36 @@ internal sealed class Flow : IAsyncDisposable
         h.Type(_text);
     }
 
+    // ---- the usual ways ----
+
+    /// <summary>From the app's start: the loading screen lifts, Play, a nick signed up, the browser.</summary>
+    public void SignUpToBrowser(string _nick = "Lucia")
+    {
+        Launch();
+        OnScene("MainMenu");
+        Press("btnPlay");
+        Until(() => CanPress("txtNick"), "the sign-up dialog");
+        TypeInto("txtNick", _nick);
+        Press("btnAccept");
+        OnScene("Browser");
+    }
+
+    /// <summary>Presses a level's tile in the browser and waits for play to be under way.</summary>
+    public void OpenLevel(int _level)
+    {
+        Press("complete_" + _level);
+        OnScene("Level_" + _level);
+        Until(() => LevelManager.state == LevelStateTypes.PLAYING, $"level {_level} under way");
+        h.RunFor(1f);
+    }
+
+    /// <summary>Waits for the completion curtain's way on (the next level, or the medal after the last).</summary>
+    public void UntilCurtain(string _button = "btnNextLevel") =>
+        Until(() => CanPress(_button), "the completion curtain's " + _button);
+
+    /// <summary>The board's movable state as its partial-map text.</summary>
+    public static string Position() => BoardManager.GetParsePartialMap();
+
     // ---- the board ----
 
     private static readonly (SwipeDirection dir, Vector2 screen)[] DIAGONALS =
@@ -178,7 +209,8 @@ internal sealed class Flow : IAsyncDisposable
     public void Play(int _level, IReadOnlyList<Move> _line, int _from = 0, int _count = int.MaxValue)
     {
         var squares = BoardManager.AllCubes().OfType<Square>().Where(s => !s.IsBlock()).ToList();
-        for (int i = _from; i < _line.Count && i < _from + _count; i++)
+        int end = (int)Math.Min(_line.Count, (long)_from + _count);
+        for (int i = _from; i < end; i++)
         {
             var m = _line[i];
             var sq = squares[m.square];
@@ -193,8 +225,11 @@ internal sealed class Flow : IAsyncDisposable
                 h.RunFor(0.2f);
                 if (BoardManager.currPiece != piece) throw new InvalidOperationException($"level {_level} command {i}: the tap did not pick {piece.objectName}");
             }
+            string before = Position();
             h.Swipe(from, from + SwipeOf(m.action) * 0.2f * Screen.height, 6);
             Settle();
+            if (Position() == before && LevelManager.finishState == LevelFinishStateTypes.NONE)
+                throw new InvalidOperationException($"level {_level} command {i} ({m.action} of {piece.objectName}) did not move anything; state {LevelManager.state}, moves {MovesManager.currMoves}");
         }
     }
 
