@@ -43,7 +43,10 @@ internal sealed unsafe class AudioBackend : IDisposable
     public AudioBackend(bool _enabled)
     {
         if (!_enabled) return;
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Info("no audio device: the game plays silently");
     }
