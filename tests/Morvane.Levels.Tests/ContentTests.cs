@@ -4,19 +4,12 @@ namespace Morvane.Levels.Tests;
 
 public class ContentTests
 {
-    private static string Root()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Morvane.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
-
     [Theory]
     [InlineData("content/levels")]
     [InlineData("content/daily")]
     public void EveryShippedBoardValidatesAndIsProvenAtItsRecordedMinimum(string _folder)
     {
-        var path = Path.Combine(Root(), _folder);
+        var path = Path.Combine(Fixtures.Root(), _folder);
         var log = new StringWriter();
         Assert.True(Commands.Validate(path, log) == 0, log.ToString());
         log = new StringWriter();
@@ -26,7 +19,7 @@ public class ContentTests
     [Fact]
     public void TheBuiltInSolvedPositionsAreThoseOfTheLevelFiles()
     {
-        var root = Root();
+        var root = Fixtures.Root();
         var text = File.ReadAllText(Path.Combine(root, "src/Morvane.Game/Content/BuiltInSolvedMaps.cs"));
         foreach (var file in Directory.GetFiles(Path.Combine(root, "content/levels"), "*.json"))
         {

@@ -17,13 +17,6 @@ namespace Morvane.Levels.Tests;
 /// </summary>
 public class DifferentialTests
 {
-    private static string Root()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Morvane.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     public static IEnumerable<object[]> Fixtures()
     {
         yield return new object[] { "pushes", new[] { "0:p 0:b 0:bb 0 -1:b", "0   0:b 0    *p0 0", "0:y -1:b 1  0:b *y0" } };
@@ -55,7 +48,7 @@ public class DifferentialTests
     [InlineData(97)]
     public void RandomPlayOnShippedLevelsMatchesTheModel(int _level)
     {
-        var path = Path.Combine(Root(), "content/levels", $"{_level:000}.json");
+        var path = Path.Combine(Tests.Fixtures.Root(), "content/levels", $"{_level:000}.json");
         if (!File.Exists(path)) return;
         var file = LevelFile.Parse(File.ReadAllText(path));
         Play(file, _level, _level, 300);
@@ -67,7 +60,7 @@ public class DifferentialTests
     [MemberData(nameof(Levels))]
     public void TheProvenSolutionFinishesTheRealLevelInItsMinimum(int _level)
     {
-        var path = Path.Combine(Root(), "content/levels", $"{_level:000}.json");
+        var path = Path.Combine(Tests.Fixtures.Root(), "content/levels", $"{_level:000}.json");
         if (!File.Exists(path)) return;
         var file = LevelFile.Parse(File.ReadAllText(path));
         var result = Solving.Solver.Solve(Board.FromLevel(file));

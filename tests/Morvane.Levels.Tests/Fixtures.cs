@@ -8,6 +8,14 @@ internal static class Fixtures
 {
     public const int ROW0 = 20, COL0 = 26;
 
+    /// <summary>The repository folder, found above the test's output folder.</summary>
+    public static string Root()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Morvane.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
     public static Board Board(params string[] _rows)
     {
         var d = new Design.Design { id = "fixture", row0 = ROW0, column0 = COL0, grid = _rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList() };

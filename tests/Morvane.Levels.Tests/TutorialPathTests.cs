@@ -59,9 +59,7 @@ public class TutorialPathTests
     [InlineData(13)]
     public void TheShortestWayWalksThroughEveryTutorialStepInOrder(int _level)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir!.FullName, "Morvane.sln"))) dir = dir.Parent;
-        var file = LevelFile.Parse(File.ReadAllText(Path.Combine(dir.FullName, "content/levels", $"{_level:000}.json")));
+        var file = LevelFile.Parse(File.ReadAllText(Path.Combine(Fixtures.Root(), "content/levels", $"{_level:000}.json")));
         var board = Board.FromLevel(file);
         var script = SCRIPT[_level];
         // Search positions paired with the tutorial's progress: the shortest way that also ends the script must be

@@ -167,15 +167,7 @@ public static class Commands
     /// <summary>How many of the first moves lead to a position from which the board can no longer be solved.</summary>
     public static string DeadEnds(Board _board)
     {
-        var start = new Position(_board);
-        int all = 0, dead = 0;
-        foreach (var (m, _) in start.LegalMoves())
-        {
-            var p = start.Clone();
-            p.Apply(m);
-            all++;
-            if (!p.Solved && !Solver.Solve(p, 300_000).solvable) dead++;
-        }
+        var (all, dead) = Generation.Generator.DeadEnds(_board);
         return $"first moves {all}, dead {dead}";
     }
 

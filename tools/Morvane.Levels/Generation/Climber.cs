@@ -55,22 +55,7 @@ public static class Climber
         var r = Solver.Solve(b, 300_000);
         if (!r.solvable) return -1;
         _states = r.states;
-        var pos = new Position(b);
-        var moved = new HashSet<int>();
-        var touched = new HashSet<int>();
-        var before = b.pieces.Select(x => pos.Where(x.index)).ToArray();
-        foreach (var m in r.solution)
-        {
-            if (m.action is Step.LIFT_UP or Step.LIFT_DOWN || b.squares[m.square].type == SquareType.PLATFORM) touched.Add(m.square);
-            pos.Apply(m);
-            foreach (var x in b.pieces)
-            {
-                var w = pos.Where(x.index);
-                if (w != before[x.index]) moved.Add(x.index);
-                before[x.index] = w;
-                if (w.square >= 0) touched.Add(w.square);
-            }
-        }
+        var (touched, moved) = Generator.Usage(b, r.solution);
         if (b.pieces.Any(x => !moved.Contains(x.index))) return -1;
         if (b.lifts.Any(l => !touched.Contains(l)) || b.platforms.Any(l => !touched.Contains(l))) return -1;
         if (b.hiddenSquares.Length > 0 && !b.hiddenSquares.Any(touched.Contains)) return -1;

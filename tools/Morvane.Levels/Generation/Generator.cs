@@ -284,7 +284,7 @@ public static class Generator
     }
 
     /// <summary>Squares touched by the solution (stood on, ridden, slid) and pieces that moved at some point.</summary>
-    private static (HashSet<int> touched, HashSet<int> moved) Usage(Board _b, IReadOnlyList<Move> _line)
+    public static (HashSet<int> touched, HashSet<int> moved) Usage(Board _b, IReadOnlyList<Move> _line)
     {
         var p = new Position(_b);
         var touched = new HashSet<int>();
@@ -321,6 +321,13 @@ public static class Generator
     /// <summary>Share of the first moves after which the board can no longer be solved.</summary>
     public static double DeadFraction(Board _b)
     {
+        var (all, dead) = DeadEnds(_b);
+        return all == 0 ? 0 : (double)dead / all;
+    }
+
+    /// <summary>The first moves, and how many of them leave a board that can no longer be solved.</summary>
+    public static (int all, int dead) DeadEnds(Board _b)
+    {
         var start = new Position(_b);
         int all = 0, dead = 0;
         foreach (var (m, _) in start.LegalMoves())
@@ -330,6 +337,6 @@ public static class Generator
             all++;
             if (!q.Solved && !Solver.Solve(q, 250_000).solvable) dead++;
         }
-        return all == 0 ? 0 : (double)dead / all;
+        return (all, dead);
     }
 }
