@@ -182,6 +182,26 @@ internal sealed class Flow : IAsyncDisposable
     public void UntilCurtain(string _button = "btnNextLevel") =>
         Until(() => CanPress(_button), "the completion curtain's " + _button);
 
+    /// <summary>Presses the settings' language pill (the one showing), which switches to the other language.</summary>
+    public void SwitchLanguage()
+    {
+        string pill = CanPress("SettingsCanvas/btnLangEs") ? "SettingsCanvas/btnLangEs" : "SettingsCanvas/btnLangEn";
+        Press(pill);
+        h.RunFor(0.5f);
+    }
+
+    /// <summary>Presses a slider at a fraction of its length and lets go.</summary>
+    public void SetSlider(string _path, float _fraction)
+    {
+        Until(() => CanPress(_path), $"'{_path}' pressable", 20);
+        var so = Find(_path);
+        Span<Vector3> c = stackalloc Vector3[4];
+        so.rect!.GetWorldCorners(c);
+        var at = new Vector2(c[0].X + (c[2].X - c[0].X) * _fraction, (c[0].Y + c[2].Y) / 2);
+        h.Tap(at);
+        h.RunFor(0.3f);
+    }
+
     /// <summary>The board's movable state as its partial-map text.</summary>
     public static string Position() => BoardManager.GetParsePartialMap();
 
