@@ -28,6 +28,20 @@ public class ContentTests
         }
     }
 
+    // The three solved positions the game is known to carry: levels 1, 11 and 41 are laid out to reach them.
+    [Theory]
+    [InlineData(1, "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[-2,1,-6,0]purplePlayers[]")]
+    [InlineData(11, "center[]floors[]blocks[]lifts[0]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[-2,1,-6,0]purplePlayers[]")]
+    [InlineData(41, "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-2,1,-5,0,-2,2,-5,0,-2,1,-9,0,-2,3,-5,0]yellowPlayers[]purplePlayers[-1,1,-6,1]")]
+    public void TheKnownSolvedPositionsAreTheLevelsOwn(int _level, string _solved)
+    {
+        var file = Morvane.Game.Content.LevelFile.Parse(File.ReadAllText(Path.Combine(Fixtures.Root(), "content/levels", $"{_level:000}.json")));
+        Assert.Equal(_solved, file.solved);
+        var board = Board.FromLevel(file);
+        var result = Solving.Solver.Solve(board);
+        Assert.Contains(result.finalKeys, k => Content.SolvedPositions.Canonical(k, board) == Content.SolvedPositions.Canonical(_solved, board));
+    }
+
     [Fact]
     public void EntireMapTextReadsBackTheBoardItWasWrittenFrom()
     {
