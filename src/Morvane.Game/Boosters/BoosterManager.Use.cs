@@ -15,7 +15,7 @@ public sealed partial class BoosterManager
     public static int contSolvedMaps;
     /// <summary>The price of the last approved booster; 0 when nothing is owed.</summary>
     public static int subtractCoins;
-    // The running preview's price, as approved when it opened: a late second approval must not change it.
+    // The running preview's price, as its approvals gave it: a second, free approval must not cancel it.
     private static int previewPrice;
 
     internal static void ResetCounters()
@@ -66,8 +66,13 @@ public sealed partial class BoosterManager
     /// <summary>Opens the solved-position preview; its price is taken when it closes.</summary>
     public static void UseSolvedMap()
     {
-        // A second approval while the preview already runs (a double press on confirm) opens nothing more.
-        if (SolvedMapManager.IsVisible()) return;
+        // A second approval while the preview already runs (a double press on confirm) opens nothing more; the
+        // server pays only one of them, in whichever order the answers come.
+        if (SolvedMapManager.IsVisible())
+        {
+            previewPrice = Math.Max(previewPrice, subtractCoins);
+            return;
+        }
         var popup = Popup(solvedMapInterface);
         Show(popup, true);
         ShowText(solvedMapInterface, 1);

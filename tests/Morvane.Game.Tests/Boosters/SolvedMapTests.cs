@@ -131,31 +131,47 @@ public sealed class SolvedMapTests
         // The board's own writer keeps the places the cubes were laid out at and leaves the parked box out.
         Assert.Contains("boxes[1,1,0,0]", BoardManager.GetParseEntireMap());
     }
-    [Fact]
-    public void A_double_press_on_confirm_opens_one_preview()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_double_press_on_confirm_opens_one_preview_charged_once_whichever_answer_comes_first(bool _freeFirst)
     {
         using var b = new BoosterPlay(200, 30, Stack(), SOLVED);
         var h = b.h;
-        var gate = new TaskCompletionSource<bool>();
+        var gates = new[] { new TaskCompletionSource<bool>(), new TaskCompletionSource<bool>() };
         int asked = 0;
         // The server pays the first preview of a level and only counts the next.
-        h.http.AnswerAsync("use_booster.php", async _ =>
+        h.http.AnswerAsync("use_booster.php", _ =>
         {
-            int charge = Interlocked.Increment(ref asked) == 1 ? 30 : 0;
-            await gate.Task;
-            return Morvane.Testing.FakeHttp.Ok($"{{\"response\":\"OK\",\"booster\":\"solved_map\",\"subtract_coins\":{charge}}}");
+            int i = asked++;
+            string body = $"{{\"response\":\"OK\",\"booster\":\"solved_map\",\"subtract_coins\":{(i == 0 ? 30 : 0)}}}";
+            return gates[i].Task.ContinueWith(_t => Morvane.Testing.FakeHttp.Ok(body), TaskContinuationOptions.ExecuteSynchronously);
         });
         b.OpenFromSideMenu("btnSolvedMap");
         b.Press("btnConfirmSolvedMap");
         b.Press("btnConfirmSolvedMap");
         Assert.Equal(2, b.Requests("SOLVED_MAP"));
-        gate.SetResult(true);
-        h.RunFor(0.1f);
+        gates[_freeFirst ? 1 : 0].SetResult(true);
+        AnswersRead(h, 1);
+        gates[_freeFirst ? 0 : 1].SetResult(true);
+        AnswersRead(h, 2);
         Assert.Equal(b.Boxes().Count + 2, SolvedMapManager.instance!.sceneObject.GetChildByName(BoardManager.PIECES_GROUP)!.childCount);
         Assert.Equal(1, BoosterManager.contSolvedMaps);
         h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
         b.Press("btnCheckSolvedMap");
         h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
         Assert.Equal(170, Player.coins);
+    }
+
+    // The exchanges finish on other threads: frames run until the game has read _count answers (it logs each).
+    private static void AnswersRead(Morvane.Testing.GameHarness _h, int _count)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (_h.log.Lines.Count(l => l.line.Contains("\"booster\":\"solved_map\"")) < _count)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"{_count} booster answers not read");
+            _h.Frame();
+            Thread.Sleep(1);
+        }
     }
 }
