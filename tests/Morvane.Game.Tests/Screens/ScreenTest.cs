@@ -10,6 +10,8 @@ public abstract class ScreenTest : OnlineTest
 {
     protected ScreenTest()
     {
+        // The game's own scenes only: stand-ins other tests registered under level names would win otherwise.
+        SceneCatalog.Clear();
         GameScenes.RegisterAll();
         h.http.Answer("*", "<html>ok</html>");
     }
