@@ -22,6 +22,12 @@ public sealed class NewcomerTests
     {
         _g.OpenApp();
         Assert.Equal(1, GameManager.login);
+        SignUpFromMenu(_g, _nick);
+    }
+
+    /// <summary>From the logged-in main menu: Play, the nick typed, accepted, the browser.</summary>
+    internal static void SignUpFromMenu(LiveGame _g, string _nick)
+    {
         _g.Until(() => !SecurityManager.IsVisible(), "the loading screen lifted", 30);
         _g.Press("btnPlay");
         _g.Until(() => SignUpManager.IsOpen(), "the sign-up dialog");
