@@ -30,7 +30,7 @@ public sealed class NewcomerTests
     {
         _g.Until(() => !SecurityManager.IsVisible(), "the loading screen lifted", 30);
         _g.Press("btnPlay");
-        _g.Until(() => SignUpManager.IsOpen(), "the sign-up dialog");
+        _g.Until(() => SignUpManager.IsOpen(), () => $"the sign-up dialog (internet {GameManager.internet}, login {GameManager.login}, nick '{Player.nick}', scene {SceneManager.GetCurrentSceneName()}, overlay {SecurityManager.IsVisible()})");
         _g.h.Type(_nick);
         _g.Until(() => SignUpManager.btnAccept?.GetComponent<Button>()?.interactable == true, "the nick found free");
         _g.Press("btnAccept");

@@ -179,6 +179,12 @@ public sealed class GameManager : Component
             Log.Error("LoadDailyLevelData: daily level rejected: " + _daily.GetRawText());
             return false;
         }
+        // A board that cannot be played is refused here, so its scene is never opened.
+        if (Board.MapText.DailyMapCheck.Problem(map, solved, Scenes.LevelScene.DAILY_CELLS) is { } problem)
+        {
+            Log.Error("LoadDailyLevelData: daily level rejected: " + problem);
+            return false;
+        }
         dailyLevel = Record(id, difficulty, boosters, coins, map, solved);
         return true;
     }

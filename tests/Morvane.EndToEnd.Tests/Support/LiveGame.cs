@@ -77,12 +77,15 @@ public sealed class LiveGame : IDisposable
     // ---- running ----
 
     /// <summary>Frames while real exchanges run in the background, up to a limit of real time.</summary>
-    public void Until(Func<bool> _condition, string _what, double _seconds = 60)
+    public void Until(Func<bool> _condition, string _what, double _seconds = 60) => Until(_condition, () => _what, _seconds);
+
+    /// <summary>As above, the description taken at the moment of failure.</summary>
+    public void Until(Func<bool> _condition, Func<string> _what, double _seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(_seconds);
         while (!_condition())
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException("not reached: " + _what);
+            if (DateTime.UtcNow > until) throw new TimeoutException("not reached: " + _what());
             h.Frame();
             Thread.Sleep(1);
         }

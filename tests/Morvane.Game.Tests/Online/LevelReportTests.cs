@@ -274,7 +274,7 @@ public class LevelReportTests : OnlineTest
 
         SceneManager.AddCurtain();
         h.clock.Now = new DateTime(_y, _m, _d, 10, 0, 0, DateTimeKind.Local);
-        h.http.Answer("get_daily_level.php", "{\"response\":\"OK\",\"daily\":{\"id\":555,\"map\":\"center[]\",\"solved_map\":\"center[]\",\"difficulty\":2,\"boosters\":15,\"coins\":40}}");
+        h.http.Answer("get_daily_level.php", "{\"response\":\"OK\",\"daily\":{\"id\":555,\"map\":\"center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]\",\"solved_map\":\"center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]\",\"difficulty\":2,\"boosters\":15,\"coins\":40}}");
         PhpManager.GetDailyLevel();
         Settle();
         var r = h.http.RequestsTo("get_daily_level.php").Single();

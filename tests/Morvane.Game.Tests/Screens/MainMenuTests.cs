@@ -58,7 +58,7 @@ public sealed class MainMenuTests : ScreenTest
     [Fact]
     public void An_available_daily_level_is_asked_for_and_opened()
     {
-        h.http.Answer("get_daily_level.php", "{\"response\":\"OK\",\"daily\":{\"id\":321,\"map\":\"\",\"solved_map\":\"\",\"difficulty\":1,\"boosters\":10,\"coins\":20}}");
+        h.http.Answer("get_daily_level.php", "{\"response\":\"OK\",\"daily\":{\"id\":321,\"map\":\"center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]\",\"solved_map\":\"center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]\",\"difficulty\":1,\"boosters\":10,\"coins\":20}}");
         StartMainMenu(Profile(31));
         h.PressButton("btnDaily");
         Settle();

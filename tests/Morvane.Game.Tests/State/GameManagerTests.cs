@@ -64,13 +64,13 @@ public class GameManagerTests
     {
         using var h = new GameHarness();
         Assert.True(GameManager.LoadDailyLevelData(Json("""
-            {"id":"812","map":"center[0,0]floors[]","solved_map":"center[]","difficulty":4,"boosters":25,"coins":"40"}
+            {"id":"812","map":"center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]","solved_map":"center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]","difficulty":4,"boosters":25,"coins":"40"}
             """)));
         var d = GameManager.GetLevelData(-45);
         Assert.Same(GameManager.dailyLevel, d);
         Assert.Equal((812, 4, 25, 25, 25, 40), (d.id, d.difficulty, d.coinsAddCube, d.coinsRemoveCube, d.coinsSolvedMap, d.coinsComplete));
-        Assert.Equal("center[0,0]floors[]", d.map);
-        Assert.Equal("center[]", d.solvedMap);
+        Assert.Equal("center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", d.map);
+        Assert.Equal("center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]", d.solvedMap);
 
         Assert.False(GameManager.LoadDailyLevelData(Json("""{"id":"x","map":""}""")));
         Assert.Same(d, GameManager.dailyLevel);
