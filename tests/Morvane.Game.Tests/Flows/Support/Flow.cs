@@ -217,9 +217,30 @@ internal sealed class Flow : IAsyncDisposable
     public static IReadOnlyList<Move> SolutionOf(int _level)
     {
         var file = LevelLibrary.Get(_level) ?? throw new InvalidOperationException($"no level {_level}");
-        var result = Solver.Solve(ToolBoard.FromLevel(file));
-        if (!result.solvable) throw new InvalidOperationException($"level {_level} has no solution");
+        return SolutionOf(ToolBoard.FromLevel(file), $"level {_level}");
+    }
+
+    /// <summary>The shortest line for the daily level the server handed out.</summary>
+    public static IReadOnlyList<Move> DailySolution() =>
+        SolutionOf(MapTexts.BoardFromEntireMap(GameManager.dailyLevel!.map, LevelScene.DAILY_CELLS), "the daily level");
+
+    private static IReadOnlyList<Move> SolutionOf(ToolBoard _board, string _what)
+    {
+        var result = Solver.Solve(_board);
+        if (!result.solvable) throw new InvalidOperationException($"{_what} has no solution");
         return result.solution;
+    }
+
+    /// <summary>Changes the player's highest open level in the server's own database (as levels played on another
+    /// device would); the client learns it at its next login.</summary>
+    public void SetServerMaxLevel(int _level)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + databasePath);
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "UPDATE players SET max_level = $level";
+        cmd.Parameters.AddWithValue("$level", _level);
+        Assert.Equal(1, cmd.ExecuteNonQuery());
     }
 
     /// <summary>
@@ -230,27 +251,60 @@ internal sealed class Flow : IAsyncDisposable
     {
         var squares = BoardManager.AllCubes().OfType<Square>().Where(s => !s.IsBlock()).ToList();
         int end = (int)Math.Min(_line.Count, (long)_from + _count);
+        // The level tool's model follows along, so a move the board took differently shows where it happened.
+        var file = _level > 0 ? LevelLibrary.Get(_level) : null;
+        var model = file != null ? new Position(ToolBoard.FromLevel(file)) : null;
+        for (int i = 0; i < _from && model != null; i++) model.Apply(_line[i]);
         for (int i = _from; i < end; i++)
         {
             var m = _line[i];
             var sq = squares[m.square];
             var tower = BoardManager.GetTower(sq.row, sq.column);
             var piece = tower?.LastOrDefault(p => p != null) ?? throw new InvalidOperationException($"level {_level} command {i}: nothing on square {m.square}");
-            var cam = Engine.Camera.main!;
-            var at = cam.WorldToScreenPoint(piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
-            var from = new Vector2(at.X, at.Y);
-            if (BoardManager.currPiece != piece)
+            var from = ScreenOfTop(piece);
+            // A piece hidden behind others from this side is picked after turning the view, as a player would.
+            for (int turn = 0; BoardManager.currPiece != piece; turn++)
             {
+                if (turn == 4) throw new InvalidOperationException($"level {_level} command {i}: no tap picks {piece.objectName} from any side");
+                if (turn > 0)
+                {
+                    h.PressKey(KeyCode.Q);
+                    h.RunFor(1.5f);
+                    from = ScreenOfTop(piece);
+                }
                 h.Tap(from);
                 h.RunFor(0.2f);
-                if (BoardManager.currPiece != piece) throw new InvalidOperationException($"level {_level} command {i}: the tap did not pick {piece.objectName}");
             }
-            string before = Position();
-            h.Swipe(from, from + SwipeOf(m.action) * 0.2f * Screen.height, 6);
+            string before = Layout();
+            var seen = new List<SwipeDirection>();
+            Action<SwipeData> watch = d => seen.Add(d.direction);
+            MouseManager.OnSwipeMove += watch;
+            // A short drag: a long one goes on sending swipes after the first slide has ended.
+            h.Swipe(from, from + SwipeOf(m.action) * 60f, 2);
             Settle();
-            if (Position() == before && LevelManager.finishState == LevelFinishStateTypes.NONE)
-                throw new InvalidOperationException($"level {_level} command {i} ({m.action} of {piece.objectName}) did not move anything; state {LevelManager.state}, moves {MovesManager.currMoves}");
+            MouseManager.OnSwipeMove -= watch;
+            model?.Apply(m);
+            if (model != null && !model.Solved)
+            {
+                var differ = Enumerable.Range(0, squares.Count)
+                    .Where(k => (BoardManager.GetTower(squares[k].row, squares[k].column)?.Count(p => p != null) ?? 0) != model.len[k])
+                    .Select(k => $"{squares[k].row},{squares[k].column} board {BoardManager.GetTower(squares[k].row, squares[k].column)?.Count(p => p != null) ?? 0} model {model.len[k]}").ToList();
+                if (differ.Count > 0)
+                    throw new InvalidOperationException($"level {_level} command {i} ({m.action} of {piece.objectName}, view {BoardManager.currView}, swipes {string.Join(",", seen)}): towers differ at " + string.Join("; ", differ));
+            }
+            if (Layout() == before && LevelManager.finishState == LevelFinishStateTypes.NONE)
+                throw new InvalidOperationException($"level {_level} command {i} ({m.action} of {piece.objectName}) moved nothing: view {BoardManager.currView}, swipes {string.Join(",", seen)}, selected {BoardManager.currPiece?.objectName}");
         }
+    }
+
+    // Where every cube stands (a platform's slide changes no piece's cell text, only places).
+    private static string Layout() =>
+        string.Join(";", BoardManager.AllCubes().Select(c => $"{c.objectName}@{c.sceneObject.worldPosition}"));
+
+    private static Vector2 ScreenOfTop(Piece _piece)
+    {
+        var at = Engine.Camera.main!.WorldToScreenPoint(_piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
+        return new Vector2(at.X, at.Y);
     }
 
     private static Vector2 SwipeOf(Step _action)
