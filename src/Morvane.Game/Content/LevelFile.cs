@@ -16,9 +16,10 @@ public sealed class LevelFile
     public float[] center { get; set; } = { 0, 0, 0 };
     public List<SquareEntry> squares { get; set; } = new();
     public List<PieceEntry> pieces { get; set; } = new();
-    /// <summary>Texts the tutorial shows on this level, by the tutorial's own keys.</summary>
+    /// <summary>Texts the tutorial shows on this level. The key is the text's number, "0" to "9": the tutorial
+    /// shows text 0 when the level starts and moves on by its script; other keys are left out (logged).</summary>
     public List<TutorialText> tutorial { get; set; } = new();
-    /// <summary>Shown when a round of ten begins (levels 1, 11, 21, …).</summary>
+    /// <summary>Shown when a round of ten begins (levels 1, 11, 21, …): it slides in over text 0 at the start.</summary>
     public LocalizedText? banner { get; set; }
     /// <summary>The solved position as a partial-map text.</summary>
     public string solved { get; set; } = "";

@@ -50,6 +50,7 @@ public sealed class KeyboardControls : Component
             if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(SideMenuManager.btnClose?.GetComponent<Button>());
             return;
         }
+        if (Boosters()) return;
         if (SolvedMapManager.IsVisible()) return;
 
         if (LevelManager.finishState != LevelFinishStateTypes.NONE)
@@ -110,6 +111,23 @@ public sealed class KeyboardControls : Component
         }
         else if (Input.GetKeyDown(KeyCode.R)) Press(BackgroundManager.btnRetry);
         else if (Input.GetKeyDown(KeyCode.B)) Press(BackgroundManager.btnBrowser);
+    }
+
+    // An open booster panel: Enter confirms (or ends a running preview), Escape cancels, as its buttons would.
+    private static bool Boosters()
+    {
+        if (BoosterManager.currInterface == BoosterType.NONE) return false;
+        bool confirm = Confirms(), cancel = Input.GetKeyDown(KeyCode.Escape);
+        if (!confirm && !cancel) return SolvedMapManager.IsVisible();
+        SceneObject? target = BoosterManager.currInterface switch
+        {
+            BoosterType.ADD_CUBE => confirm ? BoosterManager.btnConfirmAddCube : BoosterManager.btnCancelAddCube,
+            BoosterType.REMOVE_CUBE => confirm ? BoosterManager.btnConfirmRemoveCube : BoosterManager.btnCancelRemoveCube,
+            _ => SolvedMapManager.IsVisible() ? BoosterManager.btnCheckSolvedMap
+                : confirm ? BoosterManager.btnConfirmSolvedMap : BoosterManager.btnCancelSolvedMap,
+        };
+        if (target != null && target.IsVisible()) Press(target.GetComponent<Button>());
+        return true;
     }
 
     private static void TurnView(SwipeDirection _direction)

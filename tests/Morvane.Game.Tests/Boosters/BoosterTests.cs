@@ -260,4 +260,35 @@ public sealed class BoosterTests
         again.OpenFromSideMenu("btnAddCube");
         Assert.False(again.Shows(again.Panel(BoosterManager.ADD_PANEL)));
     }
+    [Fact]
+    public void On_the_keyboard_enter_confirms_a_booster_and_escape_cancels_it()
+    {
+        using var b = new BoosterPlay(200, 50);
+        var h = b.h;
+        b.OpenFromSideMenu("btnRemoveCube");
+        h.PressKey(KeyCode.Escape);
+        Assert.Equal(BoosterType.NONE, BoosterManager.currInterface);
+        Assert.False(SideMenuManager.IsVisible());
+
+        b.OpenFromSideMenu("btnAddCube");
+        // Without a target Enter does nothing.
+        h.PressKey(KeyCode.Return);
+        Assert.Empty(h.http.RequestsTo("use_booster.php"));
+        b.play.Tap(b.play.Piece("pieceYellow"));
+        h.PressKey(KeyCode.Return);
+        h.RunFor(0.3f);
+        Assert.Equal(1, b.Requests("ADD_CUBE"));
+        Assert.Equal(1, BoosterManager.contAddedCubes);
+
+        b.OpenFromSideMenu("btnSolvedMap");
+        h.PressKey(KeyCode.Return);
+        Assert.True(SolvedMapManager.IsVisible());
+        // Enter while the preview opens is ignored; once it shows, Enter ends it.
+        h.PressKey(KeyCode.Return);
+        Assert.True(SolvedMapManager.IsVisible());
+        h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
+        h.PressKey(KeyCode.Return);
+        h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
+        Assert.Equal(200 - 50 - 30, Player.coins);
+    }
 }
