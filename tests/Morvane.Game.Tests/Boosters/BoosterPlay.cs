@@ -90,4 +90,18 @@ internal sealed class BoosterPlay : IDisposable
         var p = cam.WorldToScreenPoint(_cube.sceneObject.worldPosition + _offset);
         h.Tap(new Vector2(p.X, p.Y));
     }
+
+    /// <summary>A held answer finishes on another thread: frames run until the game has read _count answers for
+    /// the booster word _word (it logs each).</summary>
+    public void AnswersRead(string _word, int _count)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (h.log.Lines.Count(l => l.line.Contains("\"booster\":\"" + _word + "\"")) < _count)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"{_count} \"{_word}\" answers not read");
+            h.Frame();
+            Thread.Sleep(1);
+        }
+        h.Frame();
+    }
 }

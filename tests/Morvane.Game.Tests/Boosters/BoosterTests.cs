@@ -71,6 +71,7 @@ public sealed class BoosterTests
         Assert.True(b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
 
         gate.SetResult(Morvane.Testing.FakeHttp.Ok(answer));
+        b.AnswersRead("add_cube", 1);
         h.RunFor(0.5f);
         Assert.Equal(150, Player.coins);
         var added = yellow.myTower.Last()!;

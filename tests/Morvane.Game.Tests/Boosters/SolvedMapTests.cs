@@ -152,26 +152,14 @@ public sealed class SolvedMapTests
         b.Press("btnConfirmSolvedMap");
         Assert.Equal(2, b.Requests("SOLVED_MAP"));
         gates[_freeFirst ? 1 : 0].SetResult(true);
-        AnswersRead(h, 1);
+        b.AnswersRead("solved_map", 1);
         gates[_freeFirst ? 0 : 1].SetResult(true);
-        AnswersRead(h, 2);
+        b.AnswersRead("solved_map", 2);
         Assert.Equal(b.Boxes().Count + 2, SolvedMapManager.instance!.sceneObject.GetChildByName(BoardManager.PIECES_GROUP)!.childCount);
         Assert.Equal(1, BoosterManager.contSolvedMaps);
         h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
         b.Press("btnCheckSolvedMap");
         h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
         Assert.Equal(170, Player.coins);
-    }
-
-    // The exchanges finish on other threads: frames run until the game has read _count answers (it logs each).
-    private static void AnswersRead(Morvane.Testing.GameHarness _h, int _count)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (_h.log.Lines.Count(l => l.line.Contains("\"booster\":\"solved_map\"")) < _count)
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"{_count} booster answers not read");
-            _h.Frame();
-            Thread.Sleep(1);
-        }
     }
 }
