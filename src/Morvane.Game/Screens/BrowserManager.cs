@@ -84,6 +84,18 @@ public sealed class BrowserManager : Component
         if (instance == this) Reset();
     }
 
+    // On the desktop the arrow keys turn the pages too, with the same refusals as the buttons.
+    public override void Update()
+    {
+        bool left = Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp);
+        bool right = Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown);
+        if (!left && !right) return;
+        if (SettingsManager.IsVisible() || SecurityManager.IsVisible() || SideMenuManager.IsVisible()) return;
+        var button = left ? btnPrev : btnNext;
+        if (button == null || button.localScale.X == 0 || button.GetComponent<Button>()?.IsInteractable() != true) return;
+        OnClickButton(button);
+    }
+
     public static void Init()
     {
         LevelManager.finishState = LevelFinishStateTypes.NONE;

@@ -175,7 +175,7 @@ public sealed class MainMenuManager : Component
 
     private static void FollowSocial(string _url, string _network)
     {
-        Services.device.OpenURL(_url);
+        UrlManager.OpenURL(_url);
         AnalyticsManager.OnFollowSocial(_network, "main_menu");
     }
 

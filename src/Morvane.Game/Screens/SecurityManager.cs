@@ -280,10 +280,10 @@ public sealed class SecurityManager : Component
         if (_clicked.name != "btnUpdateVersion") return;
         switch (Services.device.platform)
         {
-            case RuntimePlatform.ANDROID: Services.device.OpenURL(UrlManager.playstore); break;
-            case RuntimePlatform.IOS: Services.device.OpenURL(UrlManager.appstore); break;
+            case RuntimePlatform.ANDROID: UrlManager.OpenURL(UrlManager.playstore); break;
+            case RuntimePlatform.IOS: UrlManager.OpenURL(UrlManager.appstore); break;
             // The desktop game has no store: its web page says how to update.
-            default: Services.device.OpenURL(UrlManager.web); break;
+            default: UrlManager.OpenURL(UrlManager.web); break;
         }
     }
 

@@ -149,10 +149,10 @@ public sealed class SettingsManager : Component
             case "btnLangEn": SetLangToSpanish(); break;
             case "btnThanks": thanks?.SetVisible(); break;
             case "btnBackThanks": thanks?.SetInvisible(); break;
-            case "btnTerms": Services.device.OpenURL(UrlManager.privacy); break;
+            case "btnTerms": UrlManager.OpenURL(UrlManager.privacy); break;
             case "btnLike_0":
-                if (Services.device.platform == RuntimePlatform.ANDROID) Services.device.OpenURL(UrlManager.playstore);
-                else if (Services.device.platform == RuntimePlatform.IOS) Services.device.OpenURL(UrlManager.appstore);
+                if (Services.device.platform == RuntimePlatform.ANDROID) UrlManager.OpenURL(UrlManager.playstore);
+                else if (Services.device.platform == RuntimePlatform.IOS) UrlManager.OpenURL(UrlManager.appstore);
                 AnalyticsManager.OnFollowSocial("rate", "settings");
                 break;
             case "btnLike_1":
@@ -160,15 +160,15 @@ public sealed class SettingsManager : Component
                 AnalyticsManager.OnFollowSocial("share", "settings");
                 break;
             case "btnFacebook":
-                Services.device.OpenURL(UrlManager.facebook);
+                UrlManager.OpenURL(UrlManager.facebook);
                 AnalyticsManager.OnFollowSocial("facebook", "settings");
                 break;
             case "btnInstagram":
-                Services.device.OpenURL(UrlManager.instagram);
+                UrlManager.OpenURL(UrlManager.instagram);
                 AnalyticsManager.OnFollowSocial("instagram", "settings");
                 break;
             case "btnTwitter":
-                Services.device.OpenURL(UrlManager.twitter);
+                UrlManager.OpenURL(UrlManager.twitter);
                 AnalyticsManager.OnFollowSocial("twitter", "settings");
                 break;
         }

@@ -74,6 +74,24 @@ public sealed class BrowserTests : ScreenTest
     }
 
     [Fact]
+    public void The_arrow_keys_turn_the_pages_within_the_same_limits()
+    {
+        Open(37);
+        h.PressKey(KeyCode.RightArrow);
+        h.RunFor(0.8f);
+        Assert.Equal(3, BrowserManager.currPage);
+        h.PressKey(KeyCode.LeftArrow);
+        h.RunFor(0.8f);
+        h.PressKey(KeyCode.PageUp);
+        h.RunFor(0.8f);
+        Assert.Equal(1, BrowserManager.currPage);
+        h.PressButton("btnSideMenu");
+        h.PressKey(KeyCode.LeftArrow);
+        h.RunFor(0.8f);
+        Assert.Equal(1, BrowserManager.currPage);
+    }
+
+    [Fact]
     public void A_stored_level_above_100_is_clamped_and_the_last_page_shows_level_100_as_next()
     {
         Open(101);
