@@ -25,7 +25,8 @@ public static class BoosterPanels
     public static readonly Bilingual BACK = new("Volver", "Back");
 
     private static readonly Vector2 POPUP_SIZE = new(1000, 400);
-    private static readonly Vector2 POPUP_AT = new(0, 250);
+    // Above the rotate control (its track reaches 270 from the bottom), under the board.
+    private static readonly Vector2 POPUP_AT = new(0, 290);
 
     /// <summary>Builds the holder "boosters" with its panels under _canvas and gives it the booster manager.</summary>
     public static SceneObject Build(SceneObject _canvas)
