@@ -109,6 +109,8 @@ public sealed class MainMenuManager : Component
                 btnNick.SetInvisible();
                 return;
             }
+            // An earlier run in this visit may have hidden it (no nick yet); the greeting shows again.
+            btnNick.SetVisible();
             btnNick.GetChildByName("btn")?.SetAlpha(0f);
             var b = btnNick.GetComponent<Button>();
             if (b != null) b.interactable = false;
