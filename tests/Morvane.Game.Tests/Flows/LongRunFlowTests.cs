@@ -36,8 +36,20 @@ public sealed class LongRunFlowTests
         f.Play(0, Flow.DailySolution());
         f.Until(() => LevelManager.finishState == LevelFinishStateTypes.COMPLETED && Player.coins > coins, "the daily level's reward");
         f.h.RunFor(4f);
-        Assert.True(f.CanPress("btnBrowser") || f.CanPress("btnRetry"), "the curtain offers a way on");
         Flow.AssertLanguage("en");
+        f.Press(Flow.PathOf(BackgroundManager.btnBrowser!.sceneObject));
+        f.OnScene("Browser");
+        f.Press("btnSideMenu");
+        f.Press("sideMenu/btnMainMenu");
+        f.OnScene("MainMenu");
+        Assert.True(Flow.ShownByScale(f.Find("btnDaily/disabled/timer")), "the menu counts down to the next daily level");
+        f.Press("btnDaily");
+        f.h.RunFor(1.5f);
+        Assert.Equal("MainMenu", SceneLoader.activeSceneName);
+
+        f.Restart();
+        f.OnScene("MainMenu");
+        Assert.True(Flow.ShownByScale(f.Find("btnDaily/disabled/timer")), "played today, after a restart too");
         Assert.DoesNotContain(f.h.log.Lines, l => l.level == LogLevel.ERROR);
     }
 
