@@ -12,9 +12,10 @@ using Raylib_cs;
 namespace Morvane.Desktop.Modes;
 
 /// <summary>
-/// --bench LEVEL [--frames N]: in one process, N frames of the level's cubes drawn with plain DrawCube and
-/// DrawCubeWires (the baseline), then N frames of the game on that level idle and N with a piece sliding.
-/// Prints name=value lines. Frames run unthrottled with a fixed game step.
+/// --bench LEVEL [--frames N]: in one process, frames of the level's cubes drawn with plain DrawCube and
+/// DrawCubeWires (the baseline) and N frames of the game on that level idle, then N with a piece sliding; the
+/// baseline takes turns with the game in blocks of ten frames. Prints name=value lines. Frames run unthrottled
+/// with a fixed game step.
 /// </summary>
 internal static class BenchMode
 {
@@ -51,20 +52,15 @@ internal static class BenchMode
             host.Frame(FRAME, true);
             double firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-            var baseline = new double[frames];
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                DrawPlain(plainCamera, cubes);
-                baseline[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-
-            var idle = RunGame(host, frames, out long idleAlloc);
+            // Baseline and game frames take turns in short blocks, so a machine shared with other work slows
+            // both alike and the ratio stays fair.
+            var baseline = new double[frames * 2];
+            var idle = RunGame(host, frames, plainCamera, cubes, baseline, 0, out long idleAlloc);
             bool sliding = StartSliding();
-            var slide = RunGame(host, frames, out long slideAlloc);
+            var slide = RunGame(host, frames, plainCamera, cubes, baseline, frames, out long slideAlloc);
 
             var game = idle.Skip(WARM_UP).Concat(slide.Skip(WARM_UP)).ToArray();
-            double baseMs = baseline.Skip(WARM_UP).Average();
+            double baseMs = baseline.Skip(WARM_UP).Take(frames - WARM_UP).Concat(baseline.Skip(frames + WARM_UP)).Average();
             double gameMs = game.Average();
             Array.Sort(game);
             double p95 = game[(int)Math.Min(game.Length - 1, Math.Ceiling(game.Length * 0.95) - 1)];
@@ -175,19 +171,38 @@ internal static class BenchMode
         Raylib.EndDrawing();
     }
 
-    private static double[] RunGame(Host _host, int _frames, out long _allocated)
+    private const int BLOCK = 10;
+
+    /// <summary>
+    /// _frames game frames, with _frames baseline frames in between in blocks of ten; the game's allocations are
+    /// counted from frame 61 on, the baseline's are left out.
+    /// </summary>
+    private static double[] RunGame(Host _host, int _frames, Camera3D _plainCamera, PlainCube[] _cubes, double[] _baseline,
+        int _baselineAt, out long _allocated)
     {
         var times = new double[_frames];
-        long before = 0;
-        for (int i = 0; i < _frames; i++)
+        long allocated = 0;
+        for (int block = 0; block < _frames; block += BLOCK)
         {
-            if (i == WARM_UP) before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.Input.NewFrame();
-            _host.Frame(FRAME, true);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            int end = Math.Min(_frames, block + BLOCK);
+            for (int i = block; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                DrawPlain(_plainCamera, _cubes);
+                _baseline[_baselineAt + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = block; i < end; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Engine.Input.NewFrame();
+                _host.Frame(FRAME, true);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i == WARM_UP - 1) before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (end > WARM_UP) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _allocated = allocated;
         return times;
     }
 

@@ -6,13 +6,11 @@ using RColor = Raylib_cs.Color;
 namespace Morvane.Desktop.Rendering;
 
 /// <summary>
-/// One drawn frame of whatever the scene graph holds: the night-blue backdrop with its drifting motes, the backdrop
+/// One drawn frame of whatever the scene graph holds: the night-blue backdrop, the backdrop
 /// canvases, the 3D pass through the main camera, then the interface canvases and the desktop's toast on top.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private const int MOTES = 42;
-
     private readonly FontSet fonts;
     private readonly SceneRenderer scene;
     private readonly InterfaceRenderer ui;
@@ -32,8 +30,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(double _time)
     {
-        Raylib.ClearBackground(backTop);
-        DrawBackdrop(_time);
+        DrawBackdrop();
         ui.Draw(_time, true);
         scene.Draw(Morvane.Engine.Camera.main, _time);
         ui.Draw(_time, false);
@@ -41,35 +38,29 @@ internal sealed class Renderer : IDisposable
         ui.DrawToast(Toasts.message, Toasts.Alpha(now));
     }
 
-    private void DrawBackdrop(double _time)
+    private const int BACKDROP_BANDS = 48;
+
+    /// <summary>
+    /// The vertical gradient as thin bands of scissored clears: a clear is the cheapest way to fill pixels on a
+    /// software renderer, and at this many bands the steps are below one colour level. The scenes bring their
+    /// own drifting particles.
+    /// </summary>
+    private void DrawBackdrop()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, backTop, backBottom);
-        // Slow motes drifting up; where each is follows from the time alone.
-        float scale = h / 1920f;
-        for (int i = 0; i < MOTES; i++)
-        {
-            float hx = Hash(i * 3 + 1), hy = Hash(i * 3 + 2), hs = Hash(i * 3 + 3);
-            float speed = 0.006f + 0.012f * hs;
-            float y = 1f - Frac(hy + (float)(_time * speed));
-            float x = Frac(hx + 0.02f * MathF.Sin((float)_time * (0.2f + hs * 0.3f) + i));
-            float alpha = 0.05f + 0.45f * Hash(i * 7 + 5);
-            float r = (3f + 9f * hs) * scale;
-            var c = new RColor((byte)255, (byte)255, (byte)255, (byte)(alpha * 255 * 0.6f));
-            Shapes.Glow(new Vector2(x * w, y * h), r * 2.2f, c);
-            Shapes.Circle(new Vector2(x * w, y * h), r * 0.55f, new RColor((byte)255, (byte)255, (byte)255, (byte)(alpha * 255)));
-        }
         Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.EnableScissorTest();
+        for (int i = 0; i < BACKDROP_BANDS; i++)
+        {
+            int y0 = h * i / BACKDROP_BANDS, y1 = h * (i + 1) / BACKDROP_BANDS;
+            // GL counts rows from the bottom: band 0 is the bottom one.
+            var c = Shapes.Lerp(backBottom, backTop, (i + 0.5f) / BACKDROP_BANDS);
+            Rlgl.Scissor(0, y0, w, y1 - y0);
+            Rlgl.ClearColor(c.R, c.G, c.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
     }
-
-    private static float Hash(int _n)
-    {
-        uint x = (uint)_n * 2654435761u;
-        x ^= x >> 15; x *= 2246822519u; x ^= x >> 13;
-        return (x & 0xFFFFFF) / (float)0x1000000;
-    }
-
-    private static float Frac(float _v) => _v - MathF.Floor(_v);
 
     public void Dispose()
     {

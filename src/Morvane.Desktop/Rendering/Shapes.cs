@@ -119,7 +119,7 @@ internal static class Shapes
     /// <summary>A soft round glow: full colour in the centre fading to nothing at the rim.</summary>
     public static void Glow(Vector2 _c, float _r, RColor _col)
     {
-        const int SEG = 40;
+        int SEG = Math.Clamp((int)(_r / 1.5f), 10, 40);
         var rim = new RColor(_col.R, _col.G, _col.B, (byte)0);
         Rlgl.Begin(TRIANGLES);
         for (int i = 0; i < SEG; i++)
