@@ -105,6 +105,17 @@ public sealed class MainMenuTests : ScreenTest
     }
 
     [Fact]
+    public void A_nick_registered_during_the_visit_brings_the_greeting_back()
+    {
+        StartMainMenu(Profile(5, _nick: ""));
+        Assert.False(Shown("btnNick"));
+        Player.nick = "Dario7";
+        MainMenuManager.EnableInterface();
+        Assert.True(Shown("btnNick"));
+        Assert.Equal("Welcome Dario7", TextOf("btnNick/txt/txt_en"));
+    }
+
+    [Fact]
     public void Play_with_a_nick_goes_to_the_browser_at_the_highest_level()
     {
         StartMainMenu(Profile(12));
