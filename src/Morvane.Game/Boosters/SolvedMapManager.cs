@@ -57,7 +57,7 @@ public sealed partial class SolvedMapManager : Component
     {
         LoadEntireMap(GetParseEntireBoardMap());
         SideMenuManager.Close();
-        BoardManager.instance?.sceneObject.SetInvisible();
+        ShowBoard(false);
         if (Exists) instance!.sceneObject.SetVisible();
         BoosterManager.contSolvedMaps += 1;
         DisappearCubes();
@@ -158,7 +158,7 @@ public sealed partial class SolvedMapManager : Component
     {
         if (!openning)
         {
-            BoardManager.instance?.sceneObject.SetVisible();
+            ShowBoard(true);
             if (Exists) instance!.sceneObject.SetInvisible();
             DestroyChildren(Group(BoardManager.SQUARES_GROUP));
             DestroyChildren(Group(BoardManager.PIECES_GROUP));
@@ -186,6 +186,22 @@ public sealed partial class SolvedMapManager : Component
                 if (piece != null && piece.floor == floor && _keep(piece)) order.Add(piece);
             }
     }
+
+    /// <summary>Shows or hides the real board's cubes. The board object itself keeps its scale: the camera keeps
+    /// looking at its centre, which a board shrunk to nothing would pull to the board's origin.</summary>
+    public static void ShowBoard(bool _shown)
+    {
+        // The goals' glows and sparks go too: their particles would still shine where the board was shrunk to.
+        if (_shown) BoardManager.TurnOn(); else BoardManager.TurnOff();
+        foreach (var group in new[] { BoardManager.SquaresGroup(), BoardManager.PiecesGroup() })
+        {
+            if (group == null) continue;
+            if (_shown) group.SetVisible(); else group.SetInvisible();
+        }
+    }
+
+    /// <summary>Whether the real board's cubes are shown (they are hidden while the preview runs).</summary>
+    public static bool IsBoardShown() => BoardManager.PiecesGroup()?.IsVisible() ?? false;
 
     private static void PlaySelect(float _delay)
     {

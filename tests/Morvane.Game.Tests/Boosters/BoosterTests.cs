@@ -188,7 +188,7 @@ public sealed class BoosterTests
         b.Press("btnConfirmSolvedMap");
         Assert.Equal(1, b.Requests("SOLVED_MAP"));
         Assert.True(SolvedMapManager.IsVisible());
-        Assert.False(b.Shows(BoardManager.instance!.sceneObject));
+        Assert.False(SolvedMapManager.IsBoardShown());
         Assert.False(Interactable(BoosterManager.btnCheckSolvedMap));
         h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
         Assert.False(SolvedMapManager.openning);
@@ -199,7 +199,7 @@ public sealed class BoosterTests
         h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
         h.Frame();
         Assert.Equal(170, Player.coins);
-        Assert.True(b.Shows(BoardManager.instance!.sceneObject));
+        Assert.True(SolvedMapManager.IsBoardShown());
         Assert.Equal(0, SolvedMapManager.instance!.sceneObject.GetChildByName(BoardManager.PIECES_GROUP)!.childCount);
         Assert.False(b.Shows(SideMenuManager.btnSolvedMap!.GetChildByName("coins")!));
         Assert.Equal(before, BoardManager.GetParsePartialMap());

@@ -71,6 +71,7 @@ public sealed class SolvedMapTests
         using var b = new BoosterPlay(200, 30, Stack(), SOLVED);
         var h = b.h;
         var before = BoardManager.GetParsePartialMap();
+        var centre = World.FindObjectByName(BoardManager.CENTER)!.worldPosition;
         OpenPaid(b);
         h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
         var pieces = CopyPieces();
@@ -81,7 +82,12 @@ public sealed class SolvedMapTests
         Assert.All(boxes, p => Assert.Equal(1f, p.sceneObject.localScale.X));
         Assert.Equal(new Vector3(1.5f, 0, 0.5f), boxes[1].localPosition);
         // The real board stays where it was, hidden.
-        Assert.False(BoardManager.instance!.sceneObject.localScale.X > 0);
+        Assert.False(SolvedMapManager.IsBoardShown());
+        // The copy stands where the board stands, and the camera keeps looking at the board's centre.
+        Assert.Equal(centre, World.FindObjectByName(BoardManager.CENTER)!.worldPosition);
+        var realBox = b.Boxes()[0];
+        Assert.Equal(realBox.sceneObject.parent!.parent!.worldPosition,
+            SolvedMapManager.instance!.sceneObject.worldPosition);
         Assert.Equal(before, BoardManager.GetParsePartialMap());
 
         b.Press("btnCheckSolvedMap");
@@ -93,7 +99,7 @@ public sealed class SolvedMapTests
         Assert.Equal(new Vector3(0.5f, 2, 0.5f), yellow.localPosition);
         h.RunUntil(() => !SolvedMapManager.IsVisible(), 2, "the preview closed");
         Assert.True(SolvedMapManager.openning);
-        Assert.True(b.Shows(BoardManager.instance!.sceneObject));
+        Assert.True(SolvedMapManager.IsBoardShown());
         Assert.Equal(before, BoardManager.GetParsePartialMap());
     }
 
