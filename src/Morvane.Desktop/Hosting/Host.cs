@@ -49,17 +49,9 @@ internal sealed class Host : IAsyncDisposable
         Log.AddSink(logSink);
         Log.Info($"data folder {dataFolder}");
 
-        var files = new DesktopFileStorage();
         device = new DesktopDevice(dataFolder, () => quitRequested = true);
-        Engine.Platform.Services.device = device;
-        Engine.Platform.Services.clock = new SystemClock();
-        Engine.Platform.Services.files = files;
-        Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
-        // The toast speaks the game's language, as the player chose it.
-        Engine.Platform.Services.share = new ClipboardShareService(() => Game.State.Player.lang == "es" ? "Spanish" : "English");
-        Engine.Platform.Services.http = new DesktopHttpService();
-        Engine.Platform.Services.analytics = new DesktopAnalyticsService(Path.Combine(dataFolder, DesktopAnalyticsService.FILE_NAME));
-        Engine.Platform.Services.notifications = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);
+        // The rest read their files meanwhile the window opens; the game waits for them before its first scene.
+        servicesTask = Task.Run(InstallServices);
 
         if (_options.server != null)
         {
@@ -71,6 +63,25 @@ internal sealed class Host : IAsyncDisposable
             ? Task.FromResult(new List<SoundBank.Clip>())
             : Task.Run(SoundBank.MakeAll);
     }
+
+    private readonly Task servicesTask;
+
+    private void InstallServices()
+    {
+        var files = new DesktopFileStorage();
+        Engine.Platform.Services.device = device;
+        Engine.Platform.Services.clock = new SystemClock();
+        Engine.Platform.Services.files = files;
+        Engine.Platform.Services.preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), files);
+        // The toast speaks the game's language, as the player chose it.
+        Engine.Platform.Services.share = new ClipboardShareService(() => Game.State.Player.lang == "es" ? "Spanish" : "English");
+        Engine.Platform.Services.http = new DesktopHttpService();
+        Engine.Platform.Services.analytics = new DesktopAnalyticsService(Path.Combine(dataFolder, DesktopAnalyticsService.FILE_NAME));
+        Engine.Platform.Services.notifications = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);
+    }
+
+    /// <summary>Every platform service is installed when this returns.</summary>
+    public void WaitForServices() => servicesTask.GetAwaiter().GetResult();
 
     /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
     public void OpenWindow(bool _unthrottled, bool _withAudio)
@@ -94,6 +105,7 @@ internal sealed class Host : IAsyncDisposable
     /// </summary>
     public bool FinishStartUp()
     {
+        WaitForServices();
         var sw = Stopwatch.StartNew();
         // The game knows every sound by name and length from the start; the samples follow when composed.
         foreach (var e in SoundCatalog.ALL) AudioClip.Register(e.name, e.length);

@@ -46,7 +46,7 @@ internal sealed class DesktopDevice : IDevice
 
     private void WatchInterfaces()
     {
-        interfaceUp = AnyInterfaceUp();
+        Task.Run(() => interfaceUp = AnyInterfaceUp());
         try { NetworkChange.NetworkAddressChanged += (_, _) => interfaceUp = AnyInterfaceUp(); }
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
         {
