@@ -38,9 +38,11 @@ public static class BrowserScene
             for (int a = 1; a <= BrowserManager.NUM_ITEMS_PER_PAGE; a++) Slot(page, p * BrowserManager.NUM_ITEMS_PER_PAGE + a);
         }
 
+        PageHints(screen);
+
         Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-500, -40), 90);
         Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(500, -40), 90);
-        Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -830), 130, _primary: true).localScale =
+        Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -870), 120, _primary: true).localScale =
             Vector3.Zero;
 
         foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "btnPrev", "btnNext", "btnMedal" })
@@ -51,6 +53,21 @@ public static class BrowserScene
         SettingsPanel.Build();
         SecurityPanel.Build(false);
         GameServices.AddTo();
+    }
+
+    // The browser drives its tutorial texts itself, one per page: "txt_es_" + page and "txt_en_" + page.
+    private static void PageHints(SceneObject _screen)
+    {
+        var tutorial = Ui.Rect(_screen, "tutorial", new Vector2(960, 90), new Vector2(0, -760));
+        for (int p = 0; p < ScreenTexts.PAGE_HINTS.Length; p++)
+            foreach (var lang in new[] { "es", "en" })
+            {
+                var hint = ScreenTexts.PAGE_HINTS[p];
+                var t = Ui.Text(tutorial, "txt_" + lang + "_" + p, lang == "es" ? hint.es : hint.en, TypeSize.SMALL,
+                    Palette.TEXT_DIM, new Vector2(960, 90));
+                t.sceneObject.AddComponent<FadeGroup>().alpha = 0f;
+            }
+        tutorial.AddComponent<Level.Tutorial>();
     }
 
     /// <summary>Where slot a (0..9) of a page sits: two columns of five, top to bottom.</summary>

@@ -19,6 +19,24 @@ public static class ScreenTexts
     public static Bilingual PageTitle(int _page) =>
         new($"{LEVELS.es} {_page * 10 + 1}–{_page * 10 + 10}", $"{LEVELS.en} {_page * 10 + 1}–{_page * 10 + 10}");
 
+    /// <summary>One hint under the tiles for each page of the browser.</summary>
+    public static readonly Bilingual[] PAGE_HINTS =
+    {
+        new("Toca un nivel para jugarlo; cada nivel resuelto abre el siguiente.",
+            "Tap a level to play it; each one you solve opens the next."),
+        new("Los ascensores suben y bajan torres enteras.", "Lifts carry whole towers up and down."),
+        new("Desde el nivel 21 tienes potenciadores en el menú lateral.",
+            "From level 21 on, boosters wait in the side menu."),
+        new("El nivel diario se abre al pasar el nivel 30.", "The daily level opens once you pass level 30."),
+        new("¿Atascado? Deshaz el último movimiento o empieza de nuevo.", "Stuck? Undo your last move or start again."),
+        new("Gira el tablero para ver lo que queda detrás.", "Turn the board to see what hides behind."),
+        new("Los cubos morados empujan lo que tienen delante.", "Purple cubes push whatever stands in their way."),
+        new("Los cubos verdes descubren casillas ocultas.", "Green cubes reveal hidden squares."),
+        new("Un punto amarillo marca una partida guardada.", "A yellow dot marks a saved game."),
+        new("La recta final: cien niveles y serás maestr@ de los cubos.",
+            "The home stretch: one hundred levels and you are a cube master."),
+    };
+
     // side menu
     public static readonly Bilingual BOOSTERS = new("Potenciadores", "Boosters");
     public static readonly Bilingual BOOSTERS_LOCKED = new("Los potenciadores se abren en el nivel 21",

@@ -92,6 +92,30 @@ public sealed class BrowserTests : ScreenTest
     }
 
     [Fact]
+    public void Each_page_shows_its_own_hint_in_the_players_language()
+    {
+        Open(15, _currLevel: 1);
+        h.RunFor(0.5f);
+        float Alpha(string _name) => h.Find(_name).GetComponent<FadeGroup>()!.alpha;
+        Assert.Equal(1f, Alpha("txt_en_0"), 3);
+        Assert.Equal(0f, Alpha("txt_es_0"), 3);
+        Assert.Equal(0f, Alpha("txt_en_1"), 3);
+
+        h.PressButton("btnNext");
+        h.RunFor(0.8f);
+        Assert.Equal(0f, Alpha("txt_en_0"), 3);
+        Assert.Equal(1f, Alpha("txt_en_1"), 3);
+
+        h.PressButton("btnSideMenu");
+        h.RunFor(0.3f);
+        h.Tap(h.ScreenPointOf(SideMenuManager.btnSettings!));
+        h.Tap(h.ScreenPointOf(SettingsManager.btnLangEn!));
+        h.RunFor(0.5f);
+        Assert.Equal(1f, Alpha("txt_es_1"), 3);
+        Assert.Equal(0f, Alpha("txt_en_1"), 3);
+    }
+
+    [Fact]
     public void A_stored_level_above_100_is_clamped_and_the_last_page_shows_level_100_as_next()
     {
         Open(101);
