@@ -88,12 +88,14 @@ public sealed partial class BoosterManager
     public static void ConfirmAddCube()
     {
         if (!CanUseAddCube() || currWhereAddCube == null) return;
+        confirmedWhereAddCube = currWhereAddCube;
         PhpManager.UseBooster(BoosterType.ADD_CUBE);
     }
 
     public static void ConfirmRemoveCube()
     {
         if (!CanUseRemoveCube() || currRemoveCube == null) return;
+        confirmedRemoveCube = currRemoveCube;
         PhpManager.UseBooster(BoosterType.REMOVE_CUBE);
     }
 

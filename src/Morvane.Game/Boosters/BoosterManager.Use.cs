@@ -15,23 +15,34 @@ public sealed partial class BoosterManager
     public static int contSolvedMaps;
     /// <summary>The price of the last approved booster; 0 when nothing is owed.</summary>
     public static int subtractCoins;
+    // The targets of the last confirmed add and remove. The server may approve after the player has cancelled
+    // the panel (a slow answer); the price is taken then, so the booster still goes where it was confirmed.
+    private static CubeTile? confirmedWhereAddCube;
+    private static Piece? confirmedRemoveCube;
     // The running preview's price, as its approvals gave it: a second, free approval must not cancel it.
     private static int previewPrice;
 
     internal static void ResetCounters()
     {
         contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = previewPrice = 0;
+        confirmedWhereAddCube = null;
+        confirmedRemoveCube = null;
     }
 
     /// <summary>Drops the parked add-box where the ghost cube shows it.</summary>
     public static void UseAddCube(CubeTile? _whereCube)
     {
+        bool marked = _whereCube != null;
+        _whereCube ??= confirmedWhereAddCube;
+        confirmedWhereAddCube = null;
         if (_whereCube != null && !_whereCube.isDestroyed)
         {
             var box = BoardManager.PiecesGroup()?.GetChildByName(CubeTile.ADD_BOX_NAME)?.GetComponent<PieceBox>();
             if (box != null && addCubeSelection != null)
             {
-                box.localPosition = addCubeSelection.localPosition;
+                // Where the ghost cube stands; once the panel is gone, on top of the confirmed tower.
+                box.localPosition = marked ? addCubeSelection.localPosition
+                    : _whereCube.localPosition + new System.Numerics.Vector3(0, _whereCube.myTower.Count + 1, 0);
                 box.Init();
                 box.sceneObject.SetVisible();
                 _whereCube.myTower.Add(box);
@@ -48,7 +59,10 @@ public sealed partial class BoosterManager
     /// <summary>Takes the chosen box off the top of its tower; it stays in the scene, hidden and eliminated.</summary>
     public static void UseRemoveCube(Piece? _piece)
     {
-        if (currInterface != BoosterType.REMOVE_CUBE || _piece == null || _piece.isDestroyed || !_piece.IsBox()
+        bool late = _piece == null && currInterface != BoosterType.REMOVE_CUBE && confirmedRemoveCube != null;
+        if (late) _piece = confirmedRemoveCube;
+        confirmedRemoveCube = null;
+        if ((currInterface != BoosterType.REMOVE_CUBE && !late) || _piece == null || _piece.isDestroyed || !_piece.IsBox()
             || _piece.myTopOfTheTower != _piece)
             return;
         _piece.mySquare?.StepFloating();

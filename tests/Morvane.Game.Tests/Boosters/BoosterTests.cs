@@ -292,4 +292,38 @@ public sealed class BoosterTests
         h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
         Assert.Equal(200 - 50 - 30, Player.coins);
     }
+    [Theory]
+    [InlineData("btnAddCube", "btnConfirmAddCube", "btnCancelAddCube", "add_cube")]
+    [InlineData("btnRemoveCube", "btnConfirmRemoveCube", "btnCancelRemoveCube", "remove_cube")]
+    public void An_approval_that_comes_after_the_panel_was_cancelled_still_gives_what_was_paid_for(string _open,
+        string _confirm, string _cancel, string _word)
+    {
+        using var b = new BoosterPlay(200, 50);
+        var h = b.h;
+        var boxes = b.Boxes();
+        var gate = new TaskCompletionSource<Morvane.Engine.Platform.HttpResult>();
+        h.http.AnswerAsync("use_booster.php", _ => gate.Task);
+        b.OpenFromSideMenu(_open);
+        b.play.Tap(boxes[1]);
+        b.Press(_confirm);
+        b.Press(_cancel);
+        Assert.Equal(BoosterType.NONE, BoosterManager.currInterface);
+
+        gate.SetResult(Morvane.Testing.FakeHttp.Ok($"{{\"response\":\"OK\",\"booster\":\"{_word}\",\"subtract_coins\":50}}"));
+        b.AnswersRead(_word, 1);
+        Assert.Equal(150, Player.coins);
+        var tower = boxes[0].myTower;
+        if (_word == "add_cube")
+        {
+            Assert.Equal(3, tower.Count);
+            Assert.Equal(3, tower[2]!.floor);
+            Assert.Equal(1, BoosterManager.contAddedCubes);
+        }
+        else
+        {
+            Assert.Single(tower);
+            Assert.True(boxes[1].eliminated);
+            Assert.Equal(1, BoosterManager.contRemovedCubes);
+        }
+    }
 }
