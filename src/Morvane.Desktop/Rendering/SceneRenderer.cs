@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int FLAG_EDGES = 1;
     private const int FLAG_UNLIT = 2;
     private const int FLAG_SOFT = 4;
-    private const float OUTLINE_GROWTH = 0.07f;
+    private const float OUTLINE_GROWTH = 0.045f;
 
     private struct Single
     {
@@ -169,8 +169,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int flags = kind switch
             {
                 MeshKind.CUBE => FLAG_EDGES,
-                MeshKind.DISC or MeshKind.RING or MeshKind.CROSS or MeshKind.SYMBOL_CIRCLE or MeshKind.SYMBOL_TRIANGLE
-                    or MeshKind.SYMBOL_DIAMOND => FLAG_UNLIT,
+                // marks read in their own colour from every side
+                MeshKind.DISC or MeshKind.RING or MeshKind.CROSS or MeshKind.ARROW or MeshKind.SYMBOL_CIRCLE
+                    or MeshKind.SYMBOL_TRIANGLE or MeshKind.SYMBOL_DIAMOND => FLAG_UNLIT,
                 _ => 0,
             };
             if (mat.emission > 0)
