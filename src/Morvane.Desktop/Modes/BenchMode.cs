@@ -87,7 +87,6 @@ internal static class BenchMode
             Console.WriteLine(string.Format(inv, "first_frame_ms={0:F0}", firstFrameMs));
             Console.WriteLine(string.Format(inv, "first_level_frame_ms={0:F0}", firstLevelFrameMs));
             Console.WriteLine($"peak_rss_mb={Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)}");
-            Console.WriteLine($"managed_heap_mb={GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)}");
             return 0;
         }
         finally
