@@ -248,10 +248,8 @@ public static class LevelScene
         var rate = Ui.Button(message, "btnRateUs", new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
             LevelTexts.RATE, Sprites.STAR, _fontSize: TypeSize.BODY);
         Ui.OnClick(rate, BackgroundManager.OnClickButton);
-        var socials = new[] { ("btnTwitter", "X"), ("btnInstagram", "I"), ("btnFacebook", "F") };
-        for (int i = 0; i < socials.Length; i++)
-            Ui.OnClick(Ui.LetterButton(message, socials[i].Item1, socials[i].Item2, new Vector2(40 + i * 140, -70), 110),
-                BackgroundManager.OnClickButton);
+        foreach (var social in SettingsPanel.SocialRow(message, new Vector2(180, -70), 110, 140))
+            Ui.OnClick(social, BackgroundManager.OnClickButton);
 
         background.AddComponent<BackgroundManager>();
     }

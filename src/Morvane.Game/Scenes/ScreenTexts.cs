@@ -70,6 +70,8 @@ public static class ScreenTexts
     public static readonly Bilingual EFFECTS = new("Efectos", "Effects");
     public static readonly Bilingual RATE_PLAY_STORE = new("Valóranos en Google Play", "Rate us on Google Play");
     public static readonly Bilingual RATE_APP_STORE = new("Valóranos en la App Store", "Rate us on the App Store");
+    /// <summary>The store label on a platform without a store of its own (the desktop).</summary>
+    public static readonly Bilingual RATE_GAME = new("Valora Morvane", "Rate Morvane");
     public static readonly Bilingual SHARE = new("Compartir", "Share");
     public static readonly Bilingual FOLLOW = new("Síguenos", "Follow us");
     public static readonly Bilingual TERMS = new("Privacidad y condiciones", "Privacy and terms");

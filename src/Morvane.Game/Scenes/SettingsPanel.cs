@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Platform;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell.Ui;
 
@@ -19,6 +20,8 @@ public static class SettingsPanel
         var panel = Ui.StretchGroup(canvas, "settings");
         Ui.Veil(panel);
         var card = Ui.Card(panel, "card", new Vector2(940, 1560));
+        // Opaque, like the sign-up card: the level's white rotate knob showed through at its foot.
+        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT.WithAlpha(1f);
 
         Ui.TextPair(card, "title", ScreenTexts.SETTINGS, TypeSize.TITLE, Palette.INK, new Vector2(700, 130),
             new Vector2(0, 660), true);
@@ -39,7 +42,9 @@ public static class SettingsPanel
         var rate = Ui.Button(likes, "btnLike_0", new Vector2(760, 120), new Vector2(0, 70), ButtonStyle.SECONDARY,
             _icon: Sprites.STAR, _fontSize: TypeSize.BODY, _es: null);
         rate.GetChildByName("icon")!.rect!.anchoredPosition = new Vector2(-300, 0);
-        Ui.TextPair(rate, "txtPlayStore", ScreenTexts.RATE_PLAY_STORE, TypeSize.BODY, Palette.SECONDARY_TEXT,
+        // Platforms without a store show the Android label (the settings' rule), worded for no store in particular.
+        var playLabel = Services.device.platform == RuntimePlatform.OTHER ? ScreenTexts.RATE_GAME : ScreenTexts.RATE_PLAY_STORE;
+        Ui.TextPair(rate, "txtPlayStore", playLabel, TypeSize.BODY, Palette.SECONDARY_TEXT,
             new Vector2(600, 110), new Vector2(50, 0), true);
         Ui.TextPair(rate, "txtAppStore", ScreenTexts.RATE_APP_STORE, TypeSize.BODY, Palette.SECONDARY_TEXT,
             new Vector2(600, 110), new Vector2(50, 0), true);
@@ -63,13 +68,15 @@ public static class SettingsPanel
         return panel;
     }
 
-    /// <summary>The three social buttons, each a plain letter.</summary>
-    public static void SocialRow(SceneObject _parent, Vector2 _pos, float _size = 120)
-    {
-        Ui.LetterButton(_parent, "btnFacebook", "F", _pos + new Vector2(-180, 0), _size);
-        Ui.LetterButton(_parent, "btnInstagram", "I", _pos, _size);
-        Ui.LetterButton(_parent, "btnTwitter", "T", _pos + new Vector2(180, 0), _size);
-    }
+    /// <summary>The three social buttons, each a plain letter, in the same order and with the same letters on
+    /// every screen; _gap is the distance between their centres.</summary>
+    public static SceneObject[] SocialRow(SceneObject _parent, Vector2 _pos, float _size = 120, float _gap = 180) =>
+        new[]
+        {
+            Ui.LetterButton(_parent, "btnFacebook", "F", _pos + new Vector2(-_gap, 0), _size),
+            Ui.LetterButton(_parent, "btnInstagram", "I", _pos, _size),
+            Ui.LetterButton(_parent, "btnTwitter", "T", _pos + new Vector2(_gap, 0), _size),
+        };
 
     /// <summary>The credits page: a card over its parent with a back button.</summary>
     public static SceneObject ThanksPage(SceneObject _parent, Vector2 _size)

@@ -29,4 +29,18 @@ public sealed class SceneBuildTests : ScreenTest
                 Assert.NotNull(item.GetComponent<FadeGroup>());
             }
     }
+
+    [Theory]
+    [InlineData("MainMenu", 2)]
+    [InlineData("Level_1", 2)]
+    public void The_social_buttons_show_the_same_letters_on_every_screen(string _scene, int _rows)
+    {
+        OpenLoggedIn(_scene);
+        foreach (var (name, letter) in new[] { ("btnFacebook", "F"), ("btnInstagram", "I"), ("btnTwitter", "T") })
+        {
+            var letters = World.FindComponents<Button>().Where(b => b.sceneObject.name == name)
+                .Select(b => b.sceneObject.GetChildByName("letter")?.GetComponent<Text>()?.text).ToArray();
+            Assert.Equal(Enumerable.Repeat<string?>(letter, _rows), letters);
+        }
+    }
 }

@@ -129,15 +129,16 @@ public sealed class SettingsTests : ScreenTest
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.ANDROID, true)]
-    [InlineData(RuntimePlatform.IOS, false)]
-    [InlineData(RuntimePlatform.OTHER, true)]
-    public void The_rate_button_names_the_platforms_store(RuntimePlatform _platform, bool _playStore)
+    [InlineData(RuntimePlatform.ANDROID, true, "Rate us on Google Play")]
+    [InlineData(RuntimePlatform.IOS, false, "Rate us on the App Store")]
+    [InlineData(RuntimePlatform.OTHER, true, "Rate Morvane")]
+    public void The_rate_button_names_the_platforms_store(RuntimePlatform _platform, bool _playStore, string _label)
     {
         h.device.platform = _platform;
         StartMainMenu();
         Assert.Equal(_playStore, Shown("txtPlayStore"));
         Assert.Equal(!_playStore, Shown("txtAppStore"));
+        Assert.Equal(_label, TextOf((_playStore ? "txtPlayStore" : "txtAppStore") + "/txt_en"));
     }
 }
 
