@@ -46,6 +46,8 @@ public sealed partial class PhpManager
                 yield break;
         }
         SendError("SetNick" + kind + ": " + answer.error + Values(Player.hashSession, _nick, _accept ? "True" : "False"));
+        // A registration that never got through must not leave the dialog with cancel hidden and accept off.
+        if (_retry >= MAX_ATTEMPTS && _accept) SignUpManager.OnNickRegistrationFailed();
         Run(SetNickRoutine(_nick, _accept, _retry + 1));
     }
 }

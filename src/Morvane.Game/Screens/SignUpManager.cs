@@ -247,6 +247,19 @@ public sealed partial class SignUpManager : Component
         }
     }
 
+    /// <summary>
+    /// Every attempt to register the nick failed (no answer came back): cancel comes back so the dialog can be
+    /// left, and accept is offered again, since the server had reported the nick free.
+    /// </summary>
+    public static void OnNickRegistrationFailed()
+    {
+        btnCancel?.SetVisible();
+        SetInteractable(btnCancel, true);
+        btnAccept?.SetVisible();
+        SetInteractable(btnAccept, txtNick != null && CheckNickFormat(txtNick.text));
+        SoundManager.Play("error");
+    }
+
     public static void OnCompleteFadeOut() => dialog?.SetInvisible();
 
     private static void SetInteractable(SceneObject? _so, bool _on) => _so?.GetComponent<Button>()?.SetInteractable(_on);

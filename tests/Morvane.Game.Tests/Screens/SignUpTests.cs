@@ -112,6 +112,48 @@ public sealed class SignUpTests : ScreenTest
         Assert.Equal("MainMenu", SceneManager.GetCurrentSceneName());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_registration_that_fails_three_times_gives_cancel_back_and_can_be_sent_again(bool _cancel)
+    {
+        bool down = false;
+        h.http.Answer("set_nick.php", r => down && r.Field("accept") == "true"
+            ? FakeHttp.ConnectionError()
+            : FakeHttp.Ok($"{{\"response\":\"{(r.Field("accept") == "true" ? "NICK_VALIDATED" : "NICK_AVAILABLE")}\",\"nick\":\"{r.Field("nick")}\"}}"));
+        h.Type("Dario");
+        h.RunFor(1f);
+        Settle();
+        down = true;
+        h.PressButton("btnAccept");
+        Assert.False(Shown("btnCancel"));
+        Settle(12);
+
+        Assert.Equal(3, Checks(true).Length);
+        Assert.True(SignUpManager.IsOpen());
+        Assert.True(h.CanPress("btnCancel"));
+        Assert.True(Interactable("btnAccept"));
+        Assert.Equal(1, Playing("error"));
+
+        down = false;
+        if (_cancel)
+        {
+            h.PressButton("btnCancel");
+            h.RunFor(0.6f);
+            Assert.False(SignUpManager.IsOpen());
+            Assert.True(h.CanPress("btnPlay"));
+            Assert.Equal("", Player.nick);
+        }
+        else
+        {
+            h.PressButton("btnAccept");
+            Settle();
+            AfterSceneChange();
+            Assert.Equal("Dario", Player.nick);
+            Assert.Equal("Browser", SceneManager.GetCurrentSceneName());
+        }
+    }
+
     [Fact]
     public void Enter_accepts_only_once_the_server_said_the_nick_is_free()
     {
