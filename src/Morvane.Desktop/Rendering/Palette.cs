@@ -5,7 +5,6 @@ internal static class Palette
 {
     public const string BACKDROP_TOP = "#2E3566";
     public const string BACKDROP_BOTTOM = "#141B34";
-    public const string SQUARE_EDGE = "#1F2440";
     public const string CARD_DARK = "#20264A";
     public const string PRIMARY = "#FFC21A";
     public const string SECONDARY = "#3B4478";

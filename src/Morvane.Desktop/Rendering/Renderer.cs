@@ -38,7 +38,7 @@ internal sealed class Renderer : IDisposable
         ui.DrawToast(Toasts.message, Toasts.Alpha(now));
     }
 
-    private const int BACKDROP_BANDS = 48;
+    private const int BACKDROP_BANDS = 24;
 
     /// <summary>
     /// The vertical gradient as thin bands of scissored clears: a clear is the cheapest way to fill pixels on a

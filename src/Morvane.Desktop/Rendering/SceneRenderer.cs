@@ -13,7 +13,6 @@ namespace Morvane.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int FLAG_EDGES = 1;
     private const int FLAG_UNLIT = 2;
     private const int FLAG_SOFT = 4;
     private const float OUTLINE_GROWTH = 0.045f;
@@ -41,7 +40,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D glowTexture;
     private readonly int locFlags;
     private readonly int[] lightLocs;
-    private readonly int[] edgeLocs;
     private readonly int[] timeLocs;
 
     public Camera3D camera { get; private set; }
@@ -57,7 +55,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFlags = Raylib.GetShaderLocation(singleShader, "flags");
         lightLocs = new[] { Raylib.GetShaderLocation(instancedShader, "lightDir"), Raylib.GetShaderLocation(singleShader, "lightDir") };
         timeLocs = new[] { Raylib.GetShaderLocation(instancedShader, "time"), Raylib.GetShaderLocation(singleShader, "time") };
-        edgeLocs = new[] { Raylib.GetShaderLocation(instancedShader, "edgeColor"), Raylib.GetShaderLocation(singleShader, "edgeColor") };
 
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
@@ -82,10 +79,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(glowTexture, TextureFilter.Bilinear);
 
-        var edge = EColor.FromHex(Palette.SQUARE_EDGE);
-        var edgeV = new Vector3(edge.r, edge.g, edge.b);
-        Raylib.SetShaderValue(instancedShader, edgeLocs[0], &edgeV, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(singleShader, edgeLocs[1], &edgeV, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Draws every mesh, outline, glow and particle seen by the camera. False when there is no camera.</summary>
@@ -168,7 +161,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var kind = mr.mesh;
             int flags = kind switch
             {
-                MeshKind.CUBE => FLAG_EDGES,
                 // marks read in their own colour from every side
                 MeshKind.DISC or MeshKind.RING or MeshKind.CROSS or MeshKind.ARROW or MeshKind.SYMBOL_CIRCLE
                     or MeshKind.SYMBOL_TRIANGLE or MeshKind.SYMBOL_DIAMOND => FLAG_UNLIT,
@@ -188,7 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Push(ref outlines, ref outlineCount, new Single { transform = grown, mesh = kind, color = EColor.white, flags = FLAG_UNLIT });
             }
             bool glass = mr.transparent || alpha < 0.999f;
-            if (glass) flags &= ~FLAG_EDGES;
             mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b;
             mirrored.M44 = 1 + flags + 8 * MathF.Round(Math.Clamp(glass ? alpha : 1f, 0f, 1f) * 255f);
             int k = (int)kind;

@@ -1,7 +1,7 @@
 namespace Morvane.Desktop.Rendering;
 
 /// <summary>
-/// The board's lighting: one directional light plus ambient, thin dark strips along face edges, and an unlit
+/// The board's lighting: one directional light plus ambient (the board draws its own edge strips), and an unlit
 /// mode for marks and glows. The instanced variant reads each instance's colour from the spare bottom row of
 /// its transform (rgb) and its flags and opacity from the corner (1 + flags + 8 × alpha byte), then restores the
 /// affine matrix.
@@ -10,25 +10,14 @@ internal static class Shaders
 {
     private const string LIGHTING = """
         uniform vec3 lightDir;
-        uniform vec3 edgeColor;
-        float edgeMask(vec2 uv)
-        {
-            vec2 d = min(uv, 1.0 - uv);
-            float e = min(d.x, d.y);
-            float w = fwidth(e);
-            return 1.0 - smoothstep(0.035 - w, 0.035 + w, e);
-        }
         uniform float time;
         vec3 shade(vec3 base, vec3 n, vec2 uv, float flags)
         {
             float f = floor(flags + 0.5);
-            bool edges = mod(f, 2.0) >= 1.0;
             bool unlit = mod(floor(f / 2.0), 2.0) >= 1.0;
             if (unlit) return base;
             float diff = max(dot(normalize(n), lightDir), 0.0);
-            vec3 c = base * (0.50 + 0.56 * diff);
-            if (edges) c = mix(c, edgeColor, 0.3 * edgeMask(uv));
-            return c;
+            return base * (0.50 + 0.56 * diff);
         }
         // Glows fade from the centre to nothing at the rim and breathe slowly.
         float soft(float flags, vec2 local)
