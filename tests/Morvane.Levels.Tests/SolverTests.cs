@@ -25,6 +25,16 @@ public class SolverTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "0:y 0 0 *y0" }, "row 20 column 26 floor 1 yellow: RIGHT", "row 20 column 27 floor 1 yellow: RIGHT", "row 20 column 28 floor 1 yellow: RIGHT")]
+    [InlineData(new[] { "L-1:y 0 *y0" }, "row 20 column 26 floor 0 yellow: LIFT_UP", "row 20 column 26 floor 1 yellow: RIGHT", "row 20 column 27 floor 1 yellow: RIGHT")]
+    public void PrintsTheSolutionAsItIsPlayed(string[] _rows, params string[] _lines)
+    {
+        var board = Board(_rows);
+        var lines = Commands.MoveLines(board, Solver.Solve(board).solution);
+        Assert.Equal(_lines, lines.Select(l => l[(l.IndexOf('.') + 2)..]).ToArray());
+    }
+
     [Fact]
     public void FindsEverySolvedPositionAtTheMinimum()
     {

@@ -39,7 +39,8 @@ public static class Commands
         return bad == 0 && count > 0 ? 0 : 1;
     }
 
-    public sealed record Proof(string name, bool ok, int min, int states, double ms, string solved, string message);
+    public sealed record Proof(string name, bool ok, int min, int states, double ms, string solved, string message,
+        IReadOnlyList<string>? moves = null);
 
     /// <summary>Proves one board file: solvable, its minimum as recorded, its solved position among those at the minimum.</summary>
     public static Proof Prove(string _file)
@@ -60,10 +61,28 @@ public static class Commands
             catch (LevelFormatException e) { want = "bad: " + e.Message; }
             if (!r.finalKeys.Any(k => SolvedPositions.Canonical(k, board) == want)) msg.Add("recorded solved position is not reached at the minimum");
         }
-        return new Proof(item.name, msg.Count == 0, r.minMoves, r.states, r.milliseconds, solved, string.Join("; ", msg));
+        return new Proof(item.name, msg.Count == 0, r.minMoves, r.states, r.milliseconds, solved, string.Join("; ", msg),
+            MoveLines(board, r.solution));
     }
 
-    public static int Solve(string _path, bool _parallel, TextWriter _out)
+    /// <summary>A line of play as a player would follow it: the square whose top cube is picked (row, column and
+    /// the floor of that cube, as the board had them at that moment), its kind and where it goes.</summary>
+    public static List<string> MoveLines(Board _board, IReadOnlyList<Move> _moves)
+    {
+        var p = new Position(_board);
+        var lines = new List<string>();
+        for (int i = 0; i < _moves.Count; i++)
+        {
+            var m = _moves[i];
+            int piece = p.Top(m.square);
+            string kind = piece < 0 ? "lift" : _board.pieces[piece].type.ToString().ToLowerInvariant();
+            lines.Add($"{i + 1,3}. row {p.Row(m.square)} column {p.Column(m.square)} floor {p.Surface(m.square)} {kind}: {m.action}");
+            if (p.Apply(m) < 0) throw new InvalidOperationException($"move {m} refused");
+        }
+        return lines;
+    }
+
+    public static int Solve(string _path, bool _parallel, TextWriter _out, bool _moves = false)
     {
         var files = ContentItem.Files(_path);
         var clock = Stopwatch.StartNew();
@@ -72,7 +91,10 @@ public static class Commands
             : files.Select(Prove).ToArray();
         double wall = clock.Elapsed.TotalMilliseconds;
         foreach (var p in proofs)
+        {
             _out.WriteLine($"{p.name,-6} {(p.ok ? "ok  " : "FAIL")} min {p.min,3}  states {p.states,8}  {p.ms,8:0.0} ms  {(p.ok ? p.solved : p.message)}");
+            if (_moves && p.moves != null) foreach (var line in p.moves) _out.WriteLine(line);
+        }
         var times = proofs.Select(p => p.ms).Order().ToArray();
         double p95 = times.Length == 0 ? 0 : times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.95) - 1)];
         int failed = proofs.Count(p => !p.ok);

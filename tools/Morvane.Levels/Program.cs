@@ -9,7 +9,9 @@ internal static class Program
     private const string USAGE = """
         usage: Morvane.Levels <command>
           validate DIR              every board file parses and passes the lint rules
-          solve PATH [--parallel]   prove the minimum of a file or of every file of a folder
+          solve PATH [--parallel] [--moves]
+                                    prove the minimum of a file or of every file of a folder; --moves
+                                    also prints the shortest line of play, one move a line
           build DESIGNS... [--levels DIR] [--daily DIR]
                                     lay out designs as level files and daily boards, solving each
           tables [--levels DIR] [--catalogue FILE] [--maps FILE]
@@ -28,7 +30,7 @@ internal static class Program
             return _args[0] switch
             {
                 "validate" when _args.Length >= 2 => Commands.Validate(_args[1], Console.Out),
-                "solve" when _args.Length >= 2 => Commands.Solve(_args[1], _args.Contains("--parallel"), Console.Out),
+                "solve" when _args.Length >= 2 => Commands.Solve(_args[1], _args.Contains("--parallel"), Console.Out, _args.Contains("--moves")),
                 "build" => Commands.Build(_args.Skip(1).ToArray(), Console.Out),
                 "tables" => Commands.Tables(_args.Skip(1).ToArray(), Console.Out),
                 "generate" => Generation.Generator.Run(_args.Skip(1).ToArray(), Console.Out),
