@@ -30,12 +30,9 @@ public sealed class KeyboardControls : Component
 
     public override void Update()
     {
+        if (Input.anyKeyDown) keyboardUsed = true;
+        ShowHints();
         if (!Input.anyKeyDown) return;
-        if (!keyboardUsed)
-        {
-            keyboardUsed = true;
-            hints?.SetVisible();
-        }
         if (SecurityManager.IsVisible()) return;
         if (UndoManager.IsVisible()) { Offer(UndoManager.btnUndo, UndoManager.btnClose); return; }
         if (RetryManager.IsVisible()) { Offer(RetryManager.btnRetry, RetryManager.btnClose); return; }
@@ -71,6 +68,17 @@ public sealed class KeyboardControls : Component
         else if (Input.GetKeyDown(KeyCode.U) || Input.GetKeyDown(KeyCode.Backspace)) Press(LevelManager.btnUndo);
         else if (Input.GetKeyDown(KeyCode.R)) Press(LevelManager.btnRetry);
         else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(LevelManager.btnSideMenu);
+    }
+
+    /// <summary>The hints show once a key has been used and leave while the curtain is up, where they would sit
+    /// under its rate and follow buttons.</summary>
+    private void ShowHints()
+    {
+        if (hints == null || hints.isDestroyed) return;
+        bool show = keyboardUsed && LevelManager.finishState == LevelFinishStateTypes.NONE;
+        if (show == hints.IsVisible()) return;
+        if (show) hints.SetVisible();
+        else hints.SetInvisible();
     }
 
     /// <summary>The swipe a key stands for: arrows and W/A/S/D are the four diagonals as the board shows them

@@ -186,5 +186,7 @@ public sealed class BoardInputTests
         play.h.RunFor(2f);
         Assert.Equal(2, MovesManager.attemptMoves);
         Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
+        // The curtain's rate and follow buttons sit where the hints are: the hints leave.
+        Assert.False(hints.IsVisible());
     }
 }
