@@ -88,6 +88,9 @@ public sealed class ServerKillTests
         });
         Assert.All(seen.Values, paid => Assert.Equal(reward, paid));
         Assert.Contains("every balance matches", await ServerProcess.AdminAsync(db, "audit"));
+        // Neither run of the server wrote a session token to its log.
+        var logged = string.Join("\n", server.Output.Concat(again.Output));
+        Assert.DoesNotContain(sessions, s => logged.Contains(s.token, StringComparison.Ordinal));
         output.WriteLine($"after the restart: {retried.Count} repeated, {retried.Values.Count(r => r == "OK")} paid then, "
             + $"{retried.Values.Count(r => r != "OK")} found already paid");
         Directory.Delete(folder, true);
