@@ -32,7 +32,7 @@ public sealed class NewcomerTests
         _g.Press("btnPlay");
         _g.Until(() => SignUpManager.IsOpen(), () => $"the sign-up dialog (internet {GameManager.internet}, login {GameManager.login}, nick '{Player.nick}', scene {SceneManager.GetCurrentSceneName()}, overlay {SecurityManager.IsVisible()})");
         _g.h.Type(_nick);
-        _g.Until(() => SignUpManager.btnAccept?.GetComponent<Button>()?.interactable == true, "the nick found free");
+        _g.Until(() => SignUpManager.btnAccept?.GetComponent<Button>()?.interactable == true, () => $"the nick found free (typed '{SignUpManager.txtNick?.text}', focused {SignUpManager.txtNick?.isFocused}, dialog destroyed {SignUpManager.dialog?.isDestroyed}, instance {SignUpManager.instance != null}, txtNick in world {World.FindObjectByName("txtNick", true) != null}, accept {SignUpManager.btnAccept != null})");
         _g.Press("btnAccept");
         _g.Until(() => SceneManager.GetCurrentSceneName() == "Browser", "the browser");
         Assert.Equal(_nick, Player.nick);
@@ -76,7 +76,8 @@ public sealed class NewcomerTests
         Assert.True(SecurityManager.loading!.IsVisible());
         Assert.True(g.h.files.Exists(Player.SaveFilePath));
         g.Until(() => GameManager.login != 0, "the login");
-        SignUp(g, "Newcomer1");
+        Assert.Equal(1, GameManager.login);
+        SignUpFromMenu(g, "Newcomer1");
 
         OpenLevel(g, 1);
         var solution = LiveGame.Solution(1);

@@ -85,7 +85,9 @@ public sealed class LiveGame : IDisposable
         var until = DateTime.UtcNow.AddSeconds(_seconds);
         while (!_condition())
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException("not reached: " + _what());
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException("not reached: " + _what() + "\nclient log:\n" + string.Join("\n", ClientLog.TakeLast(25))
+                    + "\nexchanges:\n" + string.Join("\n", proxy.Exchanges.TakeLast(10).Select(e => $"{e.script} {e.status} {e.fault} {e.requestBody}")));
             h.Frame();
             Thread.Sleep(1);
         }
