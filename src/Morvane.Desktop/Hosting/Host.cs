@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Morvane.Desktop.Audio;
 using Morvane.Desktop.Input;
 using Morvane.Desktop.Rendering;
@@ -205,6 +206,9 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>The interactive game until the window closes or the game quits.</summary>
     public void RunInteractive()
     {
+        // Ctrl+C in the terminal or the session ending close the game the way its window's close button does.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         while (!quitRequested)
         {
             PollWindow(true);
@@ -220,6 +224,12 @@ internal sealed class Host : IAsyncDisposable
             InputBackend.Feed();
             Frame(Raylib.GetFrameTime(), true);
         }
+    }
+
+    private void OnSignal(PosixSignalContext _context)
+    {
+        _context.Cancel = true;
+        quitRequested = true;
     }
 
     /// <summary>Draws the current frame and writes it to a PNG file.</summary>
