@@ -204,31 +204,47 @@ public static class LevelScene
 
     // ---- the curtain ----
 
+    // The curtain card keeps its height so it covers the board; its rows, as distances from its top edge, fill it
+    // down to the message (rate and social buttons) at its foot, with the countdown above the message on the daily.
+    private const float CURTAIN_TOP = 700, CURTAIN_HEIGHT = 1280;
+    private readonly record struct CurtainRows(float title, float nick, float coins, float next, float retry,
+        float countdown, float message);
+    private static readonly CurtainRows NUMBERED_ROWS = new(135, 235, 390, 610, 810, 0, 1070);
+    private static readonly CurtainRows DAILY_ROWS = new(115, 205, 325, 500, 695, 840, 1090);
+
     private static void Curtain(bool _daily)
     {
         var canvas = Ui.Canvas("CompleteCanvas", CURTAIN_ORDER);
         var background = Ui.Stretch(canvas, "background");
 
-        var complete = Ui.Card(background, "complete", new Vector2(1040, 1280), new Vector2(3000, 60), true);
-        Ui.TextPair(complete, "txtTitle", _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
-            TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 240), new Vector2(0, 470), true);
-        Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
-            new Vector2(0, 320));
+        var rows = _daily ? DAILY_ROWS : NUMBERED_ROWS;
+        float centre = CURTAIN_TOP - CURTAIN_HEIGHT / 2;
+        // Card-local height of a row.
+        static float Row(float _fromTop) => CURTAIN_HEIGHT / 2 - _fromTop;
 
-        var buttons = Ui.Rect(complete, "buttons", new Vector2(1000, 600), new Vector2(0, -260));
+        var complete = Ui.Card(background, "complete", new Vector2(1040, CURTAIN_HEIGHT), new Vector2(3000, centre), true);
+        Ui.TextPair(complete, "txtTitle", _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
+            TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 150), new Vector2(0, Row(rows.title)), true);
+        Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
+            new Vector2(0, Row(rows.nick)));
+
+        // The buttons' holder is centred on the next-level row.
+        var buttons = Ui.Rect(complete, "buttons", new Vector2(1000, 400), new Vector2(0, Row(rows.next)));
+        float retryY = rows.next - rows.retry;
         if (_daily)
         {
-            Ui.Button(buttons, "btnContinueMaxLevel", new Vector2(720, 170), new Vector2(0, 150), ButtonStyle.PRIMARY,
+            Ui.Button(buttons, "btnContinueMaxLevel", new Vector2(720, 170), Vector2.Zero, ButtonStyle.PRIMARY,
                 LevelTexts.CONTINUE_MAX_LEVEL, Sprites.PLAY);
-            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, -480), ButtonStyle.PLAIN);
+            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, Row(rows.countdown)),
+                ButtonStyle.PLAIN);
             var timer = Ui.Rect(next, "timer", new Vector2(720, 150));
             Ui.AddPair(timer, "", "", TypeSize.BODY, Palette.TEXT_LIGHT);
         }
         AddPulsing(buttons, "btnNextLevel", LevelTexts.NEXT_LEVEL, Sprites.PLAY, !_daily);
         AddPulsing(buttons, "btnMedal", LevelTexts.MEDAL, Sprites.MEDAL, false);
-        Ui.Button(buttons, "btnRetry", new Vector2(460, 140), new Vector2(-250, -20), ButtonStyle.SECONDARY,
+        Ui.Button(buttons, "btnRetry", new Vector2(460, 140), new Vector2(-250, retryY), ButtonStyle.SECONDARY,
             LevelTexts.RETRY_SHORT, Sprites.RETRY, _fontSize: TypeSize.BODY);
-        Ui.Button(buttons, "btnBrowser", new Vector2(460, 140), new Vector2(250, -20), ButtonStyle.SECONDARY,
+        Ui.Button(buttons, "btnBrowser", new Vector2(460, 140), new Vector2(250, retryY), ButtonStyle.SECONDARY,
             LevelTexts.BROWSER, Sprites.GRID, _fontSize: TypeSize.BODY);
         foreach (var name in new[] { "btnNextLevel", "btnMedal", "btnRetry", "btnBrowser", "btnContinueMaxLevel" })
         {
@@ -236,14 +252,15 @@ public static class LevelScene
             if (b != null) Ui.OnClick(b, LevelManager.OnClickButton);
         }
 
-        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, 200));
+        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, CURTAIN_TOP - rows.coins));
         Ui.Icon(coins, "icon", Sprites.COIN, 100, Color.white, new Vector2(-220, 0));
         Ui.TextPair(coins, "txtCoin", "+1 moneda", "+1 coin", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120),
             new Vector2(50, 0), true);
         Ui.TextPair(coins, "txtCoins", "", "", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120), new Vector2(50, 0), true);
 
-        var message = Ui.Group(background, "message", new Vector2(1000, 330), new Vector2(0, -760));
-        Ui.TextPair(message, "txt", LevelTexts.MESSAGE, TypeSize.SMALL, Palette.TEXT_LIGHT, new Vector2(960, 120),
+        var message = Ui.Group(background, "message", new Vector2(1000, 330),
+            new Vector2(0, CURTAIN_TOP - rows.message));
+        Ui.TextPair(message, "txt", LevelTexts.MESSAGE, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(960, 120),
             new Vector2(0, 90));
         var rate = Ui.Button(message, "btnRateUs", new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
             LevelTexts.RATE, Sprites.STAR, _fontSize: TypeSize.BODY);
@@ -257,7 +274,7 @@ public static class LevelScene
     // The way on: a primary button with a soft glow behind its face that the curtain makes pulse.
     private static void AddPulsing(SceneObject _buttons, string _name, Bilingual _label, string _icon, bool _shown)
     {
-        var b = Ui.Button(_buttons, _name, new Vector2(720, 170), new Vector2(0, 150), ButtonStyle.PRIMARY, _label, _icon);
+        var b = Ui.Button(_buttons, _name, new Vector2(720, 170), Vector2.Zero, ButtonStyle.PRIMARY, _label, _icon);
         var glow = Ui.Image(b, "bg", new Vector2(820, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0.35f), Sprites.GLOW);
         glow.sceneObject.SetAsFirstSibling();
         if (!_shown) b.localScale = Vector3.Zero;
