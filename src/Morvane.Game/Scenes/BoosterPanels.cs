@@ -35,8 +35,8 @@ public static class BoosterPanels
         Panel(boosters, BoosterManager.ADD_PANEL, "AddCube", Sprites.CUBE_ADD, ADD_0, ADD_1, false);
         Panel(boosters, BoosterManager.REMOVE_PANEL, "RemoveCube", Sprites.CUBE_REMOVE, REMOVE_0, REMOVE_1, false);
         Panel(boosters, BoosterManager.SOLVED_PANEL, "SolvedMap", Sprites.EYE, SOLVED_0, SOLVED_1, true);
-        // Under the coin counter, in the phone-wide strip the level screen lays its top bar in.
-        var used = Ui.Rect(boosters, "usedBoosters", Canvas.REFERENCE_RESOLUTION);
+        // Under the coin counter, which sits at the window's top right corner.
+        var used = Ui.Stretch(boosters, "usedBoosters");
         UsedIcon(used, BoosterManager.USE_ADD_ICON, Sprites.CUBE_ADD, 0);
         UsedIcon(used, BoosterManager.USE_REMOVE_ICON, Sprites.CUBE_REMOVE, 1);
         UsedIcon(used, BoosterManager.USE_SOLVED_ICON, Sprites.EYE, 2);

@@ -22,7 +22,9 @@ public static class BrowserScene
     {
         var canvas = Ui.Canvas("Browser");
         Ui.Backdrop(canvas);
-        var screen = Ui.Rect(canvas, "browser", new Vector2(1080, 1920));
+        // Over the whole window, so the side-menu button and the coins sit at its top corners; the rest is placed
+        // from the centre.
+        var screen = Ui.Stretch(canvas, "browser");
 
         Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         CoinsButton(screen);

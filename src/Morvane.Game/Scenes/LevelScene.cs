@@ -27,6 +27,11 @@ public static class LevelScene
     public static readonly CellRect DAILY_CELLS = new(-32, -32, 64, 64);
     public const int PARTICLES = 24;
 
+    /// <summary>The tutorial card's width is TUTORIAL_BASE plus this share of the window's width.</summary>
+    private const float TUTORIAL_GROWTH = 0.137f, TUTORIAL_BASE = 980 - TUTORIAL_GROWTH * 1080;
+    /// <summary>Undo and retry: 60 in from the reference column's sides.</summary>
+    private const float BOTTOM_BAR_X = 1080 / 2 - 60 - 150 / 2;
+
     public const int BACK_ORDER = -10;
     public const int SCREEN_ORDER = 0;
     public const int CURTAIN_ORDER = 25;
@@ -106,7 +111,9 @@ public static class LevelScene
     private static void LevelScreen(int _minMoves, LevelFile? _file, bool _daily)
     {
         var canvas = Ui.Canvas("Canvas", SCREEN_ORDER);
-        var screen = Ui.Rect(canvas, "level", Canvas.REFERENCE_RESOLUTION);
+        // Over the whole window: the top bar's ends sit at the window's corners, so a landscape window keeps the
+        // side-menu button and the coins at its edges; everything else is placed from the centre line.
+        var screen = Ui.Stretch(canvas, "level");
 
         var side = Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         Ui.OnClick(side, LevelManager.OnClickButton);
@@ -119,13 +126,17 @@ public static class LevelScene
             new Vector2(0, -150), false, TextAnchor.MiddleCenter, Anchor.TOP);
         moves.AddComponent<MovesDisplay>().minMoves = _minMoves;
 
-        // The tutorial's texts go in this card-sized holder under the top bar.
-        var tutorial = Ui.Rect(screen, "tutorial", new Vector2(980, 240), new Vector2(0, -230), Anchor.TOP);
+        // The tutorial's texts go in this card-sized holder under the top bar; it grows a little with the window's
+        // width: 980 on the phone-wide reference, about 1300 in a 16:9 landscape window.
+        var tutorial = Ui.Rect(screen, "tutorial", new Vector2(TUTORIAL_BASE, 240), new Vector2(0, -230), Anchor.TOP);
+        tutorial.rect!.anchorMin = new Vector2(0.5f - TUTORIAL_GROWTH / 2, 1);
+        tutorial.rect.anchorMax = new Vector2(0.5f + TUTORIAL_GROWTH / 2, 1);
         TutorialTexts.Build(tutorial, _file);
 
-        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(60, 70), 150, Anchor.BOTTOM_LEFT);
+        // The bottom bar stays beside the rotate control, in the phone-wide column.
+        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(-BOTTOM_BAR_X, 70), 150, Anchor.BOTTOM);
         Ui.OnClick(undo, LevelManager.OnClickButton);
-        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(-60, 70), 150, Anchor.BOTTOM_RIGHT);
+        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(BOTTOM_BAR_X, 70), 150, Anchor.BOTTOM);
         Ui.OnClick(retry, LevelManager.OnClickButton);
 
         RotateControl(screen);

@@ -33,11 +33,10 @@ public static class TutorialTexts
         var banner = _file?.banner;
         if (banner != null && !texts.ContainsKey(0)) texts[0] = new TutorialText("0", "", "");
 
-        var size = _holder.rect?.sizeDelta ?? new Vector2(980, 240);
         foreach (var (n, t) in texts)
         {
-            var es = Text(_holder, "txt_es_" + n.ToString(CultureInfo.InvariantCulture), t.es, size);
-            var en = Text(_holder, "txt_en_" + n.ToString(CultureInfo.InvariantCulture), t.en, size);
+            var es = Text(_holder, "txt_es_" + n.ToString(CultureInfo.InvariantCulture), t.es);
+            var en = Text(_holder, "txt_en_" + n.ToString(CultureInfo.InvariantCulture), t.en);
             if (n == 0 && banner != null)
             {
                 Banner(es, banner.es);
@@ -46,17 +45,27 @@ public static class TutorialTexts
         }
     }
 
-    private static SceneObject Text(SceneObject _holder, string _name, string _text, Vector2 _size)
+    // Each text fills the holder, so the card follows the holder's width in wide windows.
+    private static SceneObject Text(SceneObject _holder, string _name, string _text)
     {
-        var group = Ui.Group(_holder, _name, _size);
+        var group = Ui.StretchGroup(_holder, _name);
         var fade = group.GetComponent<FadeGroup>()!;
         fade.alpha = 0f;
         fade.acceptsTouches = false;
         fade.interactable = false;
         if (_text != "")
         {
-            Ui.Image(group, "card", _size, Vector2.Zero, Palette.CARD_DARK, "", Ui.CARD_RADIUS);
-            Ui.Text(group, "txt", _text, TypeSize.BODY, Palette.TEXT_LIGHT, _size - new Vector2(60, 30));
+            var card = Ui.Stretch(group, "card").AddComponent<Image>();
+            card.color = Palette.CARD_DARK;
+            card.cornerRadius = Ui.CARD_RADIUS;
+            card.raycastTarget = false;
+            var txt = Ui.Stretch(group, "txt");
+            txt.rect!.Stretch(30, 15, 30, 15);
+            var t = txt.AddComponent<Text>();
+            t.text = _text;
+            t.fontSize = TypeSize.BODY;
+            t.color = Palette.TEXT_LIGHT;
+            t.alignment = TextAnchor.MiddleCenter;
         }
         return group;
     }
