@@ -21,7 +21,7 @@ public static class SettingsPanel
         Ui.Veil(panel);
         var card = Ui.Card(panel, "card", new Vector2(940, 1560));
         // Opaque, like the sign-up card: the level's white rotate knob showed through at its foot.
-        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT.WithAlpha(1f);
+        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT_SOLID;
 
         Ui.TextPair(card, "title", ScreenTexts.SETTINGS, TypeSize.TITLE, Palette.INK, new Vector2(700, 130),
             new Vector2(0, 660), true);

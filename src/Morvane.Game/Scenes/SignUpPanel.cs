@@ -21,7 +21,7 @@ public static class SignUpPanel
         var dialog = Ui.Rect(canvas, "signUp", new Vector2(900, 980));
         var card = Ui.Card(dialog, "card", new Vector2(900, 980));
         // Opaque: the menu's bright play button lay right behind the ok line and showed through as a pale pill.
-        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT.WithAlpha(1f);
+        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT_SOLID;
 
         Ui.TextPair(card, "title", ScreenTexts.SIGN_UP_TITLE, TypeSize.LEVEL_TITLE, Palette.INK, new Vector2(820, 110),
             new Vector2(0, 380), true);

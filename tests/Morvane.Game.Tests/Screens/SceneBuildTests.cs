@@ -43,4 +43,20 @@ public sealed class SceneBuildTests : ScreenTest
             Assert.Equal(Enumerable.Repeat<string?>(letter, _rows), letters);
         }
     }
+
+    [Fact]
+    public void The_dialog_cards_hide_what_lies_behind_them_and_the_volume_knobs_stand_out_on_theirs()
+    {
+        OpenLoggedIn("MainMenu");
+        var signUp = Find("signUp/card").GetComponent<Image>()!.color;
+        var settings = Find("settings/card").GetComponent<Image>()!.color;
+        Assert.Equal(1f, signUp.a);
+        Assert.Equal(1f, settings.a);
+        foreach (var slider in new[] { "sliderMusic", "sliderFx" })
+        {
+            var knob = Find(slider + "/handle").GetComponent<Image>()!.color;
+            float contrast = MathF.Abs(knob.r - settings.r) + MathF.Abs(knob.g - settings.g) + MathF.Abs(knob.b - settings.b);
+            Assert.True(contrast > 0.05f, $"the {slider} knob is lost on the card");
+        }
+    }
 }

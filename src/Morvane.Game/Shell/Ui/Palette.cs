@@ -9,6 +9,10 @@ public static class Palette
     public static readonly Color BACKDROP_TOP = Color.FromHex("#2E3566");
 
     public static readonly Color CARD_LIGHT = Color.FromHex("#FFFFFF", 0.96f);
+    /// <summary>A light card as it reads over the dimmed night backdrop, but opaque: for dialogs over busy screens,
+    /// where the 4 % that shows through draws ghosts of the widgets behind. Not pure white, so white knobs still
+    /// stand out on it.</summary>
+    public static readonly Color CARD_LIGHT_SOLID = Color.FromHex("#F4F5F8");
     public static readonly Color CARD_DARK = Color.FromHex("#20264A", 0.94f);
     /// <summary>Ink on light cards and on primary buttons.</summary>
     public static readonly Color INK = Color.FromHex("#20264A");
