@@ -20,6 +20,7 @@ internal sealed class InterfaceRenderer
     private Text? focusedText;
     private double time;
     private int screenH;
+    private int screenW;
 
     public InterfaceRenderer(TextPainter _text) { text = _text; }
 
@@ -28,6 +29,7 @@ internal sealed class InterfaceRenderer
     {
         time = _time;
         screenH = Raylib.GetScreenHeight();
+        screenW = Raylib.GetScreenWidth();
         focusedText = null;
         var sel = EventSystem.currentSelectedGameObject;
         var field = sel?.GetComponent<InputField>();
@@ -91,7 +93,10 @@ internal sealed class InterfaceRenderer
         _box.h = MathF.Abs(size.Y) * sy;
         _box.pxPerUnit = sy;
         _box.angle = MathF.Atan2(m.M12, m.M11);
-        return _box.w > 0.01f || _box.h > 0.01f;
+        if (_box.w <= 0.01f && _box.h <= 0.01f) return false;
+        // Panels parked off screen (side menu, curtain) cost nothing: only what can show is drawn.
+        float reach = (_box.w + _box.h) * 0.75f;
+        return _box.centre.X + reach >= 0 && _box.centre.X - reach <= screenW && _box.centre.Y + reach >= 0 && _box.centre.Y - reach <= screenH;
     }
 
     /// <summary>Rotated widgets draw in their own frame around their centre.</summary>
