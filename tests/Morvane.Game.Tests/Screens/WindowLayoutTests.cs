@@ -87,6 +87,8 @@ public sealed class WindowLayoutTests : ScreenTest
         message.SetVisible();
 
         AssertInsideWindow(card);
+        // Opaque, so the solved board does not show through it.
+        Assert.Equal(1f, card.GetComponent<Image>()!.color.a);
         foreach (var name in new[] { "txtTitle", "btnNextLevel", "btnRetry", "btnBrowser" })
             AssertInside(card.FindDeep(name)!, card);
         AssertInside(coins, card);

@@ -13,6 +13,8 @@ public static class Palette
     /// where the 4 % that shows through draws ghosts of the widgets behind. Not pure white, so white knobs still
     /// stand out on it.</summary>
     public static readonly Color CARD_LIGHT_SOLID = Color.FromHex("#F4F5F8");
+    /// <summary>The dark card made opaque in the shade it takes over the backdrop: for cards over the board.</summary>
+    public static readonly Color CARD_DARK_SOLID = Color.FromHex("#1F2549");
     public static readonly Color CARD_DARK = Color.FromHex("#20264A", 0.94f);
     /// <summary>Ink on light cards and on primary buttons.</summary>
     public static readonly Color INK = Color.FromHex("#20264A");
