@@ -5,7 +5,7 @@ namespace Morvane.Fuzz;
 
 /// <summary>
 /// Every map-text format, with and without a board to fit: a text is either taken whole or refused whole with a
-/// reason, and what is taken writes back to a text that reads the same.
+/// reason, and what is taken writes back to a text that reads the same. The daily level's check runs on it too.
 /// </summary>
 public static class MapTextTarget
 {
@@ -26,7 +26,13 @@ public static class MapTextTarget
             Check(text, format, null);
             Check(text, format, BOARD);
         }
+        // The daily level's gate: a verdict for any text, as map or as solved map, never an exception.
+        DailyMapCheck.Problem(text, "", Morvane.Game.Scenes.LevelScene.DAILY_CELLS);
+        DailyMapCheck.Problem(ENTIRE, text, Morvane.Game.Scenes.LevelScene.DAILY_CELLS);
     }
+
+    private const string ENTIRE =
+        "center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]";
 
     private static void Check(string _text, MapTextFormat _format, MapBoardSize? _board)
     {
