@@ -44,6 +44,8 @@ public static class GameState
         BrowserManager.Reset,
         SettingsManager.Reset,
         TheEndManager.Reset,
+        // Level files a test put in place of the shipped ones must not reach the next run.
+        Content.LevelLibrary.ClearOverrides,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>
