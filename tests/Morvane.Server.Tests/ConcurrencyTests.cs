@@ -53,6 +53,7 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
             SqlitePath = host.Options.SqlitePath,
             PostgresConnectionString = host.Options.PostgresConnectionString,
             SettingsPath = host.Options.SettingsPath,
+            CataloguePath = host.Options.CataloguePath,
             LoggerProvider = host.Logs,
         });
         using var other = new GameClient(second.BaseAddress);
