@@ -13,8 +13,10 @@ public class SmokeTourTests
         {
             var (exit, output) = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--smoke", dir);
             Assert.True(exit == 0, output);
+            // Every screen of the tour exists in the game now: none may be passed over.
+            Assert.DoesNotContain("not built yet", output);
             var shots = Directory.GetFiles(dir, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
-            Assert.NotEmpty(shots);
+            Assert.Equal(12, shots.Count);
             foreach (var file in shots)
             {
                 var name = Path.GetFileNameWithoutExtension(file);
