@@ -45,7 +45,10 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Two_servers_on_one_database_still_pay_once_and_never_overdraw(Backend backend)
     {
-        await using var host = await TestHost.StartAsync(backend, output: output);
+        // One price for every level: which of the racing posts wins must not change what it costs.
+        await using var host = await TestHost.StartAsync(backend, o =>
+            o.CataloguePath = TestHost.WriteFlatCatalogue(Path.Combine(Path.GetDirectoryName(o.SqlitePath)!, "flat"), boosters: 20, coins: 10),
+            output);
         if (host is null)
             return;
         await using var second = await GameServer.StartAsync(new GameServerOptions
