@@ -88,10 +88,13 @@ public sealed class InternetManager : Component
         Routines.Start(Countdown(CHECK_EVERY_SECONDS), instance);
     }
 
+    // The watch waits a second at a time all game long; one shared wait keeps it from allocating.
+    private static readonly WaitForSeconds ONE_SECOND = new(1f);
+
     /// <summary>Waits the given seconds one second at a time, then runs one check.</summary>
     public static IEnumerator Countdown(int _seconds)
     {
-        for (int i = 0; i < _seconds; i++) yield return new WaitForSeconds(1f);
+        for (int i = 0; i < _seconds; i++) yield return ONE_SECOND;
         CheckInternetConnection();
     }
 
