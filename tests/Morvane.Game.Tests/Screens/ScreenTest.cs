@@ -21,7 +21,8 @@ public abstract class ScreenTest : OnlineTest
     {
         h.http.Answer("login.php", LoginBody(_login));
         h.LoadScene("MainMenu");
-        SettleUntil(() => GameManager.login != 0, "login answered");
+        // The fake answers at once: the wait is in game time, however slow the machine.
+        h.RunUntil(() => GameManager.login != 0, 10f, "login answered");
         if (_waitForLift) h.RunFor(5.5f);
     }
 

@@ -31,7 +31,7 @@ public sealed class SecurityTests : ScreenTest
         Assert.False(h.CanPress("btnPlay"));
 
         answer.SetResult(FakeHttp.Ok(LoginBody(o => o["player"]!["nick"] = "Ana1")));
-        SettleUntil(() => GameManager.login == 1, "login");
+        h.RunUntil(() => GameManager.login == 1, 10f, "login");
         h.RunFor(1.1f);
         Assert.Equal(1f, Fill, 3);
         Assert.Equal("Loading 100%", TextOf("loading/txt_en"));
@@ -115,7 +115,7 @@ public sealed class SecurityTests : ScreenTest
         {
             Player.currLevel = Player.maxLevel = 5;
             OpenLoggedIn("Level_5");
-            SettleUntil(() => LevelManager.state == LevelStateTypes.PLAYING, "the level under way");
+            h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 10f, "the level under way");
             Assert.False(SecurityManager.IsVisible());
 
             h.device.isNetworkReachable = false;

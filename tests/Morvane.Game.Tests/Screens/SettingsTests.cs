@@ -152,7 +152,7 @@ public sealed class TutorialLanguageTests : ScreenTest
         Player.maxLevel = Player.currLevel = 1;
         Player.nick = "Ana1";
         OpenLoggedIn("Level_1");
-        SettleUntil(() => Morvane.Game.Level.LevelManager.state == Morvane.Game.Level.LevelStateTypes.PLAYING, "play");
+        h.RunUntil(() => Morvane.Game.Level.LevelManager.state == Morvane.Game.Level.LevelStateTypes.PLAYING, 10f, "play");
         h.RunFor(1.5f);
         int step = Morvane.Game.Level.Tutorial.idCurrText;
         Assert.True(step >= 0);

@@ -95,7 +95,7 @@ public sealed class SideMenuTests : ScreenTest
         {
             Player.maxLevel = Player.currLevel = 5;
             OpenLoggedIn("Level_5");
-            SettleUntil(() => LevelManager.state == LevelStateTypes.PLAYING, "the level under way");
+            h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 10f, "the level under way");
             SideMenuManager.Open();
             Assert.Equal(LevelStateTypes.PAUSE, LevelManager.state);
             h.RunFor(0.3f);
