@@ -66,6 +66,7 @@ public sealed partial class Tutorial : Component
         CameraManager.OnRotateMapComplete -= OnRotateMapComplete;
         if (instance == this)
         {
+            marks.Clear();
             instance = null;
             txtRound = null;
         }
@@ -126,6 +127,7 @@ public sealed partial class Tutorial : Component
         idCurrText++;
         var next = CurrentTextOf(idCurrText);
         if (next != null) FadeInText(next);
+        UpdateMarks();
     }
 
     /// <summary>Shows text _idText in place of the current one.</summary>
@@ -141,6 +143,7 @@ public sealed partial class Tutorial : Component
         idCurrText = _idText;
         var next = CurrentTextOf(idCurrText);
         if (next != null) FadeInText(next);
+        UpdateMarks();
     }
 
     public static void FadeInText(SceneObject _go)
@@ -164,6 +167,7 @@ public sealed partial class Tutorial : Component
     /// <summary>Every text of both languages fades out.</summary>
     public static void FadeOutAllTexts()
     {
+        ClearMarks();
         foreach (var lang in LANGS)
             for (int i = 0; i < MAX_TXT_TUTORIAL; i++)
             {
@@ -276,5 +280,6 @@ public sealed partial class Tutorial : Component
         instance = null;
         idCurrText = -1;
         txtRound = null;
+        marks.Clear();
     }
 }

@@ -35,6 +35,9 @@ public sealed class TutorialTests
 
     private static float Alpha(int _text) => Tutorial.CurrentTextOf(_text)!.GetComponent<FadeGroup>()!.alpha;
 
+    private static bool Marked(int _row, int _column) =>
+        BoardManager.GetSquare(_row, _column)!.sceneObject.GetChildByName(Tutorial.MARK) != null;
+
     private static void Select(LevelPlay _play, Piece _piece)
     {
         _play.Tap(_piece);
@@ -57,11 +60,14 @@ public sealed class TutorialTests
 
         Select(play, play.Piece("piecePurple"));
         Assert.Equal(0, Tutorial.idCurrText);
+        Assert.False(Marked(24, 28));
         Select(play, play.Piece("pieceYellow"));
         Assert.Equal(1, Tutorial.idCurrText);
         h.RunFor(0.3f);
         Assert.Equal(0f, Alpha(0));
         Assert.Equal(1f, Alpha(1));
+        Assert.True(Marked(24, 28), "the square text 1 names is marked");
+        Assert.False(Marked(20, 28));
 
         // Row 20 first: not yet its turn.
         play.Drag(UP_RIGHT);
@@ -71,6 +77,9 @@ public sealed class TutorialTests
         Assert.Equal(1, Tutorial.idCurrText);
         play.Drag(DOWN_LEFT);
         Assert.Equal(2, Tutorial.idCurrText);
+        h.Frame();
+        Assert.False(Marked(24, 28), "the mark leaves the square once it is reached");
+        Assert.True(Marked(20, 28));
         for (int i = 0; i < 3; i++) play.Drag(UP_RIGHT);
         Assert.Equal(2, Tutorial.idCurrText);
         play.Drag(UP_RIGHT);
@@ -82,6 +91,7 @@ public sealed class TutorialTests
         Assert.Equal(3, Tutorial.idCurrText);
         h.RunFor(0.25f);
         for (int i = 0; i < 4; i++) Assert.Equal(0f, Alpha(i));
+        Assert.False(Marked(20, 28));
     }
 
     [Fact]
