@@ -14,6 +14,7 @@ namespace Morvane.Game.Scenes;
 public static class TutorialTexts
 {
     public static readonly Vector2 BANNER_AT = new(0, -230);
+    public static readonly Vector2 BANNER_SIZE = new(1000, 130);
 
     /// <summary>Adds the texts of _file (none for a level without a tutorial) under _holder.</summary>
     public static void Build(SceneObject _holder, LevelFile? _file)
@@ -70,10 +71,17 @@ public static class TutorialTexts
         return group;
     }
 
+    // The banner sits just under the card, over the board, so it has a dark card of its own to stay readable on
+    // any cube colour.
     private static void Banner(SceneObject _text, string _banner)
     {
-        var t = Ui.Text(_text, Tutorial.TXT_ROUND, _banner, TypeSize.TITLE, Palette.PRIMARY, new Vector2(1000, 140),
-            BANNER_AT, true);
-        t.sceneObject.rect!.anchoredPosition = BANNER_AT;
+        var round = Ui.Rect(_text, Tutorial.TXT_ROUND, BANNER_SIZE, BANNER_AT);
+        round.rect!.anchoredPosition = BANNER_AT;
+        var card = Ui.Stretch(round, "card").AddComponent<Image>();
+        card.color = Palette.CARD_DARK;
+        card.cornerRadius = Ui.CARD_RADIUS;
+        card.raycastTarget = false;
+        var txt = Ui.Text(round, "txt", _banner, TypeSize.TITLE, Palette.PRIMARY, BANNER_SIZE, default, true);
+        txt.sceneObject.rect!.Stretch(30, 10, 30, 10);
     }
 }

@@ -193,6 +193,9 @@ public sealed class TutorialTests
         var h = play.h;
         var banner = Tutorial.txtRound!;
         Assert.Same(Tutorial.CurrentTextOf(0), banner.parent);
+        // A dark card of its own behind the words, so the board beneath does not swallow them.
+        Assert.Equal(Morvane.Game.Shell.Ui.Palette.CARD_DARK, banner.GetChildByName("card")!.GetComponent<Image>()!.color);
+        Assert.EndsWith(" 3", banner.GetChildByName("txt")!.GetComponent<Text>()!.text);
         Assert.Equal(Tutorial.ROUND_OFF_X, banner.rect!.anchoredPosition.X);
         h.RunFor(0.6f);
         Assert.InRange(banner.rect.anchoredPosition.X, Tutorial.ROUND_OFF_X + 1, -1);
