@@ -2,8 +2,10 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Level;
 using Morvane.Game.Online;
+using Morvane.Game.Scenes;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Boosters;
@@ -26,6 +28,7 @@ public sealed partial class BoosterManager
         if (!CanUseAddCube()) return;
         SoundManager.Stop("music");
         currInterface = BoosterType.ADD_CUBE;
+        AskWithPrice(addCubeInterface, "txt_1", BoosterPanels.ADD_1, GameManager.GetLevelData(Player.currLevel).coinsAddCube);
         ShowText(addCubeInterface, 0);
         Show(disableConfirmAddCube, true);
         Show(btnConfirmAddCube, false);
@@ -41,6 +44,7 @@ public sealed partial class BoosterManager
         if (!CanUseRemoveCube()) return;
         SoundManager.Stop("music");
         currInterface = BoosterType.REMOVE_CUBE;
+        AskWithPrice(removeCubeInterface, "txt_1", BoosterPanels.REMOVE_1, GameManager.GetLevelData(Player.currLevel).coinsRemoveCube);
         ShowText(removeCubeInterface, 0);
         Show(disableConfirmRemoveCube, true);
         Show(btnConfirmRemoveCube, false);
@@ -70,10 +74,18 @@ public sealed partial class BoosterManager
             UseSolvedMap();
             return;
         }
+        AskWithPrice(solvedMapInterface, "txt_0", BoosterPanels.SOLVED_0, GameManager.GetLevelData(Player.currLevel).coinsSolvedMap);
         ShowText(solvedMapInterface, 0);
         Show(btnCancelSolvedMap, true);
         Show(btnConfirmSolvedMap, true);
         Show(btnCheckSolvedMap, false);
+    }
+
+    // The question names what the player is about to pay.
+    private static void AskWithPrice(SceneObject? _panel, string _text, Bilingual _question, int _price)
+    {
+        var holder = Popup(_panel)?.GetChildByName(_text);
+        if (holder != null) Ui.SetPair(holder, BoosterPanels.WithPrice(_question, _price));
     }
 
     // The last steps of every opening: no selected piece, no tutorial text, the side menu out of the way.

@@ -24,6 +24,15 @@ public static class BoosterPanels
     public static readonly Bilingual CONFIRM = new("Aceptar", "OK");
     public static readonly Bilingual BACK = new("Volver", "Back");
 
+    /// <summary>A confirm question with the booster's price after it; a free booster asks without one.</summary>
+    public static Bilingual WithPrice(Bilingual _question, int _price)
+    {
+        if (_price <= 0) return _question;
+        string n = _price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new Bilingual($"{_question.es} ({n} {(_price == 1 ? "moneda" : "monedas")})",
+            $"{_question.en} ({n} {(_price == 1 ? "coin" : "coins")})");
+    }
+
     private static readonly Vector2 POPUP_SIZE = new(1000, 400);
     // Above the rotate control (its track reaches 270 from the bottom), under the board.
     private static readonly Vector2 POPUP_AT = new(0, 290);

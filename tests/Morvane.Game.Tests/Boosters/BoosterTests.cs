@@ -30,6 +30,21 @@ public sealed class BoosterTests
         Assert.Equal(LevelStateTypes.PAUSE == LevelManager.state, !_opens);
     }
 
+    [Theory]
+    [InlineData("btnAddCube", BoosterManager.ADD_PANEL, "txt_1", "Add the cube here? (45 coins)", "¿Añadir el cubo aquí? (45 monedas)")]
+    [InlineData("btnRemoveCube", BoosterManager.REMOVE_PANEL, "txt_1", "Remove this box? (45 coins)", "¿Quitar esta caja? (45 monedas)")]
+    [InlineData("btnSolvedMap", BoosterManager.SOLVED_PANEL, "txt_0", "See this level solved? (45 coins)", "¿Ver cómo queda este nivel resuelto? (45 monedas)")]
+    public void The_confirm_question_names_the_levels_price_in_both_languages(string _button, string _panel,
+        string _text, string _en, string _es)
+    {
+        using var b = new BoosterPlay(200, 45);
+        b.OpenFromSideMenu(_button);
+        Assert.True(b.Shows(b.Panel(_panel)));
+        var question = b.Popup(_panel).GetChildByName(_text)!;
+        Assert.Equal(_en, question.GetChildByName("txt_en")!.GetComponent<Text>()!.text);
+        Assert.Equal(_es, question.GetChildByName("txt_es")!.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void The_ghost_cube_stands_over_the_chosen_tower_and_the_cube_comes_only_with_the_servers_approval()
     {
