@@ -50,6 +50,7 @@ public static class BrowserScene
         foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "btnPrev", "btnNext", "btnMedal" })
             Ui.OnClick(screen.FindDeep(name)!, BrowserManager.OnClickButton);
         screen.AddComponent<BrowserManager>();
+        screen.AddComponent<Controls.SettingsKeys>();
 
         SideMenuPanel.Build();
         SettingsPanel.Build();

@@ -43,6 +43,7 @@ public static class MainMenuScene
 
         Ui.OnClickAll(menu, MainMenuManager.OnClickButton);
         menu.AddComponent<MainMenuManager>();
+        menu.AddComponent<Controls.SettingsKeys>();
 
         SignUpPanel.Build();
         SettingsPanel.Build();

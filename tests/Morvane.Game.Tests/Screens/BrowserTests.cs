@@ -74,6 +74,19 @@ public sealed class BrowserTests : ScreenTest
     }
 
     [Fact]
+    public void Escape_closes_the_settings_opened_from_the_side_menu()
+    {
+        Open(37);
+        h.PressButton("btnSideMenu");
+        h.RunFor(0.3f);
+        h.Tap(h.ScreenPointOf(SideMenuManager.btnSettings!));
+        Assert.True(SettingsManager.IsVisible());
+        h.PressKey(KeyCode.Escape);
+        Assert.False(SettingsManager.IsVisible());
+        Assert.True(SideMenuManager.IsVisible());
+    }
+
+    [Fact]
     public void The_arrow_keys_turn_the_pages_within_the_same_limits()
     {
         Open(37);

@@ -116,6 +116,19 @@ public sealed class SettingsTests : ScreenTest
     }
 
     [Fact]
+    public void Escape_on_the_main_menu_closes_the_credits_first_then_the_panel()
+    {
+        OpenSettings();
+        h.PressButton("btnThanks");
+        h.PressKey(KeyCode.Escape);
+        Assert.False(Shown("thanks"));
+        Assert.True(SettingsManager.IsVisible());
+        h.PressKey(KeyCode.Escape);
+        Assert.False(SettingsManager.IsVisible());
+        Assert.True(h.CanPress("btnPlay"));
+    }
+
+    [Fact]
     public void The_links_open_their_pages_and_rate_does_nothing_but_report_off_the_stores()
     {
         OpenSettings();

@@ -1,0 +1,26 @@
+using Morvane.Engine;
+using Morvane.Game.Screens;
+using Morvane.Game.Shell;
+
+namespace Morvane.Game.Controls;
+
+/// <summary>
+/// Escape on the menu and browser screens: it closes the settings panel as its close button would, or the credits
+/// over it as their back button would. The level screen's keys do this themselves.
+/// </summary>
+public sealed class SettingsKeys : Component
+{
+    public const string BACK_THANKS = "btnBackThanks";
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) || !SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        var thanks = SettingsManager.thanks;
+        var button = thanks is { isDestroyed: false } && thanks.IsVisible()
+            ? thanks.FindDeep(BACK_THANKS)
+            : SettingsManager.btnClose;
+        var b = button?.GetComponent<Button>();
+        if (b == null || b.isDestroyed || !b.sceneObject.activeInHierarchy) return;
+        b.DispatchClickEvent();
+    }
+}
