@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.State;
 
 namespace Morvane.Game.Level;
 
@@ -26,6 +27,13 @@ public sealed partial class Tutorial
     };
 
     private static readonly List<SceneObject> marks = new();
+    // The first text shows before the board has laid out its squares; its marks follow once they are there.
+    private static bool marksPending;
+
+    public override void Update()
+    {
+        if (marksPending) UpdateMarks();
+    }
 
     /// <summary>The squares the current text names, as the script names them.</summary>
     public static IReadOnlyList<string> MarkedSquareNames()
@@ -39,11 +47,12 @@ public sealed partial class Tutorial
     public static void UpdateMarks()
     {
         ClearMarks();
-        if (!Exists) return;
+        if (!Exists || SceneManager.IsOnBrowser()) return;
         foreach (var name in MarkedSquareNames())
         {
             var square = FindScriptSquare(name);
             if (square != null) marks.Add(AddMark(square.sceneObject));
+            else marksPending = true;
         }
     }
 
@@ -55,6 +64,7 @@ public sealed partial class Tutorial
             if (!m.isDestroyed) m.Destroy();
         }
         marks.Clear();
+        marksPending = false;
     }
 
     // Names are "square" or "squareLift", row, column and, where the floor matters, the floor.

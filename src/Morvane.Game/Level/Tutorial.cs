@@ -67,6 +67,7 @@ public sealed partial class Tutorial : Component
         if (instance == this)
         {
             marks.Clear();
+            marksPending = false;
             instance = null;
             txtRound = null;
         }
@@ -281,5 +282,6 @@ public sealed partial class Tutorial : Component
         idCurrText = -1;
         txtRound = null;
         marks.Clear();
+        marksPending = false;
     }
 }

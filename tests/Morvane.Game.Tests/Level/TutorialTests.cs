@@ -242,5 +242,9 @@ public sealed class TutorialTests
         Assert.Equal(1f, Alpha(0));
         Assert.Equal(file.tutorial[0].en, Tutorial.CurrentTextOf(0)!.GetComponentInChildren<Text>()!.text);
         Assert.Equal(file.banner != null, Tutorial.txtRound != null);
+        // The first text's squares already carry their mark when the level opens.
+        var marked = BoardManager.AllCubes().OfType<Square>()
+            .Where(s => s.sceneObject.GetChildByName(Tutorial.MARK) != null).Select(Tutorial.ScriptName);
+        Assert.Equal(Tutorial.MarkedSquareNames().OrderBy(n => n), marked.OrderBy(n => n));
     }
 }
