@@ -229,6 +229,7 @@ public sealed class TutorialTests
     [InlineData(1, "square_24_28_0", "square_20_28_0")]
     [InlineData(2, "square_23_27_0", "square_21_28_-1")]
     [InlineData(3, "square_19_29_1", "square_22_28_0")]
+    [InlineData(4)]
     [InlineData(11, "squareLift_21_28_-1")]
     [InlineData(12, "square_24_26_1")]
     [InlineData(13, "square_22_26_0")]
@@ -243,8 +244,11 @@ public sealed class TutorialTests
         Assert.Equal(file.tutorial[0].en, Tutorial.CurrentTextOf(0)!.GetComponentInChildren<Text>()!.text);
         Assert.Equal(file.banner != null, Tutorial.txtRound != null);
         // The first text's squares already carry their mark when the level opens.
+        // (A name without a floor marks that cell's square whatever its floor.)
         var marked = BoardManager.AllCubes().OfType<Square>()
-            .Where(s => s.sceneObject.GetChildByName(Tutorial.MARK) != null).Select(Tutorial.ScriptName);
-        Assert.Equal(Tutorial.MarkedSquareNames().OrderBy(n => n), marked.OrderBy(n => n));
+            .Where(s => s.sceneObject.GetChildByName(Tutorial.MARK) != null).Select(Tutorial.ScriptName).ToList();
+        var wanted = Tutorial.MarkedSquareNames();
+        Assert.Equal(wanted.Count, marked.Count);
+        Assert.All(marked, m => Assert.Contains(wanted, w => m == w || m.StartsWith(w + "_", StringComparison.Ordinal)));
     }
 }
