@@ -149,13 +149,17 @@ public static class Ui
         Anchor _anchor = Anchor.CENTER)
     {
         var so = Rect(_parent, _name, _size, _pos, _anchor);
-        var t = so.AddComponent<Text>();
-        t.text = _text;
-        t.fontSize = _fontSize;
-        t.color = _color;
-        t.bold = _bold;
-        t.alignment = _align;
-        return t;
+        return Style(so.AddComponent<Text>(), _text, _fontSize, _color, _bold, _align);
+    }
+
+    private static Text Style(Text _t, string _text, float _fontSize, Color _color, bool _bold, TextAnchor _align)
+    {
+        _t.text = _text;
+        _t.fontSize = _fontSize;
+        _t.color = _color;
+        _t.bold = _bold;
+        _t.alignment = _align;
+        return _t;
     }
 
     /// <summary>
@@ -187,13 +191,7 @@ public static class Ui
     private static Text AddStretchedText(SceneObject _holder, string _name, string _text, float _fontSize, Color _color,
         bool _bold, TextAnchor _align)
     {
-        var t = Stretch(_holder, _name).AddComponent<Text>();
-        t.text = _text;
-        t.fontSize = _fontSize;
-        t.color = _color;
-        t.bold = _bold;
-        t.alignment = _align;
-        return t;
+        return Style(Stretch(_holder, _name).AddComponent<Text>(), _text, _fontSize, _color, _bold, _align);
     }
 
     /// <summary>Adds "txt_es" and "txt_en" as direct children of _parent at one place (for parents that hold
