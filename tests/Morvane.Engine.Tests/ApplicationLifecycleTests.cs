@@ -34,6 +34,7 @@ public class ApplicationLifecycleTests : EngineTest
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_hear_it()
     {
+        ExpectFailures();
         new SceneObject("bad").AddComponent<Throwing>();
         var good = new SceneObject("good").AddComponent<Listener>();
 

@@ -7,7 +7,9 @@ namespace Morvane.Testing;
 /// <summary>
 /// Runs the engine headless with fake services and a manual clock. Steps fixed frames, feeds taps, swipes, keys
 /// and typing through the same Input the desktop host feeds, and finds scene objects by name.
-/// Create one per test; it resets every engine and game-wide state.
+/// Create one per test; it resets every engine and game-wide state. An exception the engine catches (a component
+/// step, routine, tween step or widget event that throws) fails the test at the frame it happened, unless the test
+/// called <see cref="ExpectFailures"/> and reads <see cref="failures"/> itself.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -27,6 +29,12 @@ public sealed class GameHarness : IDisposable
     public MemoryLogSink log { get; } = new();
 
     private readonly List<Action> queued = new();
+    private readonly List<Failure> caught = new();
+    private int surfaced;
+    private bool expectFailures;
+
+    /// <summary>Every exception the engine caught since the harness started.</summary>
+    public IReadOnlyList<Failure> failures => caught;
 
     public GameHarness(int _width = 1080, int _height = 1920)
     {
@@ -44,12 +52,38 @@ public sealed class GameHarness : IDisposable
         Services.share = share;
         Services.files = files;
         ResetGameState?.Invoke();
+        Failures.Raised += OnFailure;
     }
 
     public void Dispose()
     {
-        World.Reset();
-        Log.RemoveSink(log);
+        try
+        {
+            World.Reset();
+            Surface();
+        }
+        finally
+        {
+            Failures.Raised -= OnFailure;
+            Log.RemoveSink(log);
+        }
+    }
+
+    /// <summary>The test provokes failures on purpose: they are kept in <see cref="failures"/> and fail nothing.</summary>
+    public void ExpectFailures() => expectFailures = true;
+
+    private void OnFailure(Failure _f) { lock (caught) caught.Add(_f); }
+
+    /// <summary>Throws the first failure not yet thrown, with the component's exception inside.</summary>
+    private void Surface()
+    {
+        lock (caught)
+        {
+            if (expectFailures || surfaced >= caught.Count) return;
+            var f = caught[surfaced];
+            surfaced = caught.Count;
+            throw new EngineFailureException(f);
+        }
     }
 
     // ---- frames ----
@@ -64,6 +98,7 @@ public sealed class GameHarness : IDisposable
         Time.Advance(_dt);
         clock.Advance(_dt);
         World.Tick();
+        Surface();
     }
 
     public void RunFrames(int _n) { for (int i = 0; i < _n; i++) Frame(); }
@@ -89,7 +124,11 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    public void LoadScene(string _name) => SceneLoader.LoadSceneNow(_name);
+    public void LoadScene(string _name)
+    {
+        SceneLoader.LoadSceneNow(_name);
+        Surface();
+    }
 
     // ---- pointer ----
 

@@ -45,7 +45,7 @@ public static class World
         if (_c.awoken || _c.destroyed) return;
         _c.awoken = true;
         try { _c.Awake(); }
-        catch (Exception e) { Log.Error($"{_c}: Awake failed: {e.Message}"); }
+        catch (Exception e) { Failures.Report($"{_c}: Awake", e); }
     }
 
     /// <summary>
@@ -80,11 +80,11 @@ public static class World
             {
                 c.started = true;
                 try { c.Start(); }
-                catch (Exception e) { Log.Error($"{c}: Start failed: {e.Message}"); }
+                catch (Exception e) { Failures.Report($"{c}: Start", e); }
                 if (c.destroyed) continue;
             }
             try { c.Update(); }
-            catch (Exception e) { Log.Error($"{c}: Update failed: {e}"); }
+            catch (Exception e) { Failures.Report($"{c}: Update", e); }
         }
 
         Routines.Tick();
@@ -156,7 +156,7 @@ public static class World
         if (_c.awoken)
         {
             try { _c.OnDestroy(); }
-            catch (Exception e) { Log.Error($"{_c}: OnDestroy failed: {e.Message}"); }
+            catch (Exception e) { Failures.Report($"{_c}: OnDestroy", e); }
         }
     }
 
@@ -186,7 +186,7 @@ public static class World
             var c = components[i];
             if (!c.awoken || c.destroyed) continue;
             try { _call(c); }
-            catch (Exception e) { Log.Error($"{c}: {_what} failed: {e.Message}"); }
+            catch (Exception e) { Failures.Report($"{c}: {_what}", e); }
         }
     }
 

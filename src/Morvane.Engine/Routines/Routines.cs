@@ -110,7 +110,7 @@ public static class Routines
         {
             bool ok;
             try { ok = _r.waitCondition(); }
-            catch (Exception e) { Log.Error($"Routine condition failed: {e.Message}"); _r.stopped = true; return false; }
+            catch (Exception e) { Failures.Report($"Routine condition of {_r.owner}", e); _r.stopped = true; return false; }
             if (!ok) return false;
             _r.waitCondition = null;
             return true;
@@ -134,7 +134,7 @@ public static class Routines
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine of {_r.owner} failed: {e}");
+                Failures.Report($"Routine of {_r.owner}", e);
                 return false;
             }
             if (_r.stopped) return false;
@@ -174,7 +174,7 @@ public static class Routines
     private static bool SafeCheck(Routine _r, Func<bool> _f)
     {
         try { return _f(); }
-        catch (Exception e) { Log.Error($"Routine condition failed: {e.Message}"); _r.stopped = true; return false; }
+        catch (Exception e) { Failures.Report($"Routine condition of {_r.owner}", e); _r.stopped = true; return false; }
     }
 
     internal static void Clear() { running.Clear(); added.Clear(); ticking = false; }

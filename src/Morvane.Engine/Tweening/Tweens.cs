@@ -83,7 +83,7 @@ public static class Tweens
     {
         if (_a == null) return;
         try { _a(); }
-        catch (Exception e) { Log.Error($"Tween step on {_t.target} failed: {e}"); }
+        catch (Exception e) { Failures.Report($"Tween step on {_t.target}", e); }
     }
 
     internal static void KillTween(Tween _t, bool _complete)

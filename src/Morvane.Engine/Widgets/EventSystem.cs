@@ -132,7 +132,7 @@ public static class EventSystem
         {
             if (list[i] is not T h || list[i].isDestroyed || !list[i].enabled) continue;
             try { _call(h); }
-            catch (Exception e) { Log.Error($"{list[i]}: widget event failed: {e}"); }
+            catch (Exception e) { Failures.Report($"{list[i]}: widget event", e); }
         }
     }
 
