@@ -1,11 +1,15 @@
 using Morvane.Desktop.Hosting;
 using Morvane.Desktop.Modes;
 using Morvane.Desktop.Services;
+using Morvane.Game.State;
 
 namespace Morvane.Desktop;
 
 internal static class Program
 {
+    /// <summary>The exit code when there is no display to open the window on.</summary>
+    public const int EXIT_NO_DISPLAY = 2;
+
     private static async Task<int> Main(string[] args)
     {
         var (options, error) = Options.Parse(args);
@@ -20,11 +24,49 @@ internal static class Program
             Console.WriteLine(Options.USAGE);
             return 0;
         }
-        if (options.showcaseDir != null) return await ShowcaseMode.RunAsync(options);
-        if (options.smokeDir != null) return await SmokeTour.RunAsync(options);
-        if (options.benchLevel != null) return await BenchMode.RunAsync(options);
+        if (options.version)
+        {
+            Console.WriteLine($"Morvane {Player.CLIENT_VERSION}");
+            return 0;
+        }
+        if (options.iconsDir != null)
+        {
+            AppIcon.WriteFiles(Path.GetFullPath(options.iconsDir));
+            return 0;
+        }
+        if (options.installDesktopEntry || options.uninstallDesktopEntry) return DesktopEntryCommand(options.installDesktopEntry);
 
-        await using var host = new Host(options, DataFolder.Resolve(options.dataDir), true);
+        // A crash on another thread still leaves its report before the runtime ends the process.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) ReportCrash(ex, options);
+        };
+        try
+        {
+            return await RunAsync(options);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"morvane: {e.Message}");
+            return EXIT_NO_DISPLAY;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(e, options);
+            return CrashReport.EXIT_CODE;
+        }
+    }
+
+    private static async Task<int> RunAsync(Options _options)
+    {
+        if (_options.showcaseDir != null) return await ShowcaseMode.RunAsync(_options);
+        if (_options.smokeDir != null) return await SmokeTour.RunAsync(_options);
+        if (_options.benchLevel != null) return await BenchMode.RunAsync(_options);
+
+        // Said before anything starts, so the one line is all a player without a display sees.
+        var missing = DisplayProbe.Problem();
+        if (missing != null) throw new NoDisplayException(missing);
+        await using var host = new Host(_options, DataFolder.Resolve(_options.dataDir), true);
         host.OpenWindow(false, true);
         host.FinishStartUp();
         if (!host.quitting)
@@ -34,5 +76,39 @@ internal static class Program
         }
         host.Quit();
         return 0;
+    }
+
+    private static void ReportCrash(Exception _e, Options _options)
+    {
+        string fallback;
+        try { fallback = DataFolder.Resolve(_options.dataDir); }
+        catch (Exception) { fallback = Path.GetTempPath(); }
+        var path = CrashReport.Write(_e, fallback);
+        Console.Error.WriteLine($"morvane: the game stopped on an error it did not expect: {_e.GetType().Name}: {_e.Message}");
+        if (path != null) Console.Error.WriteLine($"morvane: crash report written to {path}");
+    }
+
+    private static int DesktopEntryCommand(bool _install)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("morvane: desktop entries are for Linux desktops");
+            return 2;
+        }
+        var home = DataFolder.XdgDataHome(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        try
+        {
+            var paths = _install
+                ? DesktopEntry.Install(home, DesktopEntry.CurrentCommand(), AppIcon.Png(256))
+                : DesktopEntry.Uninstall(home);
+            foreach (var p in paths) Console.WriteLine((_install ? "wrote " : "removed ") + p);
+            if (!_install && paths.Length == 0) Console.WriteLine("no desktop entry was installed");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"morvane: {e.Message}");
+            return 1;
+        }
     }
 }

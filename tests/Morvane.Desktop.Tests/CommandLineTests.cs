@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData(new[] { "--bench", "7", "--frames", "-3" }, "--frames needs a count from 1 to 100000")]
     [InlineData(new[] { "--smoke", "/tmp/x", "--bench", "3" }, "--smoke, --bench and --showcase cannot be combined")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--version" }, null)]
+    [InlineData(new[] { "--write-icons" }, "--write-icons needs a folder")]
+    [InlineData(new[] { "--install-desktop-entry", "--uninstall-desktop-entry" }, "--install-desktop-entry and --uninstall-desktop-entry cannot be combined")]
     public void Arguments_are_read_or_refused_with_a_reason(string[] _args, string? _error)
     {
         var (_, error) = Options.Parse(_args);

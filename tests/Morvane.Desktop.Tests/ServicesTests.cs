@@ -92,7 +92,7 @@ public sealed class ServicesTests : IDisposable
     [Theory]
     [InlineData(null, "xdg", "xdg/morvane")]
     [InlineData("custom", "xdg", "custom")]
-    public void The_data_folder_follows_the_option_then_xdg(string? _option, string _xdg, string _expected)
+    public void The_data_folder_follows_the_option_then_the_system(string? _option, string _xdg, string _expected)
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
@@ -103,5 +103,21 @@ public sealed class ServicesTests : IDisposable
             Assert.True(Directory.Exists(got));
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+
+    [Theory]
+    [InlineData("linux", null, null, "/home/ana/.local/share/morvane")]
+    [InlineData("linux", "/data/ana", null, "/data/ana/morvane")]
+    [InlineData("linux", "relative/data", null, "/home/ana/.local/share/morvane")]
+    [InlineData("linux", null, "/w/AppData", "/home/ana/.local/share/morvane")]
+    [InlineData("windows", "/data/ana", "/w/AppData/Roaming", "/w/AppData/Roaming/Morvane")]
+    [InlineData("windows", null, null, "/home/ana/AppData/Roaming/Morvane")]
+    [InlineData("osx", "/data/ana", null, "/home/ana/Library/Application Support/Morvane")]
+    public void Each_system_keeps_the_data_where_its_convention_says(string _system, string? _xdg, string? _appData, string _expected)
+    {
+        var os = _system switch { "windows" => System.Runtime.InteropServices.OSPlatform.Windows, "osx" => System.Runtime.InteropServices.OSPlatform.OSX, _ => System.Runtime.InteropServices.OSPlatform.Linux };
+        string? Env(string _name) => _name switch { "XDG_DATA_HOME" => _xdg, "APPDATA" => _appData, _ => null };
+        var got = DataFolder.DefaultFor(os, Env, "/home/ana").Replace('\\', '/');
+        Assert.Equal(_expected, got);
     }
 }

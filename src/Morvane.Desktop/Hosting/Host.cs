@@ -48,7 +48,8 @@ internal sealed class Host : IAsyncDisposable
         dataFolder = _dataFolder;
         logSink = new ConsoleLogSink(Path.Combine(dataFolder, "morvane.log"), _consoleLog);
         Log.AddSink(logSink);
-        Log.Info($"data folder {dataFolder}");
+        CrashReport.Watch(dataFolder, logSink);
+        Log.Info($"Morvane {Game.State.Player.CLIENT_VERSION}, data folder {dataFolder}");
 
         device = new DesktopDevice(dataFolder, () => quitRequested = true);
         // The rest read their files meanwhile the window opens; the game waits for them before its first scene.
@@ -87,10 +88,15 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
     public void OpenWindow(bool _unthrottled, bool _withAudio)
     {
+        var missing = DisplayProbe.Problem();
+        if (missing != null) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (GpuRenders() ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
+        // raylib goes on after a failed start and crashes at the next call: stop here instead.
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not open on this display");
         windowOpen = true;
+        AppIcon.SetWindowIcon();
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_unthrottled ? 0 : 60);

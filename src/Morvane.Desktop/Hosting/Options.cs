@@ -11,9 +11,14 @@ internal sealed class Options
         Usage: morvane [options]
 
           --help               show this text and exit
+          --version            print the game's version and exit
           --server URL         play against the game server at URL instead of starting the built-in one
           --data-dir DIR       keep the save, preferences and the built-in server's database in DIR
-                               (default: $XDG_DATA_HOME/morvane or ~/.local/share/morvane)
+                               (default: $XDG_DATA_HOME/morvane or ~/.local/share/morvane on Linux,
+                               %APPDATA%\Morvane on Windows, ~/Library/Application Support/Morvane on macOS)
+          --install-desktop-entry    put the game in the desktop's application menu (Linux) and exit
+          --uninstall-desktop-entry  take it out again and exit
+          --write-icons DIR    write the game's icon as morvane.png, morvane.ico and morvane.icns into DIR and exit
           --smoke DIR          drive the game through a scripted tour with a fresh data folder, write one
                                PNG per step into DIR and exit (0 when every step was reached)
           --bench LEVEL        measure drawing LEVEL: plain cubes first, then the game idle and with a piece
@@ -24,6 +29,10 @@ internal sealed class Options
         """;
 
     public bool help;
+    public bool version;
+    public bool installDesktopEntry;
+    public bool uninstallDesktopEntry;
+    public string? iconsDir;
     public string? server;
     public string? dataDir;
     public string? smokeDir;
@@ -47,6 +56,19 @@ internal sealed class Options
             {
                 case "--help" or "-h":
                     o.help = true;
+                    break;
+                case "--version":
+                    o.version = true;
+                    break;
+                case "--install-desktop-entry":
+                    o.installDesktopEntry = true;
+                    break;
+                case "--uninstall-desktop-entry":
+                    o.uninstallDesktopEntry = true;
+                    break;
+                case "--write-icons":
+                    o.iconsDir = Value();
+                    if (o.iconsDir == null) return (o, "--write-icons needs a folder");
                     break;
                 case "--server":
                 {
@@ -90,6 +112,7 @@ internal sealed class Options
         }
         int modes = (o.smokeDir != null ? 1 : 0) + (o.benchLevel != null ? 1 : 0) + (o.showcaseDir != null ? 1 : 0);
         if (modes > 1) return (o, "--smoke, --bench and --showcase cannot be combined");
+        if (o.installDesktopEntry && o.uninstallDesktopEntry) return (o, "--install-desktop-entry and --uninstall-desktop-entry cannot be combined");
         return (o, null);
     }
 }

@@ -16,9 +16,17 @@ internal sealed class Png
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
-    public static Png Read(string _path)
+    public static Png Read(string _path) => Read(File.ReadAllBytes(_path), _path);
+
+    public static Png Read(Stream _stream)
     {
-        var bytes = File.ReadAllBytes(_path);
+        using var m = new MemoryStream();
+        _stream.CopyTo(m);
+        return Read(m.ToArray(), "the image");
+    }
+
+    private static Png Read(byte[] bytes, string _path)
+    {
         if (bytes.Length < 8 || BinaryPrimitives.ReadUInt64BigEndian(bytes) != 0x89504E470D0A1A0A)
             throw new InvalidDataException($"{_path} is not a PNG file");
         int pos = 8, w = 0, h = 0, colorType = 0;

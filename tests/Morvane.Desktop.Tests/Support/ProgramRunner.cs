@@ -5,10 +5,19 @@ namespace Morvane.Desktop.Tests.Support;
 /// <summary>Runs the built program (Morvane.dll next to the tests) as its own process.</summary>
 internal static class ProgramRunner
 {
-    public static (int exit, string output) Run(TimeSpan _limit, params string[] _args)
+    public static (int exit, string output) Run(TimeSpan _limit, params string[] _args) => Run(_limit, null, _args);
+
+    /// <summary>As Run, with environment variables set (a null value removes the variable).</summary>
+    public static (int exit, string output) Run(TimeSpan _limit, IReadOnlyDictionary<string, string?>? _env, params string[] _args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (_env != null)
+            foreach (var (k, v) in _env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
         psi.ArgumentList.Add(dll);
         foreach (var a in _args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -1,0 +1,177 @@
+using System.Buffers.Binary;
+using Morvane.Desktop.Hosting;
+using Morvane.Desktop.Services;
+using Morvane.Desktop.Tests.Support;
+using Morvane.Engine;
+
+namespace Morvane.Desktop.Tests;
+
+/// <summary>The program's own services around the game: version, log, crash report, display check, desktop entry, icon.</summary>
+public sealed class DesktopProgramTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("morvane-program").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Version_prints_the_games_version_and_exits_cleanly()
+    {
+        var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), "--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("Morvane " + Game.State.Player.CLIENT_VERSION, output.Trim());
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var display in new[] { null, ":93" })
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XDG_DATA_HOME"] = dir };
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exit == 2, $"DISPLAY={display}: exit {exit}\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, $"DISPLAY={display}:\n{output}");
+            Assert.Contains("display", lines[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, null, null, "DISPLAY is not set")]
+    [InlineData(true, null, "wayland-0", "XWayland")]
+    [InlineData(true, ":0", null, null)]
+    [InlineData(false, null, null, null)]
+    public void A_missing_display_is_told_before_the_window_opens(bool _linux, string? _display, string? _wayland, string? _said)
+    {
+        string? Env(string _n) => _n == "DISPLAY" ? _display : _n == "WAYLAND_DISPLAY" ? _wayland : null;
+        var why = DisplayProbe.MissingDisplay(_linux, Env);
+        if (_said == null) Assert.Null(why);
+        else Assert.Contains(_said, why);
+    }
+
+    [Fact]
+    public void The_log_keeps_the_previous_run_and_its_last_lines()
+    {
+        var path = Path.Combine(dir, "morvane.log");
+        using (var first = new ConsoleLogSink(path, false)) first.Write(LogLevel.INFO, "run one");
+        using (var second = new ConsoleLogSink(path, false))
+        {
+            second.Write(LogLevel.ERROR, "run two");
+            for (int i = 0; i < ConsoleLogSink.KEPT_LINES + 5; i++) second.Write(LogLevel.INFO, "line " + i);
+            var recent = second.RecentLines();
+            Assert.Equal(ConsoleLogSink.KEPT_LINES, recent.Length);
+            Assert.EndsWith("line 5", recent[0]);
+            Assert.EndsWith("line " + (ConsoleLogSink.KEPT_LINES + 4), recent[^1]);
+        }
+        Assert.Contains("run one", File.ReadAllText(path + ".1"));
+        Assert.Contains("E run two", File.ReadAllText(path));
+
+        using (new ConsoleLogSink(path, false)) { }
+        // the run before the last one is gone, the last one is kept
+        Assert.Contains("run two", File.ReadAllText(path + ".1"));
+        Assert.DoesNotContain("run one", File.ReadAllText(path + ".1"));
+    }
+
+    [Fact]
+    public void A_crash_report_names_time_version_exception_and_log_but_no_session_token()
+    {
+        const string LIVE = "c0ffee5e55104a7b9d2e8f3a6b1c4d7e";
+        var lines = new[]
+        {
+            "12:00:00.000 I login.php:\nReceived: {\"result\":\"OK\",\"hash_session\":\"" + LIVE + "\"}",
+            "12:00:01.000 I POST try_level.php hash_session=" + LIVE + "&level=3",
+            "12:00:02.000 I form hash_session=0123abcd4567ef&uid=9",
+            "12:00:03.000 E board: something went wrong",
+        };
+        Exception thrown;
+        try { throw new InvalidOperationException("request with token " + LIVE + " failed"); }
+        catch (InvalidOperationException e) { thrown = e; }
+
+        var text = CrashReport.Compose(thrown, new DateTime(2026, 12, 25, 11, 30, 5, DateTimeKind.Utc), lines, LIVE);
+        Assert.Contains("2026-12-25 11:30:05 UTC", text);
+        Assert.Contains("version: " + Game.State.Player.CLIENT_VERSION, text);
+        Assert.Contains("System.InvalidOperationException", text);
+        Assert.Contains(nameof(A_crash_report_names_time_version_exception_and_log_but_no_session_token), text);
+        Assert.Contains("board: something went wrong", text);
+        Assert.DoesNotContain(LIVE, text);
+        Assert.DoesNotContain("0123abcd4567ef", text);
+        Assert.Contains("uid=9", text);
+    }
+
+    [Fact]
+    public void A_crash_report_is_written_into_the_watched_data_folder_with_the_logs_last_lines()
+    {
+        using var sink = new ConsoleLogSink(Path.Combine(dir, "morvane.log"), false);
+        sink.Write(LogLevel.INFO, "before the fall");
+        CrashReport.Watch(dir, sink);
+        var path = CrashReport.Write(new FormatException("bad"), Path.GetTempPath());
+        Assert.NotNull(path);
+        Assert.Equal(dir, Path.GetDirectoryName(path));
+        Assert.Matches(@"crash-\d{8}-\d{6}\.txt$", path);
+        var text = File.ReadAllText(path!);
+        Assert.Contains("System.FormatException: bad", text);
+        Assert.Contains("before the fall", text);
+    }
+
+    [Theory]
+    [InlineData("/usr/bin/morvane", "/usr/bin/morvane")]
+    [InlineData("/opt/My Games/morvane", "\"/opt/My Games/morvane\"")]
+    [InlineData("/opt/a$b", "\"/opt/a\\\\$b\"")]
+    [InlineData("/opt/100%", "/opt/100%%")]
+    [InlineData("/opt/x\"y", "\"/opt/x\\\\\"y\"")]
+    public void Exec_arguments_are_quoted_as_desktop_entries_read_them(string _arg, string _written) =>
+        Assert.Equal(_written, DesktopEntry.ExecArgument(_arg));
+
+    [Fact]
+    public void The_desktop_entry_and_its_icon_are_installed_and_removed()
+    {
+        var home = Path.Combine(dir, "share");
+        var written = DesktopEntry.Install(home, new[] { "/usr/bin/dotnet", "/opt/My Games/Morvane.dll" }, AppIcon.Png(256));
+        var entry = Path.Combine(home, "applications", "morvane.desktop");
+        var icon = Path.Combine(home, "icons", "hicolor", "256x256", "apps", "morvane.png");
+        Assert.Equal(new[] { entry, icon }, written);
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Type=Application", lines);
+        Assert.Contains("Name=Morvane", lines);
+        Assert.Contains("Exec=/usr/bin/dotnet \"/opt/My Games/Morvane.dll\"", lines);
+        Assert.Contains("Icon=" + icon, lines);
+        var png = Png.Read(icon);
+        Assert.Equal((256, 256), (png.width, png.height));
+
+        Assert.Equal(new[] { entry, icon }, DesktopEntry.Uninstall(home));
+        Assert.False(File.Exists(entry));
+        Assert.False(File.Exists(icon));
+        Assert.Empty(DesktopEntry.Uninstall(home));
+    }
+
+    [Fact]
+    public void The_icon_shows_the_three_cubes_and_its_files_hold_every_size()
+    {
+        var png = Png.Read(new MemoryStream(AppIcon.Png(256)));
+        foreach (var hex in new[] { "#FFC21A", "#52D4E6", "#D5DAE4" })
+            Assert.True(png.CountShadesOf(hex) > 1500, $"no {hex} cube in the icon");
+        // transparent corners: the tile is rounded
+        Assert.Equal(0, png.rgba[3]);
+
+        AppIcon.WriteFiles(dir);
+        var ico = File.ReadAllBytes(Path.Combine(dir, "morvane.ico"));
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        Assert.Equal(6, count);
+        for (int i = 0; i < count; i++)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(ico.AsSpan(6 + 16 * i + 8));
+            int at = BinaryPrimitives.ReadInt32LittleEndian(ico.AsSpan(6 + 16 * i + 12));
+            var image = Png.Read(new MemoryStream(ico, at, size));
+            Assert.Equal(ico[6 + 16 * i] == 0 ? 256 : ico[6 + 16 * i], image.width);
+        }
+        var icns = File.ReadAllBytes(Path.Combine(dir, "morvane.icns"));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var types = new List<string>();
+        for (int at = 8; at < icns.Length; at += BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4)))
+            types.Add(System.Text.Encoding.ASCII.GetString(icns, at, 4));
+        Assert.Equal(new[] { "ic07", "ic08", "ic09" }, types);
+    }
+}
