@@ -197,6 +197,8 @@ public sealed class BackgroundManager : Component
                 var platform = Services.device.platform;
                 if (platform == RuntimePlatform.ANDROID) Services.device.OpenURL(UrlManager.playstore);
                 else if (platform == RuntimePlatform.IOS) Services.device.OpenURL(UrlManager.appstore);
+                // No store to rate in: the button is labelled for the web page and opens it.
+                else Services.device.OpenURL(UrlManager.web);
                 break;
             case "btnTwitter": social = "twitter"; Services.device.OpenURL(UrlManager.twitter); break;
             case "btnInstagram": social = "instagram"; Services.device.OpenURL(UrlManager.instagram); break;

@@ -4,8 +4,8 @@ using Morvane.Engine;
 namespace Morvane.Game.Level;
 
 /// <summary>
-/// "Moves 12 / 9" under the level title: the moves of this attempt beside the level's proven minimum, in both
-/// languages. The texts are rebuilt only when the count changes, so an idle screen allocates nothing.
+/// "Moves 12 · par 9" under the level title: the moves of this attempt beside the level's proven minimum, in both
+/// languages. The par is what it is, the fewest moves that solve the level, not a limit. The texts are rebuilt only when the count changes, so an idle screen allocates nothing.
 /// </summary>
 public sealed class MovesDisplay : Component
 {
@@ -15,7 +15,8 @@ public sealed class MovesDisplay : Component
     private Text? es;
     private Text? en;
     private int shown = -1;
-    private string par = "";
+    private string parEs = "";
+    private string parEn = "";
 
     public override void Awake()
     {
@@ -25,7 +26,9 @@ public sealed class MovesDisplay : Component
 
     public override void Start()
     {
-        par = minMoves > 0 ? " / " + minMoves.ToString(CultureInfo.InvariantCulture) : "";
+        var min = minMoves.ToString(CultureInfo.InvariantCulture);
+        parEs = minMoves > 0 ? " · mínimo\u00A0" + min : "";
+        parEn = minMoves > 0 ? " · par\u00A0" + min : "";
         Refresh();
     }
 
@@ -37,8 +40,8 @@ public sealed class MovesDisplay : Component
     private void Refresh()
     {
         shown = MovesManager.attemptMoves;
-        var count = shown.ToString(CultureInfo.InvariantCulture) + par;
-        if (es != null) es.text = "Movimientos " + count;
-        if (en != null) en.text = "Moves " + count;
+        var count = shown.ToString(CultureInfo.InvariantCulture);
+        if (es != null) es.text = "Movimientos\u00A0" + count + parEs;
+        if (en != null) en.text = "Moves\u00A0" + count + parEn;
     }
 }

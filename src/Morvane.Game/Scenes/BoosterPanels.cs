@@ -14,23 +14,27 @@ namespace Morvane.Game.Scenes;
 /// </summary>
 public static class BoosterPanels
 {
-    public static readonly Bilingual ADD_0 = new("Toca la casilla donde quieres añadir un cubo", "Tap the square where you want to add a cube");
-    public static readonly Bilingual ADD_1 = new("¿Añadir el cubo aquí?", "Add the cube here?");
-    public static readonly Bilingual REMOVE_0 = new("Toca la caja que quieres quitar", "Tap the box you want to remove");
+    public static readonly Bilingual ADD_0 = new("Haz clic en la casilla donde quieres añadir una caja",
+        "Click the square where you want to add a box");
+    public static readonly Bilingual ADD_1 = new("¿Añadir la caja aquí?", "Add the box here?");
+    public static readonly Bilingual REMOVE_0 = new("Haz clic en la caja de arriba de una torre", "Click the top box of a tower");
     public static readonly Bilingual REMOVE_1 = new("¿Quitar esta caja?", "Remove this box?");
-    public static readonly Bilingual SOLVED_0 = new("¿Ver cómo queda este nivel resuelto?", "See this level solved?");
-    public static readonly Bilingual SOLVED_1 = new("Así queda el nivel resuelto", "This is the level solved");
+    public static readonly Bilingual SOLVED_0 = new("¿Ver cómo queda este nivel resuelto?", "See how this level looks solved?");
+    public static readonly Bilingual SOLVED_1 = new("Así queda el nivel resuelto", "Here is the level, solved");
     public static readonly Bilingual CANCEL = new("Cancelar", "Cancel");
     public static readonly Bilingual CONFIRM = new("Aceptar", "OK");
     public static readonly Bilingual BACK = new("Volver", "Back");
 
-    /// <summary>A confirm question with the booster's price after it; a free booster asks without one.</summary>
+    /// <summary>
+    /// A confirm question with the booster's price after it; a free booster asks without one. The number and its
+    /// unit are joined by a no-break space, so a wrapped line never leaves "(20" at its end.
+    /// </summary>
     public static Bilingual WithPrice(Bilingual _question, int _price)
     {
         if (_price <= 0) return _question;
         string n = _price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return new Bilingual($"{_question.es} ({n} {(_price == 1 ? "moneda" : "monedas")})",
-            $"{_question.en} ({n} {(_price == 1 ? "coin" : "coins")})");
+        return new Bilingual($"{_question.es} ({n}\u00A0{(_price == 1 ? "moneda" : "monedas")})",
+            $"{_question.en} ({n}\u00A0{(_price == 1 ? "coin" : "coins")})");
     }
 
     private static readonly Vector2 POPUP_SIZE = new(1000, 400);

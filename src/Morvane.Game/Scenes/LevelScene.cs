@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Platform;
 using Morvane.Game.Board;
 using Morvane.Game.Boosters;
 using Morvane.Game.Content;
@@ -273,10 +274,11 @@ public static class LevelScene
 
         var message = Ui.Group(background, "message", new Vector2(1000, 330),
             new Vector2(0, CURTAIN_TOP - rows.message));
-        Ui.TextPair(message, "txt", LevelTexts.MESSAGE, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(960, 120),
-            new Vector2(0, 90));
+        bool store = Services.device.platform != RuntimePlatform.OTHER;
+        Ui.TextPair(message, "txt", store ? LevelTexts.MESSAGE : LevelTexts.MESSAGE_WEB, TypeSize.BODY,
+            Palette.TEXT_LIGHT, new Vector2(960, 120), new Vector2(0, 90));
         var rate = Ui.Button(message, "btnRateUs", new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
-            LevelTexts.RATE, Sprites.STAR, _fontSize: TypeSize.BODY);
+            store ? LevelTexts.RATE : LevelTexts.WEB, Sprites.STAR, _fontSize: TypeSize.BODY);
         Ui.OnClick(rate, BackgroundManager.OnClickButton);
         foreach (var social in SettingsPanel.SocialRow(message, new Vector2(180, -70), 110, 140))
             Ui.OnClick(social, BackgroundManager.OnClickButton);

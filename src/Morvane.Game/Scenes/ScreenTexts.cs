@@ -7,9 +7,9 @@ public static class ScreenTexts
 {
     // main menu
     public static readonly Bilingual PLAY = new("Jugar", "Play");
-    public static readonly Bilingual DAILY = new("Nivel diario", "Daily level");
+    public static readonly Bilingual DAILY = new("Reto diario", "Daily level");
     public static readonly Bilingual DAILY_LOCKED = new("Desde el nivel 31", "From level 31");
-    public static readonly Bilingual DAILY_TIMER = new("Nuevo en --:--:--", "New in --:--:--");
+    public static readonly Bilingual DAILY_TIMER = new("Próximo en --:--:--", "Next in --:--:--");
     public static readonly Bilingual TAGLINE = new("Un puzle de cubos", "A cube puzzle");
 
     // level browser
@@ -22,27 +22,27 @@ public static class ScreenTexts
     /// <summary>One hint under the tiles for each page of the browser.</summary>
     public static readonly Bilingual[] PAGE_HINTS =
     {
-        new("Toca un nivel para jugarlo; cada nivel resuelto abre el siguiente.",
-            "Tap a level to play it; each one you solve opens the next."),
+        new("Haz clic en un nivel para jugarlo; cada nivel resuelto desbloquea el siguiente.",
+            "Click a level to play it; each one you solve unlocks the next."),
         new("Los ascensores suben y bajan torres enteras.", "Lifts carry whole towers up and down."),
-        new("Desde el nivel 21 tienes potenciadores en el menú lateral.",
-            "From level 21 on, boosters wait in the side menu."),
-        new("El nivel diario se abre al pasar el nivel 30.", "The daily level opens once you pass level 30."),
-        new("¿Atascado? Deshaz el último movimiento o empieza de nuevo.", "Stuck? Undo your last move or start again."),
-        new("Gira el tablero para ver lo que queda detrás.", "Turn the board to see what hides behind."),
-        new("Los cubos morados empujan lo que tienen delante.", "Purple cubes push whatever stands in their way."),
-        new("Los cubos verdes descubren casillas ocultas.", "Green cubes reveal hidden squares."),
-        new("Un punto amarillo marca una partida guardada.", "A yellow dot marks a saved game."),
-        new("La recta final: cien niveles y serás maestr@ de los cubos.",
-            "The home stretch: one hundred levels and you are a cube master."),
+        new("Desde el nivel\u00A021 tienes potenciadores en el menú lateral.",
+            "From level\u00A021 on, boosters wait in the side menu."),
+        new("El reto diario se desbloquea al pasar el nivel\u00A030.", "The daily level unlocks once you pass level\u00A030."),
+        new("Los cubos morados empujan torres enteras.", "Purple cubes push whole towers."),
+        new("Los cubos verdes descubren casillas ocultas.", "Green cubes uncover hidden squares."),
+        new("Una plataforma lleva al cubo que tiene encima.", "A platform carries the cube that stands on it."),
+        new("¿Te has atascado? Deshaz el último movimiento o empieza de nuevo.", "Stuck? Undo your last move or start again."),
+        new("Gira el tablero para ver lo que hay detrás de las torres.", "Turn the board to see what's hidden behind the towers."),
+        new("La recta final: termina los cien niveles y dominarás los cubos.",
+            "The home stretch: finish all hundred levels and you'll be a cube master."),
     };
 
     // side menu
     public static readonly Bilingual BOOSTERS = new("Potenciadores", "Boosters");
-    public static readonly Bilingual BOOSTERS_LOCKED = new("Los potenciadores se abren en el nivel 21",
-        "Boosters open at level 21");
-    public static readonly Bilingual ADD_CUBE = new("Añadir cubo", "Add a cube");
-    public static readonly Bilingual REMOVE_CUBE = new("Quitar cubo", "Remove a cube");
+    public static readonly Bilingual BOOSTERS_LOCKED = new("Los potenciadores se desbloquean en el nivel\u00A021",
+        "Boosters unlock at level\u00A021");
+    public static readonly Bilingual ADD_CUBE = new("Añadir caja", "Add a box");
+    public static readonly Bilingual REMOVE_CUBE = new("Quitar caja", "Remove a box");
     public static readonly Bilingual SOLVED_MAP = new("Ver solución", "Show solution");
     public static readonly Bilingual SETTINGS = new("Ajustes", "Settings");
     public static readonly Bilingual BROWSER = new("Niveles", "Levels");
@@ -54,14 +54,14 @@ public static class ScreenTexts
     public static readonly Bilingual SIGN_UP_TITLE = new("Elige tu nombre", "Choose your nickname");
     public static readonly Bilingual SIGN_UP_BODY = new("Así te verán los demás jugadores.",
         "This is how other players will see you.");
-    public static readonly Bilingual NICK_HINT = new("De 4 a 20 caracteres, terminado en letra o número",
-        "4 to 20 characters, ending in a letter or digit");
+    public static readonly Bilingual NICK_HINT = new("De 4 a 20 caracteres; el último, una letra sin tilde (A–Z) o un número",
+        "4 to 20 characters; the last one a plain letter (A–Z) or a digit");
     public static readonly Bilingual NICK_TAKEN = new("Ese nombre ya lo tiene otro jugador",
         "Another player already has that nickname");
     public static readonly Bilingual NICK_CHECKING = new("Comprobando...", "Checking...");
     public static readonly Bilingual NICK_FREE = new("¡Nombre disponible!", "Nickname available!");
     public static readonly Bilingual CANCEL = new("Cancelar", "Cancel");
-    public static readonly Bilingual ACCEPT = new("Aceptar", "Accept");
+    public static readonly Bilingual ACCEPT = new("Aceptar", "OK");
     public static readonly Bilingual NICK_PLACEHOLDER = new("Escribe aquí...", "Enter text...");
 
     // settings
@@ -70,8 +70,8 @@ public static class ScreenTexts
     public static readonly Bilingual EFFECTS = new("Efectos", "Effects");
     public static readonly Bilingual RATE_PLAY_STORE = new("Valóranos en Google Play", "Rate us on Google Play");
     public static readonly Bilingual RATE_APP_STORE = new("Valóranos en la App Store", "Rate us on the App Store");
-    /// <summary>The store label on a platform without a store of its own (the desktop).</summary>
-    public static readonly Bilingual RATE_GAME = new("Valora Morvane", "Rate Morvane");
+    /// <summary>The rate button's label on a platform without a store (the desktop), where it opens the web page.</summary>
+    public static readonly Bilingual WEB_PAGE = new("Web de Morvane", "Morvane's website");
     public static readonly Bilingual SHARE = new("Compartir", "Share");
     public static readonly Bilingual FOLLOW = new("Síguenos", "Follow us");
     public static readonly Bilingual TERMS = new("Privacidad y condiciones", "Privacy and terms");
@@ -81,7 +81,7 @@ public static class ScreenTexts
     public static readonly Bilingual THANKS_BODY = new(
         "Morvane es un juego independiente.\n\n<b>Diseño y programación</b>\nEl equipo de Morvane\n\n" +
         "<b>Niveles</b>\nCien tableros, cada uno resuelto por nuestro propio solucionador\n\n" +
-        "<b>Música y sonido</b>\nCompuestos por código, nota a nota\n\n" +
+        "<b>Música y sonido</b>\nCompuestos en código, nota a nota\n\n" +
         "Y gracias a ti, por cada cubo que has movido.",
         "Morvane is an independent game.\n\n<b>Design and code</b>\nThe Morvane team\n\n" +
         "<b>Levels</b>\nA hundred boards, each one proven by our own solver\n\n" +
@@ -92,7 +92,7 @@ public static class ScreenTexts
     public const string END_CODE_PLACEHOLDER = "V79GHT";
     public static readonly Bilingual THE_END_TITLE = new("¡Lo has conseguido!", "You did it!");
     public static readonly Bilingual MASTER = new(
-        "Has resuelto los cien niveles de Morvane.\nEres maestr@ de los cubos.\n\nTu código de campeón:\n<b>V79GHT</b>",
+        "Has resuelto los cien niveles de Morvane.\nYa dominas los cubos.\n\nTu código de campeón:\n<b>V79GHT</b>",
         "You have solved all one hundred levels of Morvane.\nYou are a cube master.\n\nYour champion code:\n<b>V79GHT</b>");
 
     // loading and blocking screens
@@ -101,8 +101,8 @@ public static class ScreenTexts
     public static readonly Bilingual LOADING_2 = new("¡Ya casi está!", "Almost there!");
     public static readonly Bilingual LOADING_PERCENT = new("Cargando 0%", "Loading 0%");
     public static readonly Bilingual NO_INTERNET_TITLE = new("Sin conexión", "No connection");
-    public static readonly Bilingual NO_INTERNET_BODY = new("Revisa tu conexión a internet; seguiremos en cuanto vuelva.",
-        "Check your internet connection; we will carry on as soon as it is back.");
+    public static readonly Bilingual NO_INTERNET_BODY = new("No podemos conectar con el servidor del juego; seguiremos en cuanto vuelva.",
+        "Can't reach the game server; we'll carry on as soon as it's back.");
     public static readonly Bilingual NO_INTERNET_SAVE = new("Tu partida en este nivel está guardada.",
         "Your game on this level is saved.");
     public static readonly Bilingual BAN_TITLE = new("Cuenta bloqueada", "Account blocked");

@@ -42,8 +42,8 @@ public static class SettingsPanel
         var rate = Ui.Button(likes, "btnLike_0", new Vector2(760, 120), new Vector2(0, 70), ButtonStyle.SECONDARY,
             _icon: Sprites.STAR, _fontSize: TypeSize.BODY, _es: null);
         rate.GetChildByName("icon")!.rect!.anchoredPosition = new Vector2(-300, 0);
-        // Platforms without a store show the Android label (the settings' rule), worded for no store in particular.
-        var playLabel = Services.device.platform == RuntimePlatform.OTHER ? ScreenTexts.RATE_GAME : ScreenTexts.RATE_PLAY_STORE;
+        // Platforms without a store show the Android label (the settings' rule); there the button opens the web page.
+        var playLabel = Services.device.platform == RuntimePlatform.OTHER ? ScreenTexts.WEB_PAGE : ScreenTexts.RATE_PLAY_STORE;
         Ui.TextPair(rate, "txtPlayStore", playLabel, TypeSize.BODY, Palette.SECONDARY_TEXT,
             new Vector2(600, 110), new Vector2(50, 0), true);
         Ui.TextPair(rate, "txtAppStore", ScreenTexts.RATE_APP_STORE, TypeSize.BODY, Palette.SECONDARY_TEXT,

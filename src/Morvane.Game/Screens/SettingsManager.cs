@@ -153,6 +153,8 @@ public sealed class SettingsManager : Component
             case "btnLike_0":
                 if (Services.device.platform == RuntimePlatform.ANDROID) UrlManager.OpenURL(UrlManager.playstore);
                 else if (Services.device.platform == RuntimePlatform.IOS) UrlManager.OpenURL(UrlManager.appstore);
+                // No store to rate in: the button is labelled for the web page and opens it.
+                else UrlManager.OpenURL(UrlManager.web);
                 AnalyticsManager.OnFollowSocial("rate", "settings");
                 break;
             case "btnLike_1":

@@ -31,9 +31,9 @@ public sealed class BoosterTests
     }
 
     [Theory]
-    [InlineData("btnAddCube", BoosterManager.ADD_PANEL, "txt_1", "Add the cube here? (45 coins)", "¿Añadir el cubo aquí? (45 monedas)")]
-    [InlineData("btnRemoveCube", BoosterManager.REMOVE_PANEL, "txt_1", "Remove this box? (45 coins)", "¿Quitar esta caja? (45 monedas)")]
-    [InlineData("btnSolvedMap", BoosterManager.SOLVED_PANEL, "txt_0", "See this level solved? (45 coins)", "¿Ver cómo queda este nivel resuelto? (45 monedas)")]
+    [InlineData("btnAddCube", BoosterManager.ADD_PANEL, "txt_1", "Add the box here? (45\u00A0coins)", "¿Añadir la caja aquí? (45\u00A0monedas)")]
+    [InlineData("btnRemoveCube", BoosterManager.REMOVE_PANEL, "txt_1", "Remove this box? (45\u00A0coins)", "¿Quitar esta caja? (45\u00A0monedas)")]
+    [InlineData("btnSolvedMap", BoosterManager.SOLVED_PANEL, "txt_0", "See how this level looks solved? (45\u00A0coins)", "¿Ver cómo queda este nivel resuelto? (45\u00A0monedas)")]
     public void The_confirm_question_names_the_levels_price_in_both_languages(string _button, string _panel,
         string _text, string _en, string _es)
     {

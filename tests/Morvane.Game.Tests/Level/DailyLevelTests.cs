@@ -26,9 +26,9 @@ public sealed class DailyLevelTests
         Assert.Equal(5, BoardManager.AllCubes().Count(c => c.IsSquare()));
         Assert.Equal("RETO DIARIO", Text(play, "txtLevel", "txt_es"));
         Assert.Equal("DAILY LEVEL", Text(play, "txtLevel", "txt_en"));
-        Assert.Equal("Moves 0", Text(play, "txtMoves", "txt_en"));
+        Assert.Equal("Moves\u00A00", Text(play, "txtMoves", "txt_en"));
         Assert.Equal("-34", play.h.http.RequestsTo("try_level.php").Single().Field("curr_level"));
-        Assert.Equal("NIVEL 37", BackgroundManager.curtainCompleteLevel!.Find("buttons/btnContinueMaxLevel")!
+        Assert.Equal("IR AL NIVEL 37", BackgroundManager.curtainCompleteLevel!.Find("buttons/btnContinueMaxLevel")!
             .FindDeep("txt_es")!.GetComponent<Text>()!.text);
         Assert.Equal(new Vector3(2, 0, 1), World.FindObjectByName(BoardManager.CENTER)!.localPosition);
     }

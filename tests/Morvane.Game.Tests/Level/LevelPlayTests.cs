@@ -46,7 +46,7 @@ public sealed class LevelPlayTests
         Assert.NotNull(BoardManager.currPiece);
         play.Drag(DOWN_RIGHT);
         Assert.Equal(1, MovesManager.currMoves);
-        Assert.Equal("Moves 1 / 2", play.Under("txtMoves", "txt_en").GetComponent<Text>()!.text);
+        Assert.Equal("Moves\u00A01 · par\u00A02", play.Under("txtMoves", "txt_en").GetComponent<Text>()!.text);
         play.Drag(DOWN_RIGHT, 2f);
 
         Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
@@ -69,7 +69,7 @@ public sealed class LevelPlayTests
         h.RunFor(1.5f);
         Assert.Equal((40 + _reward).ToString(), counter.GetChildByName("txt")!.GetComponent<Text>()!.text);
         Assert.Equal(_message, BackgroundManager.messageCompleteLevel!.IsVisibleLike());
-        Assert.Equal("Moves 2 / 2", play.Under("txtMoves", "txt_en").GetComponent<Text>()!.text);
+        Assert.Equal("Moves\u00A02 · par\u00A02", play.Under("txtMoves", "txt_en").GetComponent<Text>()!.text);
     }
 
     [Fact]

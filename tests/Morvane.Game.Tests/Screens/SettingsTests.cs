@@ -129,13 +129,13 @@ public sealed class SettingsTests : ScreenTest
     }
 
     [Fact]
-    public void The_links_open_their_pages_and_rate_does_nothing_but_report_off_the_stores()
+    public void The_links_open_their_pages_and_rate_opens_the_web_page_off_the_stores()
     {
         OpenSettings();
         h.PressButton("btnTerms");
         h.PressButton("btnLike_0");
         h.PressButton("btnLike_1");
-        Assert.Equal(new[] { UrlManager.privacy }, h.device.openedUrls);
+        Assert.Equal(new[] { UrlManager.privacy, UrlManager.web }, h.device.openedUrls);
         Assert.Contains(h.share.shared, s => s.url == UrlManager.web);
         Assert.Contains(h.analytics.events, e => e.parameters.Any(p => Equals(p.Value, "rate")));
         Assert.Contains(h.analytics.events, e => e.parameters.Any(p => Equals(p.Value, "share")));
@@ -144,7 +144,7 @@ public sealed class SettingsTests : ScreenTest
     [Theory]
     [InlineData(RuntimePlatform.ANDROID, true, "Rate us on Google Play")]
     [InlineData(RuntimePlatform.IOS, false, "Rate us on the App Store")]
-    [InlineData(RuntimePlatform.OTHER, true, "Rate Morvane")]
+    [InlineData(RuntimePlatform.OTHER, true, "Morvane's website")]
     public void The_rate_button_names_the_platforms_store(RuntimePlatform _platform, bool _playStore, string _label)
     {
         h.device.platform = _platform;
