@@ -65,6 +65,8 @@ public sealed partial class LevelManager : Component
         if (Player.currLevel > 0 && Player.GetAutoCopyMap(Player.currLevel) != "") btnRetry?.SetInteractable(true);
         UpdateTxtLevel();
         UpdateTxtCoins(0, false);
+        // Before the start report: it may count the start, never the snapshot the records look at.
+        LevelRecords.Begin();
         PhpManager.TryLevel();
         TranslateManager.Translate();
         AnalyticsManager.LevelStart();
@@ -112,6 +114,7 @@ public sealed partial class LevelManager : Component
     public static void OnCompleteLevel()
     {
         Finish(LevelFinishStateTypes.COMPLETED);
+        LevelRecords.OnSolved();
         GameManager.OnCompleteLevel();
         btnSideMenu?.SetInteractable(false);
         btnUndo?.SetInteractable(false);

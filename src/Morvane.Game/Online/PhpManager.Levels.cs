@@ -220,6 +220,7 @@ public sealed partial class PhpManager
 
         Player.autoCopyDailyMap = "";
         Player.SetAutoCopyMap(Player.currLevel, "");
+        LevelRecords.OnAccepted();
         Player.SaveData();
 
         Player.endCode = endCode;

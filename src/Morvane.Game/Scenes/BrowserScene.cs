@@ -41,6 +41,7 @@ public static class BrowserScene
         }
 
         PageHints(screen);
+        Legend(screen);
 
         Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-500, -40), 90);
         Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(500, -40), 90);
@@ -73,6 +74,25 @@ public static class BrowserScene
         tutorial.AddComponent<Level.Tutorial>();
     }
 
+    private const float STAR_SIZE = 44;
+
+    // What the stars mean, in one row between the page title and the tiles.
+    private static void Legend(SceneObject _screen)
+    {
+        var legend = Ui.Rect(_screen, "legend", new Vector2(1040, 60), new Vector2(0, 628));
+        float x = -520;
+        for (int k = 1; k <= Stars.MAX; k++)
+        {
+            var label = ScreenTexts.STAR_LEGEND[k - 1];
+            var entry = Ui.Rect(legend, "stars_" + k, new Vector2(340, 60), new Vector2(x + 170, 0));
+            for (int i = 0; i < k; i++)
+                Ui.Icon(entry, "star_" + (i + 1), Sprites.STAR, 34, Palette.PRIMARY, new Vector2(-150 + i * 34, 0));
+            Ui.TextPair(entry, "txt", label, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(330 - k * 34, 60),
+                new Vector2(-165 + k * 34 + (330 - k * 34) / 2f, 0), false, TextAnchor.MiddleLeft);
+            x += 347;
+        }
+    }
+
     /// <summary>Where slot a (0..9) of a page sits: two columns of five, top to bottom.</summary>
     public static Vector2 SlotPosition(int _slot) => new(_slot % 2 == 0 ? -225 : 225, 470 - _slot / 2 * 265);
 
@@ -92,6 +112,13 @@ public static class BrowserScene
         Ui.OnClick(tile, BrowserManager.GoToLevel);
 
         LevelPicture.Build(slot, "picture_" + _n, LevelLibrary.Get(_n), PICTURE, new Vector2(0, 25));
+
+        // The level's stars, bottom right; the browser lights as many as the level has earned.
+        var stars = Ui.Rect(slot, BrowserManager.STARS + _n, new Vector2(150, 50), new Vector2(-16, 12), Anchor.BOTTOM_RIGHT);
+        for (int k = 1; k <= Stars.MAX; k++)
+            Ui.Icon(stars, BrowserManager.STAR + k, Sprites.STAR, STAR_SIZE, BrowserManager.STAR_UNEARNED,
+                new Vector2(-125 + k * 50, 0));
+        stars.localScale = Vector3.Zero;
 
         var save = Ui.Group(slot, "save_" + _n, new Vector2(64, 64), new Vector2(-14, -14), Anchor.TOP_RIGHT);
         Ui.Image(save, "dot", new Vector2(64, 64), Vector2.Zero, Palette.PRIMARY, Sprites.CIRCLE);

@@ -219,10 +219,10 @@ public static class LevelScene
     // The curtain card keeps its height so it covers the board; its rows, as distances from its top edge, fill it
     // down to the message (rate and social buttons) at its foot, with the countdown above the message on the daily.
     private const float CURTAIN_TOP = 700, CURTAIN_HEIGHT = 1280;
-    private readonly record struct CurtainRows(float title, float nick, float coins, float next, float retry,
-        float countdown, float message);
-    private static readonly CurtainRows NUMBERED_ROWS = new(135, 235, 390, 610, 810, 0, 1070);
-    private static readonly CurtainRows DAILY_ROWS = new(115, 205, 325, 500, 695, 840, 1090);
+    private readonly record struct CurtainRows(float title, float nick, float record, float newRecord, float coins,
+        float next, float retry, float countdown, float message);
+    private static readonly CurtainRows NUMBERED_ROWS = new(125, 200, 262, 320, 430, 615, 810, 0, 1070);
+    private static readonly CurtainRows DAILY_ROWS = new(105, 178, 236, 290, 392, 562, 742, 878, 1100);
 
     private static void Curtain(bool _daily)
     {
@@ -241,6 +241,11 @@ public static class LevelScene
             TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 150), new Vector2(0, Row(rows.title)), true);
         Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
             new Vector2(0, Row(rows.nick)));
+        // This attempt against the par and the best; the line under it only when the record fell.
+        Ui.TextPair(complete, LevelRecords.TXT_RECORD, "", "", TypeSize.SMALL, Palette.TEXT_LIGHT, new Vector2(980, 56),
+            new Vector2(0, Row(rows.record)));
+        Ui.TextPair(complete, LevelRecords.TXT_NEW_RECORD, LevelRecords.NEW_RECORD, TypeSize.BODY, Palette.PRIMARY,
+            new Vector2(900, 60), new Vector2(0, Row(rows.newRecord)), true).localScale = Vector3.Zero;
 
         // The buttons' holder is centred on the next-level row.
         var buttons = Ui.Rect(complete, "buttons", new Vector2(1000, 400), new Vector2(0, Row(rows.next)));

@@ -19,6 +19,14 @@ public static class ScreenTexts
     public static Bilingual PageTitle(int _page) =>
         new($"{LEVELS.es} {_page * 10 + 1}–{_page * 10 + 10}", $"{LEVELS.en} {_page * 10 + 1}–{_page * 10 + 10}");
 
+    /// <summary>The browser's legend: what one, two and three stars mean.</summary>
+    public static readonly Bilingual[] STAR_LEGEND =
+    {
+        new("Resuelto", "Solved"),
+        new("Hasta ¼ sobre el par", "Within ¼ of par"),
+        new("En el par", "At par"),
+    };
+
     /// <summary>One hint under the tiles for each page of the browser.</summary>
     public static readonly Bilingual[] PAGE_HINTS =
     {

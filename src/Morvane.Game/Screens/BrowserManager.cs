@@ -22,6 +22,10 @@ public sealed class BrowserManager : Component
     public const float GLOW_TO = 0.5f;
     public const float FRAME_REST = 0.25f;
     public const float LOCKED_PICTURE = 0.1f;
+    public const string STARS = "stars_";
+    public const string STAR = "star_";
+    public static readonly Color STAR_EARNED = Palette.PRIMARY;
+    public static readonly Color STAR_UNEARNED = Color.white.WithAlpha(0.22f);
 
     public static BrowserManager? instance;
     public static int prevPage = -1;
@@ -40,6 +44,7 @@ public sealed class BrowserManager : Component
     private static readonly SceneObject?[] locks = new SceneObject?[GameManager.NUM_LEVELS];
     private static readonly SceneObject?[] tiles = new SceneObject?[GameManager.NUM_LEVELS];
     private static readonly SceneObject?[] saves = new SceneObject?[GameManager.NUM_LEVELS];
+    private static readonly SceneObject?[] stars = new SceneObject?[GameManager.NUM_LEVELS];
 
     internal static void Reset()
     {
@@ -54,6 +59,7 @@ public sealed class BrowserManager : Component
         Array.Clear(locks);
         Array.Clear(tiles);
         Array.Clear(saves);
+        Array.Clear(stars);
     }
 
     public override void Awake()
@@ -138,6 +144,7 @@ public sealed class BrowserManager : Component
             locks[n - 1] = items?.FindDeep("lock_" + n);
             tiles[n - 1] = items?.FindDeep("complete_" + n);
             saves[n - 1] = items?.FindDeep("save_" + n);
+            stars[n - 1] = items?.FindDeep(STARS + n);
         }
     }
 
@@ -297,9 +304,35 @@ public sealed class BrowserManager : Component
                 if (Player.GetAutoCopyMap(n) != "") save.SetVisible();
                 else save.SetInvisible();
             }
+            ShowStars(n);
         }
         var title = instance?.sceneObject.FindDeep("txtPage");
         if (title != null) Ui.SetPair(title, ScreenTexts.PageTitle(currPage));
+    }
+
+    /// <summary>How many stars level _n has earned: solved, within a quarter of the par, at the par.</summary>
+    public static int StarsOf(int _n)
+    {
+        bool solved = _n < Player.maxLevel || (_n == GameManager.NUM_LEVELS && Player.endCode != "");
+        return Stars.For(solved, Player.GetRecord(_n, 0), LevelRecords.Par(_n));
+    }
+
+    private static void ShowStars(int _n)
+    {
+        var row = stars[_n - 1];
+        if (row == null) return;
+        int earned = _n > Player.maxLevel ? 0 : StarsOf(_n);
+        if (earned == 0)
+        {
+            row.SetInvisible();
+            return;
+        }
+        row.SetVisible();
+        for (int k = 1; k <= Stars.MAX; k++)
+        {
+            var img = row.GetChildByName(STAR + k)?.GetComponent<Image>();
+            if (img != null) img.color = k <= earned ? STAR_EARNED : STAR_UNEARNED;
+        }
     }
 
     private static void StartGlow(Image _frame)

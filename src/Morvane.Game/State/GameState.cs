@@ -22,6 +22,7 @@ public static class GameState
         Board.BoardManager.ResetStatics,
         Level.LevelManager.ResetStatics,
         Level.MovesManager.ResetStatics,
+        Level.LevelRecords.Reset,
         Boosters.BoosterManager.ResetStatics,
         Controls.RotateMapManager.ResetStatics,
         Controls.MouseManager.ResetStatics,

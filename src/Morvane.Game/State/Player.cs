@@ -33,6 +33,10 @@ public static class Player
     public static List<string> autoCopyMap = EmptyMaps();
     public static int coins;
     public static int ban;
+    /// <summary>The best completion per numbered level, index = level − 1.</summary>
+    public static LevelRecord[] records = new LevelRecord[GameManager.NUM_LEVELS];
+    /// <summary>The best completion per daily board, by the board's daily id.</summary>
+    public static Dictionary<int, LevelRecord> dailyRecords = new();
 
     /// <summary>Start-of-process values (before any Init), for the test reset.</summary>
     internal static void Reset()
@@ -56,6 +60,8 @@ public static class Player
         autoCopyMap = EmptyMaps();
         coins = 0;
         ban = 0;
+        records = new LevelRecord[GameManager.NUM_LEVELS];
+        dailyRecords = new Dictionary<int, LevelRecord>();
     }
 
     /// <summary>Every field back to its fresh-profile value.</summary>
@@ -83,6 +89,24 @@ public static class Player
     public static string GetAutoCopyMap(int _level) =>
         _level >= 1 && _level <= GameManager.NUM_LEVELS ? autoCopyMap[_level - 1] : "";
 
+    /// <summary>The record of a numbered level (1 to 100) or, for a daily level, of the daily board _dailyId.</summary>
+    public static LevelRecord GetRecord(int _level, int _dailyId)
+    {
+        if (_level >= 1 && _level <= GameManager.NUM_LEVELS) return records[_level - 1];
+        if (_level <= 0 && _dailyId > 0 && dailyRecords.TryGetValue(_dailyId, out var r)) return r;
+        return LevelRecord.NONE;
+    }
+
+    /// <summary>Keeps a completion when it beats the level's record; true when it did. Does not save.</summary>
+    public static bool SetRecord(int _level, int _dailyId, LevelRecord _completion)
+    {
+        if (!_completion.IsSet || !_completion.Beats(GetRecord(_level, _dailyId))) return false;
+        if (_level >= 1 && _level <= GameManager.NUM_LEVELS) records[_level - 1] = _completion;
+        else if (_level <= 0 && _dailyId > 0) dailyRecords[_dailyId] = _completion;
+        else return false;
+        return true;
+    }
+
     public static string SaveFilePath => Path.Combine(Services.device.persistentDataPath, SAVE_FILE_NAME);
     public static string BackupFilePath => SaveFilePath + ".bak";
     private static string TempFilePath => SaveFilePath + ".tmp";
@@ -100,7 +124,13 @@ public static class Player
         autoCopyMap = new List<string>(autoCopyMap),
         autoCopyDailyMap = autoCopyDailyMap,
         version = version,
+        records = string.Join(",", records.Select(RecordText)),
+        dailyRecords = string.Join(",", dailyRecords.OrderBy(d => d.Key)
+            .Select(d => d.Key.ToString(CultureInfo.InvariantCulture) + ":" + RecordText(d.Value))),
     };
+
+    private static string RecordText(LevelRecord _r) =>
+        _r.moves.ToString(CultureInfo.InvariantCulture) + ":" + _r.seconds.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Writes the save file. The new file is written and flushed beside the old one and then moved over
     /// it in one step, the old one kept as the backup, so a save cut short never leaves a torn profile.</summary>
@@ -190,6 +220,8 @@ public static class Player
         if (ParseList(_d.dailyRetries, 2) == null) { _problem = "dailyRetries is not 2 numbers"; return null; }
         if (_d.autoCopyMap.Count != GameManager.NUM_LEVELS) { _problem = "not 100 level snapshots"; return null; }
         if (!IsVolume(_d.musicVolume) || !IsVolume(_d.fxVolume)) { _problem = "volume out of range"; return null; }
+        if (ParseRecords(_d.records) == null) { _problem = "records are not 100 pairs of moves and seconds"; return null; }
+        if (ParseDailyRecords(_d.dailyRecords) == null) { _problem = "daily records cannot be read"; return null; }
         return _d;
     }
 
@@ -205,6 +237,43 @@ public static class Player
         return list;
     }
 
+    // A file of the first format has no records: they start empty.
+    private static LevelRecord[]? ParseRecords(string _text)
+    {
+        var list = new LevelRecord[GameManager.NUM_LEVELS];
+        if (_text == "") return list;
+        var parts = _text.Split(',');
+        if (parts.Length != GameManager.NUM_LEVELS) return null;
+        for (int i = 0; i < parts.Length; i++)
+            if (!TryRecord(parts[i].Split(':'), 0, out list[i])) return null;
+        return list;
+    }
+
+    private static Dictionary<int, LevelRecord>? ParseDailyRecords(string _text)
+    {
+        var map = new Dictionary<int, LevelRecord>();
+        if (_text == "") return map;
+        foreach (var part in _text.Split(','))
+        {
+            var v = part.Split(':');
+            if (v.Length != 3 || !int.TryParse(v[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0
+                || !TryRecord(v, 1, out var r) || !r.IsSet || !map.TryAdd(id, r))
+                return null;
+        }
+        return map;
+    }
+
+    private static bool TryRecord(string[] _v, int _at, out LevelRecord _r)
+    {
+        _r = LevelRecord.NONE;
+        if (_v.Length != _at + 2
+            || !int.TryParse(_v[_at], NumberStyles.None, CultureInfo.InvariantCulture, out int m)
+            || !int.TryParse(_v[_at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s))
+            return false;
+        _r = new LevelRecord(m, s);
+        return true;
+    }
+
     private static void Apply(PlayerData _d)
     {
         uid = _d.uid;
@@ -216,6 +285,8 @@ public static class Player
         autoCopyDailyMap = _d.autoCopyDailyMap;
         retries = ParseList(_d.retries, GameManager.NUM_LEVELS)!;
         dailyRetries = ParseList(_d.dailyRetries, 2)!;
+        records = ParseRecords(_d.records)!;
+        dailyRecords = ParseDailyRecords(_d.dailyRecords)!;
         // The stored version is only a record of the writer; the client keeps its own.
     }
 

@@ -15,4 +15,9 @@ public sealed class PlayerData
     public List<string> autoCopyMap = new();
     public string autoCopyDailyMap = "";
     public string version = "";
+    /// <summary>The best completion of each of the 100 levels as "moves:seconds", joined by ","; "0:0" for none.
+    /// Empty in a file of the first format.</summary>
+    public string records = "";
+    /// <summary>The best completion of each daily board played as "id:moves:seconds", joined by ",".</summary>
+    public string dailyRecords = "";
 }

@@ -7,16 +7,21 @@ namespace Morvane.Game.State;
 /// The byte layout of the save file: a 16-byte header (magic "MVSV", format version, payload length, the first
 /// 4 bytes of the payload's SHA-256), then the <see cref="PlayerData"/> fields in order, written with BinaryWriter.
 /// A file that is cut short, has trailing bytes, fails its checksum or holds lists of the wrong length is refused.
+/// Format 2 adds the level records after the version; format 1 files are still read, with no records.
 /// </summary>
 public static class SaveFile
 {
-    public const int FORMAT_VERSION = 1;
+    public const int FORMAT_VERSION = 2;
+    public const int FIRST_FORMAT = 1;
     public const int HEADER_SIZE = 16;
     private static readonly byte[] MAGIC = "MVSV"u8.ToArray();
     // A profile is a few kilobytes; anything far larger is not ours.
     private const int MAX_PAYLOAD = 16 * 1024 * 1024;
 
-    public static byte[] Encode(PlayerData _data)
+    public static byte[] Encode(PlayerData _data) => Encode(_data, FORMAT_VERSION);
+
+    /// <summary>The file in a given format; the first format leaves the records out.</summary>
+    public static byte[] Encode(PlayerData _data, int _format)
     {
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, true))
@@ -32,11 +37,16 @@ public static class SaveFile
             foreach (var m in _data.autoCopyMap) w.Write(m);
             w.Write(_data.autoCopyDailyMap);
             w.Write(_data.version);
+            if (_format >= 2)
+            {
+                w.Write(_data.records);
+                w.Write(_data.dailyRecords);
+            }
         }
         var payload = body.ToArray();
         var file = new byte[HEADER_SIZE + payload.Length];
         MAGIC.CopyTo(file, 0);
-        BitConverter.TryWriteBytes(file.AsSpan(4, 2), (ushort)FORMAT_VERSION);
+        BitConverter.TryWriteBytes(file.AsSpan(4, 2), (ushort)_format);
         BitConverter.TryWriteBytes(file.AsSpan(6, 2), (ushort)0);
         BitConverter.TryWriteBytes(file.AsSpan(8, 4), payload.Length);
         Checksum(payload).CopyTo(file.AsSpan(12, 4));
@@ -51,7 +61,7 @@ public static class SaveFile
         if (_file.Length < HEADER_SIZE) { _problem = $"only {_file.Length} bytes"; return null; }
         if (!_file.AsSpan(0, 4).SequenceEqual(MAGIC)) { _problem = "not a save file"; return null; }
         int format = BitConverter.ToUInt16(_file, 4);
-        if (format != FORMAT_VERSION || BitConverter.ToUInt16(_file, 6) != 0) { _problem = $"unknown format {format}"; return null; }
+        if (format is < FIRST_FORMAT or > FORMAT_VERSION || BitConverter.ToUInt16(_file, 6) != 0) { _problem = $"unknown format {format}"; return null; }
         int length = BitConverter.ToInt32(_file, 8);
         if (length < 0 || length > MAX_PAYLOAD || length != _file.Length - HEADER_SIZE)
         {
@@ -77,6 +87,11 @@ public static class SaveFile
             for (int i = 0; i < n; i++) d.autoCopyMap.Add(r.ReadString());
             d.autoCopyDailyMap = r.ReadString();
             d.version = r.ReadString();
+            if (format >= 2)
+            {
+                d.records = r.ReadString();
+                d.dailyRecords = r.ReadString();
+            }
             if (r.BaseStream.Position != length) { _problem = "trailing bytes"; return null; }
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException or FormatException)

@@ -145,6 +145,7 @@ internal sealed class GameEndpoints
             "ADD_CUBE" => BoosterKind.AddCube,
             "REMOVE_CUBE" => BoosterKind.RemoveCube,
             "SOLVED_MAP" => BoosterKind.SolvedMap,
+            "HINT" => BoosterKind.Hint,
             _ => null,
         };
         if (kind is null && name != "CONTINUE_MAP")
@@ -226,6 +227,8 @@ internal sealed class GameEndpoints
             ["coins"] = result.Coins,
             ["max_level"] = result.MaxLevel,
             ["last_daily"] = result.LastDaily,
+            ["best_moves"] = result.BestMoves,
+            ["best_seconds"] = result.BestSeconds,
         });
     }
 
@@ -342,6 +345,7 @@ internal sealed class GameEndpoints
     {
         BoosterKind.AddCube => "add_cube",
         BoosterKind.RemoveCube => "remove_cube",
+        BoosterKind.Hint => "hint",
         _ => "solved_map",
     };
 
@@ -352,6 +356,7 @@ internal sealed class GameEndpoints
         ["add_cube"] = counts.AddCube,
         ["remove_cube"] = counts.RemoveCube,
         ["solved_map"] = counts.SolvedMap,
+        ["hint"] = counts.Hint,
     };
 
     private static JsonObject WithCoins(JsonObject body, int coins)

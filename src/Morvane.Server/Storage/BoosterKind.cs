@@ -6,4 +6,6 @@ public enum BoosterKind
     AddCube,
     RemoveCube,
     SolvedMap,
+    /// <summary>One next step of a shortest line; paid once per level start, later hints in that start are free.</summary>
+    Hint,
 }

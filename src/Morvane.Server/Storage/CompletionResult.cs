@@ -1,4 +1,4 @@
 namespace Morvane.Server.Storage;
 
-/// <summary>A paid-out (or replayed) completion; null from the store means no open start.</summary>
-public sealed record CompletionResult(int Paid, bool First, int Coins, int MaxLevel, string EndCode, int LastDaily);
+/// <summary>A paid-out (or replayed) completion with the player's best of the level after it; null from the store means no open start.</summary>
+public sealed record CompletionResult(int Paid, bool First, int Coins, int MaxLevel, string EndCode, int LastDaily, int BestMoves = 0, int BestSeconds = 0);

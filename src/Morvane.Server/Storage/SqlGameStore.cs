@@ -31,6 +31,11 @@ public sealed class SqlGameStore : IGameStore
                 await Exec(connection, tx, statement, ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (1)", ct);
         }
+        if (version < 2)
+        {
+            await Exec(connection, tx, SqlSchema.LevelStateHint, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (2)", ct);
+        }
         await tx.CommitAsync(ct);
     }
 
@@ -114,7 +119,7 @@ public sealed class SqlGameStore : IGameStore
         var connection = lease.Connection;
         return await Scalar<int?>(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0
             RETURNING solved_map
             """, ct, ("p", playerId), ("l", levelKey)) ?? 0;
     }
@@ -126,12 +131,12 @@ public sealed class SqlGameStore : IGameStore
         await using var command = Command(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
             ON CONFLICT (player_id, level) DO UPDATE SET started = 1
-            RETURNING add_cube, remove_cube, solved_map
+            RETURNING add_cube, remove_cube, solved_map, hint
             """, ("p", playerId), ("l", levelKey));
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
             throw new InvalidOperationException("level row not returned");
-        return new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2));
+        return new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
     }
 
     public async Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct)
@@ -140,13 +145,14 @@ public sealed class SqlGameStore : IGameStore
         var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
         int charge;
-        if (kind == BoosterKind.SolvedMap)
+        if (kind is BoosterKind.SolvedMap or BoosterKind.Hint)
         {
-            // The first preview of a level is paid, later ones are only counted.
-            var count = await Scalar<int?>(connection, tx, """
-                UPDATE level_state SET solved_map = solved_map + 1
+            // The first preview of a level is paid, later ones are only counted; hints likewise within one start.
+            var counter = kind == BoosterKind.Hint ? "hint" : "solved_map";
+            var count = await Scalar<int?>(connection, tx, $"""
+                UPDATE level_state SET {counter} = {counter} + 1
                 WHERE player_id = @p AND level = @l AND started = 1
-                RETURNING solved_map
+                RETURNING {counter}
                 """, ct, ("p", playerId), ("l", levelKey));
             if (count is null)
                 return await Refuse(connection, tx, BoosterOutcome.NotStarted, playerId, levelKey, ct);
@@ -192,14 +198,27 @@ public sealed class SqlGameStore : IGameStore
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
-        // Closing the start is the compare-and-set: of two identical posts only one finds it open.
-        var completions = await Scalar<int?>(connection, tx, """
+        // Closing the start is the compare-and-set: of two identical posts only one finds it open. The best is one
+        // completion, moves and time together: fewer moves wins, and at equal moves the quicker one.
+        int? completions = null;
+        int bestMoves = 0, bestSeconds = 0;
+        await using (var closing = Command(connection, tx, """
             UPDATE level_state SET started = 0, completions = completions + 1,
-                best_moves = CASE WHEN best_moves = 0 OR @m < best_moves THEN @m ELSE best_moves END,
-                best_seconds = CASE WHEN best_seconds = 0 OR @s < best_seconds THEN @s ELSE best_seconds END
+                best_seconds = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves OR (@m = best_moves AND @s < best_seconds))
+                    THEN @s ELSE best_seconds END,
+                best_moves = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves) THEN @m ELSE best_moves END
             WHERE player_id = @p AND level = @l AND started = 1
-            RETURNING completions
-            """, ct, ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey));
+            RETURNING completions, best_moves, best_seconds
+            """, ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey)))
+        await using (var closed = await closing.ExecuteReaderAsync(ct))
+        {
+            if (await closed.ReadAsync(ct))
+            {
+                completions = closed.GetInt32(0);
+                bestMoves = closed.GetInt32(1);
+                bestSeconds = closed.GetInt32(2);
+            }
+        }
         if (completions is null)
         {
             await tx.RollbackAsync(ct);
@@ -220,7 +239,8 @@ public sealed class SqlGameStore : IGameStore
         {
             if (!await reader.ReadAsync(ct))
                 throw new InvalidOperationException("player row not returned");
-            result = new CompletionResult(paid, first, reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetInt32(3));
+            result = new CompletionResult(paid, first, reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetInt32(3),
+                bestMoves, bestSeconds);
         }
         if (paid > 0)
             await Ledger(connection, tx, playerId, levelKey, "complete", paid, ct);
@@ -271,6 +291,7 @@ public sealed class SqlGameStore : IGameStore
     {
         BoosterKind.AddCube => "add_cube",
         BoosterKind.RemoveCube => "remove_cube",
+        BoosterKind.Hint => "hint",
         _ => "solved_map",
     };
 
@@ -284,12 +305,12 @@ public sealed class SqlGameStore : IGameStore
     private static async Task<LevelCounts> Counts(DbConnection connection, DbTransaction? tx, int playerId, int levelKey, CancellationToken ct)
     {
         await using var command = Command(connection, tx,
-            "SELECT add_cube, remove_cube, solved_map FROM level_state WHERE player_id = @p AND level = @l",
+            "SELECT add_cube, remove_cube, solved_map, hint FROM level_state WHERE player_id = @p AND level = @l",
             ("p", playerId), ("l", levelKey));
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct)
-            ? new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2))
-            : new LevelCounts(0, 0, 0);
+            ? new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3))
+            : new LevelCounts(0, 0, 0, 0);
     }
 
     private static Task<int> Ledger(DbConnection connection, DbTransaction tx, int playerId, int levelKey, string reason, int delta, CancellationToken ct) =>

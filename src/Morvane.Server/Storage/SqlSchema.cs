@@ -3,7 +3,7 @@ namespace Morvane.Server.Storage;
 /// <summary>Schema text both back ends read the same way.</summary>
 internal static class SqlSchema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
 
@@ -54,6 +54,9 @@ internal static class SqlSchema
             best_seconds INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (player_id, level))
         """;
+
+    /// <summary>Version 2: hints asked in the current start of a level.</summary>
+    public const string LevelStateHint = "ALTER TABLE level_state ADD COLUMN hint INTEGER NOT NULL DEFAULT 0";
 
     public const string CoinMovesIndex = "CREATE INDEX IF NOT EXISTS coin_moves_player ON coin_moves(player_id)";
 }

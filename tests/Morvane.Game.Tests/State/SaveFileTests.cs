@@ -87,6 +87,74 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void Records_of_levels_and_daily_boards_survive_a_restart()
+    {
+        using var h = new GameHarness();
+        Restart();
+        Assert.True(Player.SetRecord(1, 0, new LevelRecord(9, 40)));
+        Assert.True(Player.SetRecord(100, 0, new LevelRecord(31, 600)));
+        Assert.True(Player.SetRecord(-34, 311, new LevelRecord(12, 75)));
+        Assert.True(Player.SetRecord(-35, 312, new LevelRecord(7, 20)));
+        // A worse completion, or a daily level with no board id, keeps nothing.
+        Assert.False(Player.SetRecord(1, 0, new LevelRecord(10, 5)));
+        Assert.False(Player.SetRecord(-34, 0, new LevelRecord(3, 5)));
+        Player.SaveData();
+
+        Restart();
+
+        Assert.Equal(new LevelRecord(9, 40), Player.GetRecord(1, 0));
+        Assert.Equal(new LevelRecord(31, 600), Player.GetRecord(100, 0));
+        Assert.Equal(LevelRecord.NONE, Player.GetRecord(2, 0));
+        Assert.Equal(new LevelRecord(12, 75), Player.GetRecord(-20, 311));
+        Assert.Equal(new LevelRecord(7, 20), Player.GetRecord(-20, 312));
+        Assert.Equal(LevelRecord.NONE, Player.GetRecord(-20, 313));
+        Assert.Equal(SaveFile.FORMAT_VERSION, BitConverter.ToUInt16(h.files.ReadAllBytes(PATH)!, 4));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_format_loads_whole_and_is_written_back_in_the_new_one()
+    {
+        using var h = new GameHarness();
+        Player.Init();
+        Player.nick = "old-timer";
+        Player.retries[4] = 6;
+        Player.SetAutoCopyMap(5, "center[]boxes[1,1,1,0]");
+        Player.musicVolume = 0.5f;
+        var old = SaveFile.Encode(Player.ToPlayerData(), SaveFile.FIRST_FORMAT);
+        Assert.Equal(SaveFile.FIRST_FORMAT, BitConverter.ToUInt16(old, 4));
+        h.files.WriteAllBytesDurably(PATH, old);
+
+        Restart();
+
+        Assert.Equal(("old-timer", 6, "center[]boxes[1,1,1,0]", 0.5f), (Player.nick, Player.retries[4], Player.GetAutoCopyMap(5), Player.musicVolume));
+        Assert.All(Player.records, r => Assert.False(r.IsSet));
+        Assert.Equal(0, h.log.Count(LogLevel.ERROR));
+
+        Player.SetRecord(5, 0, new LevelRecord(8, 33));
+        Player.SaveData();
+        Restart();
+        Assert.Equal(("old-timer", 6, "center[]boxes[1,1,1,0]", new LevelRecord(8, 33)),
+            (Player.nick, Player.retries[4], Player.GetAutoCopyMap(5), Player.GetRecord(5, 0)));
+        Assert.Equal("old-timer", SaveFile.Decode(h.files.ReadAllBytes(BACKUP)!, out _)!.nick);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 9, 40, true)]
+    [InlineData(10, 5, 9, 40, true)]
+    [InlineData(9, 41, 9, 40, true)]
+    [InlineData(9, 40, 9, 40, false)]
+    [InlineData(9, 39, 9, 40, false)]
+    [InlineData(8, 400, 9, 40, false)]
+    public void A_record_falls_to_fewer_moves_or_to_the_same_moves_quicker(int _moves, int _seconds, int _newMoves,
+        int _newSeconds, bool _beaten)
+    {
+        var record = new LevelRecord(_moves, _seconds);
+        var completion = new LevelRecord(_newMoves, _newSeconds);
+        Assert.Equal(_beaten, completion.Beats(record));
+        Assert.Equal(_beaten ? completion : record, record.Best(completion));
+    }
+
+    [Fact]
     public void Spanish_devices_start_in_Spanish()
     {
         using var h = new GameHarness();
@@ -188,6 +256,12 @@ public class SaveFileTests
         { "101 snapshots", d => d.autoCopyMap.Add("") },
         { "music volume 3", d => d.musicVolume = 3f },
         { "effects volume NaN", d => d.fxVolume = float.NaN },
+        { "99 records", d => d.records = string.Join(",", Enumerable.Repeat("0:0", 99)) },
+        { "a record without its time", d => d.records = string.Join(",", Enumerable.Repeat("4", 100)) },
+        { "a negative record", d => d.records = string.Join(",", Enumerable.Repeat("-4:10", 100)) },
+        { "a daily record without moves", d => d.dailyRecords = "311:0:12" },
+        { "a daily board twice", d => d.dailyRecords = "311:5:12,311:6:10" },
+        { "a daily record not numbers", d => d.dailyRecords = "day:5:12" },
     };
 
     [Theory]

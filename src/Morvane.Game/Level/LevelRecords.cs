@@ -1,0 +1,97 @@
+using System.Globalization;
+using Morvane.Engine;
+using Morvane.Game.Content;
+using Morvane.Game.Online;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
+using Morvane.Game.State;
+
+namespace Morvane.Game.Level;
+
+/// <summary>
+/// The records side of a completion: the attempt's moves and time are taken when the board is solved, kept in the
+/// profile once the server has accepted the completion, and written on the curtain ("Moves 12 · par 9 · best 10",
+/// and "New record!" when the attempt beat the level's record).
+/// </summary>
+public static class LevelRecords
+{
+    public const string TXT_RECORD = "txtRecord";
+    public const string TXT_NEW_RECORD = "txtNewRecord";
+
+    public static readonly Bilingual NEW_RECORD = new("¡Nuevo récord!", "New record!");
+
+    /// <summary>Whether this attempt counted every move from the level's start (a resumed one did not).</summary>
+    public static bool wholeAttempt;
+    /// <summary>The attempt as solved; NONE until the board is solved.</summary>
+    public static LevelRecord completion;
+    /// <summary>The level's record before this attempt.</summary>
+    public static LevelRecord previous;
+    public static bool beaten;
+    private static int level;
+    private static int dailyId;
+
+    public static void Reset()
+    {
+        wholeAttempt = false;
+        completion = previous = LevelRecord.NONE;
+        beaten = false;
+        level = dailyId = 0;
+    }
+
+    /// <summary>The level starts: a level resumed from its snapshot only counts the moves made since.</summary>
+    public static void Begin()
+    {
+        Reset();
+        level = Player.currLevel;
+        dailyId = level <= 0 ? GameManager.dailyLevel?.id ?? 0 : 0;
+        wholeAttempt = level <= 0 ? Player.autoCopyDailyMap == "" : Player.GetAutoCopyMap(level) == "";
+        previous = Player.GetRecord(level, dailyId);
+    }
+
+    /// <summary>The board is solved: the attempt's moves and play time.</summary>
+    public static void OnSolved() => completion = new LevelRecord(MovesManager.attemptMoves, PhpManager.PlaySeconds());
+
+    /// <summary>The server has accepted the completion: the record is kept and saved with the profile.</summary>
+    public static void OnAccepted()
+    {
+        beaten = false;
+        if (wholeAttempt && completion.IsSet && Player.SetRecord(level, dailyId, completion))
+            beaten = previous.IsSet;
+        WriteCurtain();
+    }
+
+    /// <summary>The level's par: the proven minimum of a numbered level; 0 when unknown (the daily level).</summary>
+    public static int Par(int _level) => _level >= 1 ? LevelLibrary.Get(_level)?.minMoves ?? 0 : 0;
+
+    /// <summary>"Moves 12 · par 9 · best 10": par and best only where they exist.</summary>
+    public static Bilingual Summary(int _moves, int _par, LevelRecord _best)
+    {
+        string n = _moves.ToString(CultureInfo.InvariantCulture);
+        string es = "Movimientos " + n, en = "Moves " + n;
+        if (_par > 0)
+        {
+            var p = _par.ToString(CultureInfo.InvariantCulture);
+            es += " · par " + p;
+            en += " · par " + p;
+        }
+        if (_best.IsSet)
+        {
+            var b = _best.moves.ToString(CultureInfo.InvariantCulture);
+            es += " · mejor " + b;
+            en += " · best " + b;
+        }
+        return new Bilingual(es, en);
+    }
+
+    private static void WriteCurtain()
+    {
+        var curtain = BackgroundManager.curtainCompleteLevel;
+        if (curtain == null || curtain.isDestroyed) return;
+        var summary = curtain.GetChildByName(TXT_RECORD);
+        if (summary != null) Ui.SetPair(summary, Summary(completion.moves, Par(level), previous));
+        var news = curtain.GetChildByName(TXT_NEW_RECORD);
+        if (news == null) return;
+        if (beaten) news.SetVisible();
+        else news.SetInvisible();
+    }
+}

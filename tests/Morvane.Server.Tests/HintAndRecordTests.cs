@@ -1,0 +1,75 @@
+using Morvane.Server.Tests.Support;
+
+namespace Morvane.Server.Tests;
+
+/// <summary>The hint booster's price per level start, and the best completion kept per player and level.</summary>
+public sealed class HintAndRecordTests(ITestOutputHelper output)
+{
+    [Theory]
+    [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
+    public async Task A_hint_is_paid_once_per_level_start_and_a_resume_keeps_the_count(Backend backend)
+    {
+        await using var host = await TestHost.StartAsync(backend, output: output);
+        if (host is null)
+            return;
+        var client = host.Client;
+        var s = await client.LoginAsync();
+        // Levels 1-4 pay 10 each; level 5's boosters cost 20.
+        Assert.Equal(40, await client.PlayThroughAsync(s, 1, 4));
+
+        Assert.Equal("NOT_STARTED", (await client.UseBoosterAsync(s, 5, "HINT")).Response);
+        (await client.TryLevelAsync(s, 5)).AssertOk();
+        var first = (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk();
+        Assert.Equal(("hint", 20, 1, 20), (first.Text("booster"), first.Int("subtract_coins"), first.Int("hint"), first.Int("coins")));
+        var second = (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk();
+        Assert.Equal((0, 2, 20), (second.Int("subtract_coins"), second.Int("hint"), second.Int("coins")));
+
+        // Resuming the same start keeps the hint paid; the answer tells the client.
+        var resume = (await client.UseBoosterAsync(s, 5, "CONTINUE_MAP")).AssertOk();
+        Assert.Equal(2, resume.Int("hint"));
+        Assert.Equal(0, (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk().Int("subtract_coins"));
+
+        // A fresh start charges again; with 0 coins left the next start cannot pay.
+        (await client.TryLevelAsync(s, 5)).AssertOk();
+        var again = (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk();
+        Assert.Equal((20, 1, 0), (again.Int("subtract_coins"), again.Int("hint"), again.Int("coins")));
+        (await client.TryLevelAsync(s, 5)).AssertOk();
+        Assert.Equal("NOT_ENOUGH_COINS", (await client.UseBoosterAsync(s, 5, "HINT")).Response);
+        Assert.Equal("BAD_BOOSTER", (await client.UseBoosterAsync(s, 5, "hint")).Response);
+
+        Assert.Empty(await host.Server.AuditCoinsAsync());
+    }
+
+    // Completions of one level in order, as (moves, seconds), and the best the server keeps after each one.
+    public static TheoryData<Backend, (int moves, int seconds)[], (int moves, int seconds)[]> Completions()
+    {
+        var data = new TheoryData<Backend, (int, int)[], (int, int)[]>();
+        foreach (var b in new[] { Backend.Sqlite, Backend.Postgres })
+        {
+            data.Add(b, [(12, 40), (10, 90), (11, 5)], [(12, 40), (10, 90), (10, 90)]);
+            // At equal moves the quicker completion wins, and its time goes with its moves.
+            data.Add(b, [(9, 60), (9, 30), (9, 45)], [(9, 60), (9, 30), (9, 30)]);
+            // A quicker completion with more moves does not lend its time to the best.
+            data.Add(b, [(9, 60), (14, 3)], [(9, 60), (9, 60)]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Completions))]
+    public async Task The_best_completion_is_one_completion_fewest_moves_first(Backend backend,
+        (int moves, int seconds)[] played, (int moves, int seconds)[] best)
+    {
+        await using var host = await TestHost.StartAsync(backend, output: output);
+        if (host is null)
+            return;
+        var client = host.Client;
+        var s = await client.LoginAsync();
+        for (int i = 0; i < played.Length; i++)
+        {
+            (await client.TryLevelAsync(s, 1)).AssertOk();
+            var done = (await client.CompleteLevelAsync(s, 1, played[i].seconds, played[i].moves)).AssertOk();
+            Assert.Equal(best[i], (done.Int("best_moves"), done.Int("best_seconds")));
+        }
+    }
+}
