@@ -7,13 +7,18 @@ public class ContentTests
     [Theory]
     [InlineData("content/levels")]
     [InlineData("content/daily")]
-    public void EveryShippedBoardValidatesAndIsProvenAtItsRecordedMinimum(string _folder)
+    public void EveryShippedBoardIsProvenAtItsRecordedMinimum(string _folder)
     {
-        var path = Path.Combine(Fixtures.Root(), _folder);
         var log = new StringWriter();
-        Assert.True(Commands.Validate(path, log) == 0, log.ToString());
-        log = new StringWriter();
-        Assert.True(Commands.Solve(path, true, log) == 0, log.ToString());
+        Assert.True(Commands.Solve(Path.Combine(Fixtures.Root(), _folder), true, log) == 0, log.ToString());
+    }
+
+    [Fact]
+    public void EveryShippedBoardValidatesAndNoTwoAreAlikeAcrossLevelsAndDailyBoards()
+    {
+        var log = new StringWriter();
+        var folders = new[] { "content/levels", "content/daily" }.Select(f => Path.Combine(Fixtures.Root(), f)).ToArray();
+        Assert.True(Commands.Validate(folders, log) == 0, log.ToString());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Morvane.Game.Content;
+using Morvane.Levels.Analysis;
 using Morvane.Levels.Content;
 using Morvane.Levels.Rules;
 using Morvane.Levels.Solving;
@@ -11,11 +12,16 @@ namespace Morvane.Levels;
 /// <summary>The tool's commands; each returns the process exit code.</summary>
 public static class Commands
 {
-    public static int Validate(string _dir, TextWriter _out)
+    public static int Validate(string _dir, TextWriter _out) => Validate(new[] { _dir }, _out);
+
+    /// <summary>Lints every file of the folders, looks for twins across all of them and reports what each board needs.</summary>
+    public static int Validate(IReadOnlyList<string> _dirs, TextWriter _out)
     {
         int bad = 0, count = 0;
         var shapes = new Dictionary<string, string>();
-        foreach (var file in ContentItem.Files(_dir))
+        var blind = new Dictionary<string, string>();
+        var sound = new List<(ContentItem item, Board board)>();
+        foreach (var file in _dirs.SelectMany(ContentItem.Files))
         {
             count++;
             List<string> faults;
@@ -25,16 +31,35 @@ public static class Commands
                 faults = Lint.Check(item);
                 if (faults.Count == 0)
                 {
-                    // No two boards alike: the same squares and cubes, wherever they sit on the grid.
-                    var shape = Lint.Shape(item.BuildBoard());
+                    // No two boards alike: the same squares and cubes, wherever they sit on the grid, and not the
+                    // same board with yellow and purple swapped either.
+                    var board = item.BuildBoard();
+                    var shape = Lint.Shape(board);
+                    var colourBlind = Lint.Shape(board, true);
+                    var here = Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file))) + "/" + Path.GetFileName(file);
                     if (shapes.TryGetValue(shape, out var twin)) faults.Add($"the same board as {twin}");
-                    else shapes[shape] = Path.GetFileName(file);
+                    else if (blind.TryGetValue(colourBlind, out var swapped)) faults.Add($"the same board as {swapped} with yellow and purple swapped");
+                    shapes.TryAdd(shape, here);
+                    blind.TryAdd(colourBlind, here);
+                    if (faults.Count == 0) sound.Add((item, board));
                 }
             }
             catch (LevelFormatException e) { faults = new List<string> { e.Message }; }
             foreach (var f in faults) _out.WriteLine($"{Path.GetFileName(file)}: {f}");
             if (faults.Count > 0) bad++;
         }
+        // What each board needs: the minimum without each mechanism and each box.
+        var needs = sound.AsParallel().AsOrdered().Select(x => (x.item, need: Necessity.Measure(x.board, x.item.recordedMin))).ToList();
+        int decorative = 0, featuredDecorative = 0;
+        foreach (var (item, need) in needs)
+        {
+            var idle = need.DecorativeMechanisms.ToList();
+            var featured = item.IsDaily ? idle : idle.Where(m => Featured(item.level!.level, []).Contains(m)).ToList();
+            if (idle.Count > 0) decorative++;
+            if (featured.Count > 0) featuredDecorative++;
+            _out.WriteLine($"{item.name}: min {need.min,3}  {need}{(idle.Count > 0 ? "  decorative: " + string.Join(" ", idle) : "")}");
+        }
+        _out.WriteLine($"necessity: {needs.Count} boards, {decorative} with a decorative mechanism, {featuredDecorative} of them featured");
         _out.WriteLine($"validate: {count} files, {bad} with faults");
         return bad == 0 && count > 0 ? 0 : 1;
     }
@@ -160,9 +185,11 @@ public static class Commands
         var item = new ContentItem { path = "", name = $"{n:000}", level = file, solved = solved, recordedMin = r.minMoves };
         var faults = Lint.Check(item);
         if (faults.Count > 0) throw new LevelFormatException(string.Join("; ", faults));
+        var need = Necessity.Measure(board, r.minMoves);
+        RefuseDecorative(need, Featured(n, _d.features));
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, $"{n:000}.json"), file.ToJson() + "\n");
-        return $"{n:000}    min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}";
+        return $"{n:000}    min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}  {need}";
     }
 
     private static string BuildDaily(Design.Design _d, string _dir)
@@ -181,9 +208,30 @@ public static class Commands
         var item = new ContentItem { path = "", name = _d.id, dailyMap = map, solved = solved, recordedMin = r.minMoves };
         var faults = Lint.Check(item);
         if (faults.Count > 0) throw new LevelFormatException(string.Join("; ", faults));
+        var need = Necessity.Measure(board, r.minMoves);
+        RefuseDecorative(need, Necessity.Present(board).Select(m => m.name).Concat(_d.features));
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, $"{_d.id[1..]}.json"), ContentItem.DailyJson(map, solved, diff, BoosterPrice(diff), Reward(diff), r.minMoves));
-        return $"{_d.id}   min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}";
+        return $"{_d.id}   min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}  {need}";
+    }
+
+    /// <summary>The mechanisms a numbered level must need: its round's own and those its design names.</summary>
+    public static IEnumerable<string> Featured(int _level, IEnumerable<string> _named)
+    {
+        var round = Targets.Featured(_level);
+        return (round == null ? _named : _named.Append(round)).Distinct();
+    }
+
+    /// <summary>A featured mechanism the board could do without is a promise the board does not keep.</summary>
+    private static void RefuseDecorative(Necessity _need, IEnumerable<string> _featured)
+    {
+        foreach (var f in _featured)
+        {
+            if (!Necessity.MECHANISMS.Any(m => m.name == f)) throw new LevelFormatException($"feature \"{f}\" is not push, platform, lift or reveal");
+            var n = _need.Of(f) ?? throw new LevelFormatException($"the board features {f} but holds none");
+            if (n.Decorative(_need.min))
+                throw new LevelFormatException($"{f} is decorative: without it the minimum is {n.without} for {_need.min} ({_need})");
+        }
     }
 
     /// <summary>How many of the first moves lead to a position from which the board can no longer be solved.</summary>

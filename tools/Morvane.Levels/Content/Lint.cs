@@ -99,11 +99,14 @@ public static class Lint
         return faults;
     }
 
-    /// <summary>A board's squares and towers relative to its top-left cell, turned four ways, the smallest taken.</summary>
-    public static string Shape(Board _b)
+    /// <summary>A board's squares and towers relative to its top-left cell, turned four ways, the smallest taken;
+    /// <paramref name="_colourBlind"/> counts yellow and purple (cubes and goals) as one colour.</summary>
+    public static string Shape(Board _b, bool _colourBlind = false)
     {
-        var cells = _b.squares.Select(q => (q.row, q.column, what: $"{q.type}{q.floor}{(q.hidden ? "h" : "")}:" +
-            string.Concat(_b.pieces.Where(p => p.square == q.index).OrderBy(p => p.slot).Select(p => (int)p.type)))).ToList();
+        SquareType Square(SquareType _t) => _colourBlind && _t == SquareType.GOAL_PURPLE ? SquareType.GOAL_YELLOW : _t;
+        PieceType Piece(PieceType _t) => _colourBlind && _t == PieceType.PURPLE ? PieceType.YELLOW : _t;
+        var cells = _b.squares.Select(q => (q.row, q.column, what: $"{Square(q.type)}{q.floor}{(q.hidden ? "h" : "")}:" +
+            string.Concat(_b.pieces.Where(p => p.square == q.index).OrderBy(p => p.slot).Select(p => (int)Piece(p.type))))).ToList();
         string best = "";
         for (int turn = 0; turn < 4; turn++)
         {

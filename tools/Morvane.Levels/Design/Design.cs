@@ -19,6 +19,9 @@ public sealed class Design
     public List<LocalizedText> texts = new();
     /// <summary>A solved position the level must reach at its minimum (the built-in rows of levels 1, 11, 41).</summary>
     public string? pin;
+    /// <summary>Mechanisms the level's texts promise beyond its round's own ("feature: lift push"); the build refuses a
+    /// board that could do without one of them.</summary>
+    public List<string> features = new();
     public List<string[]> grid = new();
 
     public bool IsDaily => id.StartsWith('d');
@@ -54,6 +57,7 @@ public sealed class Design
             else if (t.StartsWith("banner:", StringComparison.Ordinal)) cur.banner = Pair(t[7..], lineNo);
             else if (t.StartsWith("text:", StringComparison.Ordinal)) cur.texts.Add(Pair(t[5..], lineNo));
             else if (t.StartsWith("pin:", StringComparison.Ordinal)) cur.pin = t[4..].Trim();
+            else if (t.StartsWith("feature:", StringComparison.Ordinal)) cur.features.AddRange(t[8..].Split(' ', StringSplitOptions.RemoveEmptyEntries));
             else if (t == "grid:") inGrid = true;
             else throw new LevelFormatException($"design line {lineNo}: \"{t}\" not understood");
         }

@@ -8,7 +8,7 @@ namespace Morvane.Levels.Generation;
 /// <summary>
 /// Hill climbing on drawn boards: small edits (a floor up or down, a square added or taken away, a cube moved,
 /// a box added or removed, a lift or platform moved) kept when the proven minimum does not fall and every cube
-/// and mechanism is still used. Finds the long puzzles random boards rarely give.
+/// and mechanism still matters (Generator.Idle). Finds the long puzzles random boards rarely give.
 /// </summary>
 public static class Climber
 {
@@ -55,10 +55,7 @@ public static class Climber
         var r = Solver.Solve(b, 300_000);
         if (!r.solvable) return -1;
         _states = r.states;
-        var (touched, moved) = Generator.Usage(b, r.solution);
-        if (b.pieces.Any(x => !moved.Contains(x.index))) return -1;
-        if (b.lifts.Any(l => !touched.Contains(l)) || b.platforms.Any(l => !touched.Contains(l))) return -1;
-        if (b.hiddenSquares.Length > 0 && !b.hiddenSquares.Any(touched.Contains)) return -1;
+        if (Generator.Idle(b, r, 300_000) != null) return -1;
         return r.minMoves;
     }
 

@@ -13,8 +13,8 @@ public sealed record Profile(string name, int minW, int maxW, int minH, int maxH
     int yellow, int purple, int green, int lifts, int platforms, int hidden, int heightSteps, int minLo, int minHi);
 
 /// <summary>
-/// Searches random boards of a profile, keeps those whose shortest solution is in range and uses every cube and
-/// mechanism, trims squares the solution never touches, and prints the best as designs.
+/// Searches random boards of a profile, keeps those whose shortest solution is in range, moves every cube, rides
+/// every lift, slides every platform, pushes with every purple cube and cannot do without any mechanism it holds, trims squares the solution never touches, and prints the best as designs.
 /// </summary>
 public static class Generator
 {
@@ -231,10 +231,7 @@ public static class Generator
         if (board.pieces.Any(p => p.type != PieceType.BOX && !board.goalFor[(int)p.type])) return null;
         var r = Solver.Solve(board, 250_000);
         if (!r.solvable || r.minMoves < _p.minLo || r.minMoves > _p.minHi) return null;
-        var (touched, moved) = Usage(board, r.solution);
-        if (board.pieces.Any(p => !moved.Contains(p.index))) return null;
-        if (board.lifts.Any(l => !touched.Contains(l)) || board.platforms.Any(l => !touched.Contains(l))) return null;
-        if (board.hiddenSquares.Length > 0 && !board.hiddenSquares.Any(touched.Contains)) return null;
+        if (Idle(board, r) != null) return null;
         // Trim squares the solution never stands on, as long as the puzzle stays the same length.
         var trimmed = _rows.Select(x => (string[])x.Clone()).ToList();
         var stood = StoodOn(board, r.solution);
@@ -283,26 +280,57 @@ public static class Generator
         return rows.Select(r => r.Skip(lo).Take(hi - lo + 1).ToArray()).ToList();
     }
 
-    /// <summary>Squares touched by the solution (stood on, ridden, slid) and pieces that moved at some point.</summary>
-    public static (HashSet<int> touched, HashSet<int> moved) Usage(Board _b, IReadOnlyList<Move> _line)
+    /// <summary>What a line of play really uses: squares stood on, lifts ridden, platforms slid, pieces moved, and
+    /// purple cubes that pushed. Standing on a lift or a platform is not using it, nor is a purple cube's plain step a push.</summary>
+    public sealed record Used(HashSet<int> touched, HashSet<int> moved, HashSet<int> rode, HashSet<int> slid, HashSet<int> pushed);
+
+    public static Used Usage(Board _b, IReadOnlyList<Move> _line)
     {
         var p = new Position(_b);
-        var touched = new HashSet<int>();
-        var moved = new HashSet<int>();
+        var u = new Used(new(), new(), new(), new(), new());
         var before = _b.pieces.Select(x => p.Where(x.index)).ToArray();
         foreach (var m in _line)
         {
-            if (m.action is Step.LIFT_UP or Step.LIFT_DOWN || _b.squares[m.square].type == SquareType.PLATFORM) touched.Add(m.square);
-            p.Apply(m);
+            int top = p.Top(m.square);
+            int pieceFloor = p.Surface(m.square);
+            int dest = m.action <= Step.RIGHT
+                ? p.SquareAt(p.Row(m.square) + (m.action == Step.UP ? -1 : m.action == Step.DOWN ? 1 : 0),
+                    p.Column(m.square) + (m.action == Step.LEFT ? -1 : m.action == Step.RIGHT ? 1 : 0))
+                : -1;
+            bool push = top >= 0 && p.Kind(top) == PieceType.PURPLE && dest >= 0 && p.Surface(dest) > pieceFloor - 1;
+            int cost = p.Apply(m);
+            if (cost < 0) throw new InvalidOperationException($"move {m} refused");
+            if (m.action is Step.LIFT_UP or Step.LIFT_DOWN) u.rode.Add(m.square);
+            if (cost == 0) u.slid.Add(m.square);
+            if (push) u.pushed.Add(top);
             foreach (var x in _b.pieces)
             {
                 var now = p.Where(x.index);
-                if (now != before[x.index]) moved.Add(x.index);
+                if (now != before[x.index]) u.moved.Add(x.index);
                 before[x.index] = now;
-                if (now.square >= 0) touched.Add(now.square);
+                if (now.square >= 0) u.touched.Add(now.square);
             }
         }
-        return (touched, moved);
+        return u;
+    }
+
+    /// <summary>Why a solved board does not earn its profile: a cube that never moves, a lift never ridden, a platform
+    /// never slid, a purple cube that never pushes, hidden squares never used, or a mechanism the board could do
+    /// without (the minimum without it is less than 3 moves longer). Null when everything matters.</summary>
+    public static string? Idle(Board _board, SolveResult _r, int _maxStates = 250_000)
+    {
+        var u = Usage(_board, _r.solution);
+        if (_board.pieces.Any(p => !u.moved.Contains(p.index))) return "a cube never moves";
+        if (_board.lifts.Any(l => !u.rode.Contains(l))) return "a lift is never ridden";
+        if (_board.platforms.Any(l => !u.slid.Contains(l))) return "a platform never slides";
+        if (_board.pieces.Any(p => p.type == PieceType.PURPLE && !u.pushed.Contains(p.index))) return "a purple cube never pushes";
+        if (_board.hiddenSquares.Length > 0 && !_board.hiddenSquares.Any(u.touched.Contains)) return "no hidden square is used";
+        foreach (var (name, flag) in Analysis.Necessity.Present(_board))
+        {
+            var w = Solver.Solve(_board, _maxStates, flag);
+            if (w.solvable && w.minMoves < _r.minMoves + Analysis.Necessity.MEANINGFUL) return $"the board does without {name}";
+        }
+        return null;
     }
 
     private static HashSet<int> StoodOn(Board _b, IReadOnlyList<Move> _line)

@@ -25,6 +25,8 @@ public sealed class Position
     public readonly bool[] hidden;
     public readonly int stride;
     public int toExit;
+    /// <summary>Mechanisms this position refuses (none in play; the level tool's necessity measure sets them).</summary>
+    public Forbid forbid;
 
     private static readonly int[] dRow = { -1, 1, 0, 0 };
     private static readonly int[] dCol = { 0, 0, -1, 1 };
@@ -60,6 +62,7 @@ public sealed class Position
         cell = (int[])_o.cell.Clone();
         hidden = (bool[])_o.hidden.Clone();
         toExit = _o.toExit;
+        forbid = _o.forbid;
     }
 
     public Position Clone() => new(this);
@@ -108,7 +111,7 @@ public sealed class Position
         var sq = board.squares[s];
         if (_m.action is Step.LIFT_UP or Step.LIFT_DOWN)
         {
-            if (sq.type != SquareType.LIFT || kind != PieceType.YELLOW) return -1;
+            if (sq.type != SquareType.LIFT || kind != PieceType.YELLOW || (forbid & Forbid.LIFT) != 0) return -1;
             int f = floor[s] + (_m.action == Step.LIFT_UP ? 1 : -1);
             if (f < sq.liftDown || f > sq.liftUp) return -1;
             floor[s] = f;
@@ -120,7 +123,7 @@ public sealed class Position
         int dest = SquareAt(row, column);
         if (dest < 0)
         {
-            if (sq.type != SquareType.PLATFORM || kind != PieceType.YELLOW) return -1;
+            if (sq.type != SquareType.PLATFORM || kind != PieceType.YELLOW || (forbid & Forbid.SLIDE) != 0) return -1;
             if (d < 2 ? row < sq.upRow || row > sq.downRow : column < sq.leftColumn || column > sq.rightColumn) return -1;
             cell[s] = board.Cell(row, column);
             return 0;
@@ -134,7 +137,7 @@ public sealed class Position
         {
             int sd = Surface(dest);
             if (sd < pieceFloor - 1) return -1;
-            if (sd > pieceFloor - 1 && !Push(dest, d, pieceFloor, out pushed)) return -1;
+            if (sd > pieceFloor - 1 && ((forbid & Forbid.PUSH) != 0 || !Push(dest, d, pieceFloor, out pushed))) return -1;
         }
         else if (pieceFloor != floor[dest] + len[dest] + 1) return -1;
 
@@ -146,11 +149,11 @@ public sealed class Position
         else
         {
             tower[dest * stride + len[dest]++] = piece;
-            if (kind == PieceType.GREEN && ds.IsGreenFloor) Reveal(dest);
+            if (kind == PieceType.GREEN && ds.IsGreenFloor && (forbid & Forbid.REVEAL) == 0) Reveal(dest);
         }
         if (pushed != null)
             foreach (var q in pushed)
-                if (board.squares[q].IsGreenFloor && len[q] > 0 && Kind(Top(q)) == PieceType.GREEN) Reveal(q);
+                if (board.squares[q].IsGreenFloor && len[q] > 0 && Kind(Top(q)) == PieceType.GREEN && (forbid & Forbid.REVEAL) == 0) Reveal(q);
         return 1;
     }
 

@@ -13,8 +13,10 @@ public sealed record SolveResult(bool solvable, bool exhausted, int minMoves, in
 /// </summary>
 public static class Solver
 {
-    public static SolveResult Solve(Board _board, int _maxStates = 4_000_000) => Solve(new Position(_board), _maxStates);
+    public static SolveResult Solve(Board _board, int _maxStates = 4_000_000, Forbid _forbid = Forbid.NONE) =>
+        Solve(new Position(_board) { forbid = _forbid }, _maxStates);
 
+    /// <summary>Searches from a position under its own <see cref="Position.forbid"/>.</summary>
     public static SolveResult Solve(Position _start, int _maxStates = 4_000_000)
     {
         var clock = Stopwatch.StartNew();
@@ -29,8 +31,8 @@ public static class Solver
         table.Intern(key, out _);
         dist.Add(0); parent.Add(-1); via.Add(-1);
 
-        var work = new Position(board);
-        var next = new Position(board);
+        var work = new Position(board) { forbid = _start.forbid };
+        var next = new Position(board) { forbid = _start.forbid };
         var layer = new List<int> { 0 };
         var nextLayer = new List<int>();
         int best = -1;
