@@ -82,7 +82,7 @@ public sealed class GameServer : IAsyncDisposable
 
         var catalogue = LoadCatalogue(options.CatalogueFile, logger);
         var pool = DailyPool.Load(options.DailyFolder, logger);
-        var settings = new SettingsStore(options.SettingsPath, logger);
+        var settings = new SettingsStore(options.SettingsPath, logger, options.TimeProvider);
         var clock = new ServerClock(options.TimeProvider, options.TimeZone ?? TimeZoneInfo.Local);
         var store = OpenStore(options);
         try

@@ -58,7 +58,7 @@ public static class FormTarget
             var limiter = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetNoLimiter(key));
             var e = new Endpoints
             {
-                endpoints = new GameEndpoints(store, new SettingsStore(null, logger), LevelCatalogue.Default(),
+                endpoints = new GameEndpoints(store, new SettingsStore(null, logger, TimeProvider.System), LevelCatalogue.Default(),
                     DailyPool.Load(boards, logger), new ServerClock(TimeProvider.System, TimeZoneInfo.Utc),
                     TimeSpan.FromHours(12), logger, limiter),
                 services = new ServiceCollection().AddLogging().BuildServiceProvider(),

@@ -34,7 +34,7 @@ public class DifferentialTests
         for (int seed = 1; seed <= 3; seed++) Play(file, 7, seed, 250);
     }
 
-    [Theory]
+    [ShippedLevelTheory]
     [InlineData(1)]
     [InlineData(12)]
     [InlineData(13)]
@@ -48,21 +48,17 @@ public class DifferentialTests
     [InlineData(97)]
     public void RandomPlayOnShippedLevelsMatchesTheModel(int _level)
     {
-        var path = Path.Combine(Tests.Fixtures.Root(), "content/levels", $"{_level:000}.json");
-        if (!File.Exists(path)) return;
-        var file = LevelFile.Parse(File.ReadAllText(path));
+        var file = LevelFile.Parse(File.ReadAllText(ShippedLevelTheoryAttribute.PathOf(_level)));
         Play(file, _level, _level, 300);
     }
 
     public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 100).Select(n => new object[] { n });
 
-    [Theory]
+    [ShippedLevelTheory]
     [MemberData(nameof(Levels))]
     public void TheProvenSolutionFinishesTheRealLevelInItsMinimum(int _level)
     {
-        var path = Path.Combine(Tests.Fixtures.Root(), "content/levels", $"{_level:000}.json");
-        if (!File.Exists(path)) return;
-        var file = LevelFile.Parse(File.ReadAllText(path));
+        var file = LevelFile.Parse(File.ReadAllText(ShippedLevelTheoryAttribute.PathOf(_level)));
         var result = Solving.Solver.Solve(Board.FromLevel(file));
         Assert.True(result.solvable);
         var (finish, counted) = Play(file, _level, 0, 0, result.solution);

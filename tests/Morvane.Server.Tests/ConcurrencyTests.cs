@@ -6,7 +6,7 @@ namespace Morvane.Server.Tests;
 /// <summary>Many identical or competing posts at once: balances never go below zero and nothing is paid twice.</summary>
 public sealed class ConcurrencyTests(ITestOutputHelper output)
 {
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Two_hundred_parallel_boosters_with_coins_for_ten_give_ten(Backend backend)
     {
@@ -16,8 +16,6 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
             catalogue = TestHost.WriteFlatCatalogue(Path.Combine(Path.GetDirectoryName(o.SqlitePath)!, "flat"), boosters: 10, coins: 10);
             o.CataloguePath = catalogue;
         }, output);
-        if (host is null)
-            return;
         var client = host.Client;
         var s = await client.LoginAsync();
         Assert.Equal(100, await client.PlayThroughAsync(s, 1, 10));
@@ -41,7 +39,7 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
         Assert.Empty(await host.Server.AuditCoinsAsync());
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Two_servers_on_one_database_still_pay_once_and_never_overdraw(Backend backend)
     {
@@ -49,8 +47,6 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
         await using var host = await TestHost.StartAsync(backend, o =>
             o.CataloguePath = TestHost.WriteFlatCatalogue(Path.Combine(Path.GetDirectoryName(o.SqlitePath)!, "flat"), boosters: 20, coins: 10),
             output);
-        if (host is null)
-            return;
         await using var second = await GameServer.StartAsync(new GameServerOptions
         {
             SqlitePath = host.Options.SqlitePath,
@@ -77,13 +73,11 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
         Assert.Empty(await second.AuditCoinsAsync());
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Fifty_identical_completions_pay_once(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var s = await client.LoginAsync();
         (await client.TryLevelAsync(s, 1)).AssertOk();
@@ -99,13 +93,11 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
         Assert.Empty(await host.Server.AuditCoinsAsync());
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Parallel_first_previews_charge_once(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var s = await client.LoginAsync();
         Assert.Equal(30, await client.PlayThroughAsync(s, 1, 3));

@@ -5,13 +5,11 @@ namespace Morvane.Server.Tests;
 /// <summary>Posts a cheating or broken client could send: none may move coins or progress.</summary>
 public sealed class ForgedPostTests(ITestOutputHelper output)
 {
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Forged_posts_change_nothing(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var alice = await client.LoginAsync();
         var bob = await client.LoginAsync();

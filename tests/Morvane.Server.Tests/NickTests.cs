@@ -38,13 +38,11 @@ public sealed class NickTests(ITestOutputHelper output)
         Assert.Equal("", (await host.Client.LoginAnswerAsync(s.Uid)).Text("player", "nick"));
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Nicks_are_stored_verbatim_and_unique_ignoring_case(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var mallory = await client.LoginAsync();
         var carol = await client.LoginAsync();
@@ -71,13 +69,11 @@ public sealed class NickTests(ITestOutputHelper output)
         Assert.Equal("ab-cd", (await client.SetNickAsync(dave, "ab-cd", accept: true)).Text("nick"));
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Parallel_registrations_of_one_nick_give_it_to_one_player(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => host.Client.LoginAsync()));
         var answers = await Task.WhenAll(players.Select((p, i) => host.Client.SetNickAsync(p, i % 2 == 0 ? "Zorro99" : "ZORRO99", accept: true)));
         Assert.Single(answers, a => a.Response == "NICK_VALIDATED");

@@ -13,54 +13,58 @@ public sealed class OperatorTests
         return (code, output.ToString(), error.ToString());
     }
 
-    /// <summary>The running server looks at its settings file about once a second.</summary>
-    private static async Task<Answer> Eventually(Func<Task<Answer>> post, Func<Answer, bool> done)
+    /// <summary>The running server looks at its settings file again once a second has passed: the hand-moved clock
+    /// passes it, and the next request reads the file.</summary>
+    private static Task<Answer> AfterReread(ManualClock clock, Func<Task<Answer>> post)
     {
-        Answer answer = await post();
-        for (var i = 0; i < 50 && !done(answer); i++)
-        {
-            await Task.Delay(100);
-            answer = await post();
-        }
-        return answer;
+        clock.Advance(TimeSpan.FromSeconds(1.1));
+        return post();
+    }
+
+    private static async Task<(TestHost Host, ManualClock Clock)> StartWithClock()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
+        return (await TestHost.StartAsync(Backend.Sqlite, o => o.TimeProvider = clock), clock);
     }
 
     [Fact]
     public async Task Maintenance_closes_every_script_until_it_is_switched_off()
     {
-        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var (host, clock) = await StartWithClock();
+        await using var _ = host;
         var s = await host.Client.LoginAsync();
         var settings = host.Options.SettingsPath!;
 
         Assert.Equal(0, (await Admin("maintenance", "on", "--settings", settings)).Code);
-        var closed = await Eventually(() => host.Client.LoginAnswerAsync(s.Uid), a => a.Response == "MAINTENANCE");
+        var closed = await AfterReread(clock, () => host.Client.LoginAnswerAsync(s.Uid));
         Assert.Equal("{\"response\":\"MAINTENANCE\"}", closed.Body);
         Assert.Equal("MAINTENANCE", (await host.Client.TryLevelAsync(s, 1)).Response);
 
         Assert.Equal(0, (await Admin("maintenance", "off", "--settings", settings)).Code);
-        var open = await Eventually(() => host.Client.LoginAnswerAsync(s.Uid), a => a.Response == "OK");
+        var open = await AfterReread(clock, () => host.Client.LoginAnswerAsync(s.Uid));
         open.AssertOk();
     }
 
     [Fact]
     public async Task The_minimum_version_and_links_follow_the_settings_file_and_a_broken_edit_is_ignored()
     {
-        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var (host, clock) = await StartWithClock();
+        await using var _ = host;
         var settings = host.Options.SettingsPath!;
         Assert.Equal(0, (await Admin("min-version", "2.10.0", "--settings", settings)).Code);
         var uid = "dev-" + Guid.NewGuid().ToString("N");
-        var login = await Eventually(() => host.Client.LoginAnswerAsync(uid), a => a.Json?["server"]?["min_version"]?.GetValue<string>() == "2.10.0");
+        var login = await AfterReread(clock, () => host.Client.LoginAnswerAsync(uid));
         Assert.Equal("2.10.0", login.Text("server", "min_version"));
         Assert.NotEqual(0, (await Admin("min-version", "2.x", "--settings", settings)).Code);
 
         File.WriteAllText(settings, """{"min_version":"3.0.0","urls":{"web":"https://example.org/m","php":"https://game.example.org/s/"}}""");
-        login = await Eventually(() => host.Client.LoginAnswerAsync(uid), a => a.Json?["server"]?["min_version"]?.GetValue<string>() == "3.0.0");
+        login = await AfterReread(clock, () => host.Client.LoginAnswerAsync(uid));
+        Assert.Equal("3.0.0", login.Text("server", "min_version"));
         Assert.Equal("https://example.org/m", login.Json!["urls"]![0]!["web"]!.GetValue<string>());
         Assert.Equal("https://game.example.org/s/", login.Json!["urls"]![2]!["php"]!.GetValue<string>());
 
         File.WriteAllText(settings, """{"min_version": 3, "maintenance": "yes""");
-        await Task.Delay(1500);
-        (await host.Client.LoginAnswerAsync(uid)).AssertOk();
+        (await AfterReread(clock, () => host.Client.LoginAnswerAsync(uid))).AssertOk();
         Assert.Equal("3.0.0", (await host.Client.LoginAnswerAsync(uid)).Text("server", "min_version"));
         Assert.Contains(host.Logs.Lines, l => l.Contains("rejected, keeping the previous settings", StringComparison.Ordinal));
     }

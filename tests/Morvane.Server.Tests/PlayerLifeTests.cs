@@ -12,13 +12,11 @@ public sealed partial class PlayerLifeTests(ITestOutputHelper output)
     [GeneratedRegex("^[0-2][0-9]:[0-5][0-9]:[0-5][0-9]$")]
     private static partial Regex TimeOfDay();
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task A_whole_life_through_level_100(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var uid = "life-" + Guid.NewGuid().ToString("N");
 

@@ -5,13 +5,11 @@ namespace Morvane.Server.Tests;
 
 public sealed class StorageTests(ITestOutputHelper output)
 {
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task A_restarted_server_keeps_every_player(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var s = await host.Client.LoginAsync();
         Assert.Equal(20, await host.Client.PlayThroughAsync(s, 1, 2));
         (await host.Client.SetNickAsync(s, "Keeper1", accept: true)).AssertWord("NICK_VALIDATED");

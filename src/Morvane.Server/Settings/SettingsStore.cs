@@ -9,15 +9,17 @@ public sealed class SettingsStore
 
     private readonly string? path;
     private readonly ILogger logger;
+    private readonly TimeProvider time;
     private readonly object gate = new();
     private ServerSettings current = new();
     private DateTime loadedStamp = DateTime.MinValue;
     private long nextCheck;
 
-    public SettingsStore(string? path, ILogger logger)
+    public SettingsStore(string? path, ILogger logger, TimeProvider time)
     {
         this.path = path;
         this.logger = logger;
+        this.time = time;
         Reload();
     }
 
@@ -25,10 +27,10 @@ public sealed class SettingsStore
     {
         get
         {
-            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var now = time.GetTimestamp();
             if (path is not null && now >= Volatile.Read(ref nextCheck))
             {
-                Volatile.Write(ref nextCheck, now + (long)(CheckEvery.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
+                Volatile.Write(ref nextCheck, now + (long)(CheckEvery.TotalSeconds * time.TimestampFrequency));
                 Reload();
             }
             return Volatile.Read(ref current);

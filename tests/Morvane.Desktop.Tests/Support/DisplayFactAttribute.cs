@@ -1,15 +1,16 @@
 namespace Morvane.Desktop.Tests.Support;
 
 /// <summary>
-/// A test that opens a real window. Without a display it is skipped, visibly, unless MORVANE_XVFB says the run
-/// promised one (CI), in which case it runs and fails.
+/// A test that opens a real window. Without a display it is skipped, visibly, unless MORVANE_XVFB or CI says the run
+/// promised one, in which case it runs and fails.
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool promised = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MORVANE_XVFB"));
+        bool promised = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MORVANE_XVFB"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
         if (!display && !promised) Skip = "no display: run under xvfb-run (or set MORVANE_XVFB) to draw the program's screens";
     }
 }

@@ -27,6 +27,7 @@ public sealed class LiveGame : IDisposable
     public readonly LogLines serverLog = new();
     public readonly GameServer server;
     public readonly FaultProxy proxy;
+    public readonly SkippingClock serverClock = new();
     public GameHarness h { get; private set; }
     private readonly List<string> clientLog = new();
     public string settingsPath => Path.Combine(folder, "settings.json");
@@ -40,6 +41,7 @@ public sealed class LiveGame : IDisposable
             TimeZone = TimeZoneInfo.Utc,
             LoggerProvider = serverLog,
             DailyPoolPath = _dailyFolder,
+            TimeProvider = serverClock,
         }).GetAwaiter().GetResult();
         proxy = new FaultProxy(server.BaseAddress);
         h = NewClient(null);
@@ -70,8 +72,8 @@ public sealed class LiveGame : IDisposable
     {
         var now = File.Exists(settingsPath) ? SettingsStore.ReadFile(settingsPath) : new ServerSettings();
         SettingsStore.WriteFile(settingsPath, _change(now));
-        // The server looks at the file again at most once a second.
-        Thread.Sleep(1200);
+        // The server looks at the file again at most once a second: that second passes, and its next request reads it.
+        serverClock.Skip(TimeSpan.FromSeconds(1.1));
     }
 
     // ---- running ----

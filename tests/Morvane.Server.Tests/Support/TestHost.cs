@@ -36,18 +36,16 @@ public sealed class TestHost : IAsyncDisposable
 
     public static IEnumerable<object[]> Backends() => [[Backend.Sqlite], [Backend.Postgres]];
 
-    /// <summary>Null for PostgreSQL when no test database is configured; the caller returns early and says so.</summary>
-    public static async Task<TestHost?> StartAsync(Backend backend, Action<GameServerOptions>? configure = null, ITestOutputHelper? output = null)
+    /// <summary>A PostgreSQL host without a configured test database fails: its rows are skipped before they get here
+    /// (see <see cref="BackendTheoryAttribute"/>) unless CI promised one.</summary>
+    public static async Task<TestHost> StartAsync(Backend backend, Action<GameServerOptions>? configure = null, ITestOutputHelper? output = null)
     {
         string? schema = null;
         string? pg = null;
         if (backend == Backend.Postgres)
         {
-            if (PostgresConnection is not { } baseConnection)
-            {
-                output?.WriteLine($"PostgreSQL not tested: {PostgresVariable} is not set");
-                return null;
-            }
+            var baseConnection = PostgresConnection
+                ?? throw new InvalidOperationException($"PostgreSQL row run without a test database: set {PostgresVariable}");
             schema = "t_" + Guid.NewGuid().ToString("N")[..16];
             pg = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ConnectionString;
         }
