@@ -5,13 +5,11 @@ namespace Morvane.Server.Tests;
 /// <summary>The hint booster's price per level start, and the best completion kept per player and level.</summary>
 public sealed class HintAndRecordTests(ITestOutputHelper output)
 {
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task A_hint_is_paid_once_per_level_start_and_a_resume_keeps_the_count(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var s = await client.LoginAsync();
         // Levels 1-4 pay 10 each; level 5's boosters cost 20.
@@ -41,28 +39,31 @@ public sealed class HintAndRecordTests(ITestOutputHelper output)
     }
 
     // Completions of one level in order, as (moves, seconds), and the best the server keeps after each one.
-    public static TheoryData<Backend, (int moves, int seconds)[], (int moves, int seconds)[]> Completions()
+    private static readonly ((int moves, int seconds)[] played, (int moves, int seconds)[] best)[] completions =
+    [
+        ([(12, 40), (10, 90), (11, 5)], [(12, 40), (10, 90), (10, 90)]),
+        // At equal moves the quicker completion wins, and its time goes with its moves.
+        ([(9, 60), (9, 30), (9, 45)], [(9, 60), (9, 30), (9, 30)]),
+        // A quicker completion with more moves does not lend its time to the best.
+        ([(9, 60), (14, 3)], [(9, 60), (9, 60)]),
+    ];
+
+    // Rows by index into the table, so each backend's row is its own test case (and PostgreSQL's can be skipped).
+    public static TheoryData<Backend, int> Completions()
     {
-        var data = new TheoryData<Backend, (int, int)[], (int, int)[]>();
+        var data = new TheoryData<Backend, int>();
         foreach (var b in new[] { Backend.Sqlite, Backend.Postgres })
-        {
-            data.Add(b, [(12, 40), (10, 90), (11, 5)], [(12, 40), (10, 90), (10, 90)]);
-            // At equal moves the quicker completion wins, and its time goes with its moves.
-            data.Add(b, [(9, 60), (9, 30), (9, 45)], [(9, 60), (9, 30), (9, 30)]);
-            // A quicker completion with more moves does not lend its time to the best.
-            data.Add(b, [(9, 60), (14, 3)], [(9, 60), (9, 60)]);
-        }
+            for (int i = 0; i < completions.Length; i++)
+                data.Add(b, i);
         return data;
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(Completions))]
-    public async Task The_best_completion_is_one_completion_fewest_moves_first(Backend backend,
-        (int moves, int seconds)[] played, (int moves, int seconds)[] best)
+    public async Task The_best_completion_is_one_completion_fewest_moves_first(Backend backend, int row)
     {
+        var (played, best) = completions[row];
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var client = host.Client;
         var s = await client.LoginAsync();
         for (int i = 0; i < played.Length; i++)
