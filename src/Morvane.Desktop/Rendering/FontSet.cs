@@ -65,9 +65,23 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public static Task<(Raster[] regular, Raster[] bold)?> Prepare() => Task.Run(PrepareNow);
 
+    /// <summary>The regular face's file the program draws with; null when the system has none.</summary>
+    public static string? RegularFile() => FindFont(REGULAR_CANDIDATES, "sans-serif");
+
+    /// <summary>
+    /// The family's metrics without a window: the same faces and sizes the program draws with, for measuring texts
+    /// (nothing is uploaded, so it cannot draw). Null when the system has no usable font.
+    /// </summary>
+    public static FontSet? ForMeasuring()
+    {
+        var prepared = PrepareNow();
+        if (prepared is not { } p || p.regular.Any(r => r.glyphs == null) || p.bold.Any(r => r.glyphs == null)) return null;
+        return new FontSet(p.regular, p.bold);
+    }
+
     private static (Raster[] regular, Raster[] bold)? PrepareNow()
     {
-        var reg = FindFont(REGULAR_CANDIDATES, "sans-serif");
+        var reg = RegularFile();
         if (reg == null) return null;
         var bld = FindFont(BOLD_CANDIDATES, "sans-serif:bold") ?? reg;
         var regBytes = File.ReadAllBytes(reg);
@@ -102,6 +116,23 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     private const int GLYPH_PADDING = 4;
+
+    private readonly Raster[]? measuring;
+
+    private FontSet(Raster[] _regular, Raster[] _bold)
+    {
+        measuring = _regular.Concat(_bold).ToArray();
+        for (int i = 0; i < SIZES.Length; i++)
+        {
+            regular[i] = Metrics(_regular[i]);
+            bold[i] = Metrics(_bold[i]);
+            regularGlyphs[i] = new GlyphTable(regular[i]);
+            boldGlyphs[i] = new GlyphTable(bold[i]);
+        }
+    }
+
+    private static Font Metrics(Raster _r) =>
+        new() { BaseSize = _r.size, GlyphCount = _r.count, GlyphPadding = GLYPH_PADDING, Recs = _r.recs, Glyphs = _r.glyphs };
 
     public FontSet((Raster[] regular, Raster[] bold)? _prepared)
     {
@@ -168,6 +199,16 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        if (measuring != null)
+        {
+            foreach (var r in measuring)
+            {
+                Raylib.UnloadImage(r.atlas);
+                Raylib.UnloadFontData(r.glyphs, r.count);
+                Raylib.MemFree(r.recs);
+            }
+            return;
+        }
         if (!owned) return;
         for (int i = 0; i < SIZES.Length; i++)
         {

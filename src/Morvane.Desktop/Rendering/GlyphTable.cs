@@ -6,6 +6,7 @@ namespace Morvane.Desktop.Rendering;
 internal sealed unsafe class GlyphTable
 {
     private const int RANGE = 0x2200;
+    public const char NO_BREAK_SPACE = '\u00A0';
     private readonly float[] advance = new float[RANGE];
     private readonly float fallback;
 
@@ -23,6 +24,9 @@ internal sealed unsafe class GlyphTable
             if (g.Value == '?') q = i;
         }
         fallback = q >= 0 ? advance['?'] : baseSize * 0.5f;
+        // A face without its own no-break space (the rasteriser gives it no advance) spaces it as a space: texts
+        // join a number and its unit with it, and it must not draw as "?".
+        if (advance[NO_BREAK_SPACE] <= 0) advance[NO_BREAK_SPACE] = advance[' '];
     }
 
     public bool Has(int _cp) => _cp is >= 0 and < RANGE && advance[_cp] > 0;

@@ -152,9 +152,7 @@ internal sealed class InterfaceRenderer
         if ((color.A == 0 || _t.text.Length == 0) && !caret) return;
         if (!Measure(_t.sceneObject, out var b)) return;
         var o = Enter(b);
-        // Small print stays legible in small windows: never under 14 px unless it is tiny by design.
-        float px = _t.fontSize * b.pxPerUnit;
-        if (px < 14f) px = MathF.Min(14f, px * 1.3f);
+        float px = TextPainter.DrawnPixels(_t.fontSize, b.pxPerUnit);
         text.Draw(_t.text, o, b.w, b.h, px, _t.bold, _t.alignment, _t.wrap, _t.richText, _t.lineSpacing, color);
         if (caret && (time * 2 % 2) < 1.3)
         {

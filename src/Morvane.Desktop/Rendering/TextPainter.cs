@@ -31,13 +31,68 @@ internal sealed class TextPainter
     public TextPainter(FontSet _fonts) { fonts = _fonts; }
 
     /// <summary>
+    /// The size in pixels a text of _fontSize canvas units is drawn at: small print stays legible in small windows,
+    /// never under 14 px unless it is tiny by design.
+    /// </summary>
+    public static float DrawnPixels(float _fontSize, float _pxPerUnit)
+    {
+        float px = _fontSize * _pxPerUnit;
+        return px < 14f ? MathF.Min(14f, px * 1.3f) : px;
+    }
+
+    /// <summary>The height of one line of a text drawn at _pixels.</summary>
+    public static float LineHeight(float _pixels, float _lineSpacing) =>
+        _pixels * 1.22f * (_lineSpacing <= 0 ? 1f : _lineSpacing);
+
+    /// <summary>How a text lays out in a box _w pixels wide: the size of its block and where wrapping broke it.</summary>
+    public readonly record struct Fit(int lines, float width, float height, IReadOnlyList<string> brokenAfter,
+        bool wordCut, string missingGlyphs);
+
+    /// <summary>
+    /// Lays _text out exactly as <see cref="Draw"/> would in a box _w pixels wide. <see cref="Fit.brokenAfter"/>
+    /// holds the last word of every line that wrapping (not a line break of the text) ended;
+    /// <see cref="Fit.wordCut"/> is true when a word alone was wider than the box and was cut.
+    /// </summary>
+    public Fit Measure(string _text, float _w, float _pixels, bool _bold, bool _wrap, bool _rich, float _lineSpacing)
+    {
+        Layout(_text, _pixels, _bold, _rich, _wrap ? _w : float.PositiveInfinity, default);
+        float widest = 0;
+        var broken = new List<string>();
+        bool cut = false;
+        for (int i = 0; i < lineCount; i++)
+        {
+            widest = MathF.Max(widest, lines[i].width);
+            int end = lines[i].end;
+            if (i == lineCount - 1 || end >= _text.Length || _text[end] == '\n' || _text[end] == '\r') continue;
+            if (_text[end] != ' ') cut = true;
+            int from = _text.LastIndexOf(' ', Math.Max(end - 1, 0), Math.Max(end - lines[i].start, 0));
+            broken.Add(_text[(from < lines[i].start ? lines[i].start : from + 1)..end]);
+        }
+        var missing = new System.Text.StringBuilder();
+        bool bold = _bold;
+        int colour = -1;
+        for (int i = 0; i < _text.Length; i++)
+        {
+            char ch = _text[i];
+            if (_rich && ch == '<')
+            {
+                int tag = Tag(_text, i, ref bold, ref colour);
+                if (tag > 0) { i += tag - 1; continue; }
+            }
+            if (ch is '\n' or '\r') continue;
+            if (!fonts.Pick(bold, _pixels).glyphs.Has(ch)) missing.Append(ch);
+        }
+        return new Fit(lineCount, widest, lineCount * LineHeight(_pixels, _lineSpacing), broken, cut, missing.ToString());
+    }
+
+    /// <summary>
     /// Draws _text inside the box centred at _centre (raylib pixels, y down) of _w × _h, at _pixels per em.
     /// </summary>
     public void Draw(string _text, Vector2 _centre, float _w, float _h, float _pixels, bool _bold, TextAnchor _align,
         bool _wrap, bool _rich, float _lineSpacing, RColor _color)
     {
         if (_pixels < 1f) return;
-        float lineH = _pixels * 1.22f * (_lineSpacing <= 0 ? 1f : _lineSpacing);
+        float lineH = LineHeight(_pixels, _lineSpacing);
         Layout(_text, _pixels, _bold, _rich, _wrap ? _w : float.PositiveInfinity, _color);
 
         int col = (int)_align % 3, row = (int)_align / 3;
@@ -68,7 +123,7 @@ internal sealed class TextPainter
                 var (font, glyphs) = fonts.Pick(bold, _pixels);
                 int cp = glyphs.Has(ch) ? ch : '?';
                 float k = _pixels / glyphs.baseSize;
-                if (ch != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, ly), _pixels, colour < 0 ? _color : Rgb(colour, _color.A));
+                if (ch != ' ' && ch != GlyphTable.NO_BREAK_SPACE) Raylib.DrawTextCodepoint(font, cp, new Vector2(x, ly), _pixels, colour < 0 ? _color : Rgb(colour, _color.A));
                 x += glyphs.Advance(cp) * k;
             }
             lastEnd = new Vector2(x, ly);

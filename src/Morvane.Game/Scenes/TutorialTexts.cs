@@ -82,6 +82,7 @@ public static class TutorialTexts
         card.cornerRadius = Ui.CARD_RADIUS;
         card.raycastTarget = false;
         var txt = Ui.Text(round, "txt", _banner, TypeSize.TITLE, Palette.PRIMARY, BANNER_SIZE, default, true);
-        txt.sceneObject.rect!.Stretch(30, 10, 30, 10);
+        // A title line is 1.22 of its size high: the text's box keeps that much of the card's height.
+        txt.sceneObject.rect!.Stretch(30, 5, 30, 5);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Engine.Platform;
 using Morvane.Game.Level;
+using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 using Morvane.Game.Tests.LevelScreen.Support;
@@ -86,6 +88,31 @@ public sealed class CurtainTests
         play.h.RunUntil(() => SceneLoader.activeSceneName == "Level_8", 5, "level 8");
         Assert.Equal(8, Player.currLevel);
         Assert.Equal(8, Player.maxLevel);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.ANDROID, "Rate", "Enjoying Morvane? Rate it and follow us")]
+    [InlineData(RuntimePlatform.IOS, "Rate", "Enjoying Morvane? Rate it and follow us")]
+    [InlineData(RuntimePlatform.OTHER, "Website", "Enjoying Morvane? Visit our website and follow us")]
+    public void The_rate_button_opens_the_store_or_off_the_stores_the_web_page_it_names(RuntimePlatform _platform,
+        string _label, string _message)
+    {
+        using var play = new LevelPlay(LevelPlayTests.TwoStepLevel(), 7, _beforeLoad: h => h.device.platform = _platform);
+        Solve(play);
+        play.h.RunFor(6f);
+        var message = BackgroundManager.messageCompleteLevel!;
+        var rate = message.GetChildByName("btnRateUs")!;
+        Assert.Equal(_label, rate.Find("txt/txt_en")!.GetComponent<Text>()!.text);
+        Assert.Equal(_message, message.Find("txt/txt_en")!.GetComponent<Text>()!.text);
+        play.Press(rate);
+        play.h.RunFor(0.2f);
+        var expected = _platform switch
+        {
+            RuntimePlatform.ANDROID => UrlManager.playstore,
+            RuntimePlatform.IOS => UrlManager.appstore,
+            _ => UrlManager.web,
+        };
+        Assert.Equal(new[] { expected }, play.h.device.openedUrls);
     }
 
     [Fact]
