@@ -117,7 +117,7 @@ public sealed class ProgressTests
         output.WriteLine($"{coins} coins for thirty levels, {price} for the cube");
     }
 
-    private static Morvane.Game.Content.CellRect Cells => Morvane.Game.Content.LevelLibrary.Get(1)!.cells;
-    private static int RowOf(int _z) => Morvane.Game.Board.MapText.MapCells.ToRow(_z, Cells);
-    private static int ColumnOf(int _x) => Morvane.Game.Board.MapText.MapCells.ToColumn(_x, Cells);
+    private static Morvane.Rules.Levels.CellRect Cells => Morvane.Game.Content.LevelLibrary.Get(1)!.cells;
+    private static int RowOf(int _z) => Morvane.Rules.MapText.MapCells.ToRow(_z, Cells);
+    private static int ColumnOf(int _x) => Morvane.Rules.MapText.MapCells.ToColumn(_x, Cells);
 }

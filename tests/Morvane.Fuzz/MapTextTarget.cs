@@ -1,5 +1,5 @@
 using System.Text;
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 
 namespace Morvane.Fuzz;
 
@@ -14,7 +14,7 @@ public static class MapTextTarget
         MapTextFormat.ENTIRE_MAP, MapTextFormat.PARTIAL_MAP, MapTextFormat.PREVIEW_ENTIRE_MAP, MapTextFormat.PREVIEW_PARTIAL_MAP,
     };
 
-    private static readonly MapBoardSize BOARD = new MapBoardSize(new Morvane.Game.Content.CellRect(-30, -26, 60, 40))
+    private static readonly MapBoardSize BOARD = new MapBoardSize(new Morvane.Rules.Levels.CellRect(-30, -26, 60, 40))
         .SetCubes(BoardCubes.LIFT, 2).SetCubes(BoardCubes.BOX, 3).SetCubes(BoardCubes.YELLOW_PLAYER, 2)
         .SetCubes(BoardCubes.PURPLE_PLAYER, 1);
 
@@ -27,8 +27,8 @@ public static class MapTextTarget
             Check(text, format, BOARD);
         }
         // The daily level's gate: a verdict for any text, as map or as solved map, never an exception.
-        DailyMapCheck.Problem(text, "", Morvane.Game.Scenes.LevelScene.DAILY_CELLS);
-        DailyMapCheck.Problem(ENTIRE, text, Morvane.Game.Scenes.LevelScene.DAILY_CELLS);
+        DailyMapCheck.Problem(text, "", Morvane.Rules.Levels.CellRect.DAILY);
+        DailyMapCheck.Problem(ENTIRE, text, Morvane.Rules.Levels.CellRect.DAILY);
     }
 
     private const string ENTIRE =

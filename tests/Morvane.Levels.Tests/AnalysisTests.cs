@@ -1,9 +1,9 @@
 using Morvane.Game.Content;
 using Morvane.Levels.Analysis;
 using Morvane.Levels.Content;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
-using static Morvane.Levels.Tests.Fixtures;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
+using static Morvane.Rules.Tests.Fixtures;
 
 namespace Morvane.Levels.Tests;
 

@@ -6,8 +6,9 @@ using Morvane.Game.Controls;
 using Morvane.Game.Level;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
-using Morvane.Levels.Rules;
+using Morvane.Rules.Model;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Levels.Tests;
 
@@ -35,17 +36,7 @@ public class DifferentialTests
     }
 
     [ShippedLevelTheory]
-    [InlineData(1)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(27)]
-    [InlineData(41)]
-    [InlineData(45)]
-    [InlineData(55)]
-    [InlineData(65)]
-    [InlineData(75)]
-    [InlineData(88)]
-    [InlineData(97)]
+    [MemberData(nameof(Levels))]
     public void RandomPlayOnShippedLevelsMatchesTheModel(int _level)
     {
         var file = LevelFile.Parse(File.ReadAllText(ShippedLevelTheoryAttribute.PathOf(_level)));
@@ -59,7 +50,7 @@ public class DifferentialTests
     public void TheProvenSolutionFinishesTheRealLevelInItsMinimum(int _level)
     {
         var file = LevelFile.Parse(File.ReadAllText(ShippedLevelTheoryAttribute.PathOf(_level)));
-        var result = Solving.Solver.Solve(Board.FromLevel(file));
+        var result = Morvane.Rules.Solving.Solver.Solve(Board.FromLevel(file));
         Assert.True(result.solvable);
         var (finish, counted) = Play(file, _level, 0, 0, result.solution);
         Assert.Equal(LevelFinishStateTypes.COMPLETED, finish);

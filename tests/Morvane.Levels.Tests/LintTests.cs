@@ -1,5 +1,6 @@
 using Morvane.Game.Content;
 using Morvane.Levels.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Levels.Tests;
 

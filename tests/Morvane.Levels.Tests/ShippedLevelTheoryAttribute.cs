@@ -1,3 +1,4 @@
+using Morvane.Rules.Tests;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 

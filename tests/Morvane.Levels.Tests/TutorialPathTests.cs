@@ -1,7 +1,9 @@
+using Morvane.Rules.Tests;
 using Morvane.Game.Content;
 using Morvane.Levels.Content;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Levels.Tests;
 

@@ -56,14 +56,14 @@ public sealed class ContentTests
     [InlineData("a[2,50,0,00,3,50]b[0,0,0]c[]d[]e[1,0,1]f[]g[]h[0,1,0,0]i[]", null)]
     [InlineData("center[2,50,0,00,3,50]floors[0,0,0,1,0]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", "section 1")]
     [InlineData("center[2,50]floors[]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", "centre")]
-    [InlineData("center[2,50,0,00,3,50]floors[x]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", "nine sections")]
+    [InlineData("center[2,50,0,00,3,50]floors[x]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", "not a number")]
     [InlineData("center[2,50,0,00,3,50]floors[]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]", "nine sections")]
     [InlineData("center[2,50,0,00,3,50]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", "goal")]
     [InlineData("center[2,50,0,00,3,50]floors[]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[]purplePlayers[]", "player")]
     [InlineData("center[2,50,0,00,3,50]floors[]blocks[]lifts[]yellowGoals[1,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,2]purplePlayers[]", "flag")]
     public void Entire_map_texts_are_checked_whole(string text, string? fault)
     {
-        var found = MapText.CheckEntire(text);
+        var found = DailyBoardTexts.CheckEntire(text);
         if (fault is null)
             Assert.Null(found);
         else
@@ -76,7 +76,7 @@ public sealed class ContentTests
     [InlineData("center[]floors[]blocks[]lifts[0]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,1,1,0,1,0,0]purplePlayers[]", false)]
     [InlineData("center[1]floors[]blocks[]lifts[0]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,1,1]purplePlayers[]", false)]
     public void Solved_maps_must_fit_their_board(string solved, bool fits) =>
-        Assert.Equal(fits, MapText.CheckSolved(solved, Example) is null);
+        Assert.Equal(fits, DailyBoardTexts.CheckSolved(solved, Example) is null);
 
     [Fact]
     public async Task A_broken_pool_file_is_logged_and_skipped_and_the_daily_changes_each_day()

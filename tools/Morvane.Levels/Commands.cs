@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
-using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 using Morvane.Levels.Analysis;
 using Morvane.Levels.Content;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 
 namespace Morvane.Levels;
 

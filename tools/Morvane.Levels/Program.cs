@@ -42,7 +42,7 @@ internal static class Program
                 _ => Usage(),
             };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Morvane.Game.Content.LevelFormatException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Morvane.Rules.Levels.LevelFormatException or FormatException)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 2;

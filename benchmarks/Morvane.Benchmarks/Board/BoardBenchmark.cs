@@ -2,11 +2,12 @@ using BenchmarkDotNet.Attributes;
 using Morvane.Engine;
 using Morvane.Game;
 using Morvane.Game.Board;
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Benchmarks.Board;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Benchmarks.Board;
 

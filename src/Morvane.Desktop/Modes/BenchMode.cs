@@ -8,6 +8,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Content;
 using Morvane.Game.Scenes;
 using Raylib_cs;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Desktop.Modes;
 

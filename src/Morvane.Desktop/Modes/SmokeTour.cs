@@ -6,6 +6,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Content;
 using Morvane.Game.Controls;
 using Morvane.Game.State;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Desktop.Modes;
 

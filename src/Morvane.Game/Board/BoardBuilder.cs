@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Board;
 

@@ -3,6 +3,7 @@ using Morvane.Engine;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
 using Morvane.Game.State;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Board;
 
@@ -76,7 +77,7 @@ public sealed partial class BoardManager
     }
 
     public static bool IsParkedAddBox(CubeTile _tile) =>
-        MapText.MapCells.IsParkedAddBox(_tile.objectName, _tile.localPosition.Z);
+        Morvane.Rules.MapText.MapCells.IsParkedAddBox(_tile.objectName, _tile.localPosition.Z);
 
     /// <summary>Rebuilds the grids and the goal counters from the cubes as they stand, and starts play.</summary>
     public static void Init() => TryInit();

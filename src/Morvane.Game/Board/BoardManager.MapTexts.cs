@@ -1,6 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 using Morvane.Game.Shell;
 
 namespace Morvane.Game.Board;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Content;
 using Morvane.Game.Controls;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Board;
 
@@ -56,7 +57,7 @@ public sealed partial class BoardManager : Component
     {
         var box = Prefabs.Instantiate(BOX_TEMPLATE, PiecesGroup());
         if (box == null) return;
-        box.name = Board.MapText.MapCells.ADD_BOX_NAME;
+        box.name = Morvane.Rules.MapText.MapCells.ADD_BOX_NAME;
         box.localPosition = new Vector3(PARKED, PARKED, PARKED);
         var tile = box.GetComponent<CubeTile>();
         if (tile != null) tile.initPosition = box.localPosition;

@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Board;
 

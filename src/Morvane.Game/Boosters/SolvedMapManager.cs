@@ -1,6 +1,6 @@
 using Morvane.Engine;
 using Morvane.Game.Board;
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Content;
 

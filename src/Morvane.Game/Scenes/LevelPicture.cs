@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Content;
 using Morvane.Game.Shell.Ui;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Scenes;
 

@@ -10,6 +10,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Shell;
 using Morvane.Game.Shell.Ui;
 using Morvane.Game.State;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Scenes;
 
@@ -25,7 +26,7 @@ public static class LevelScene
     public const string PREFIX = "Level_";
     public const string DAILY = "Level_daily";
     /// <summary>Room for every daily board: X and Z from −32 to 31.</summary>
-    public static readonly CellRect DAILY_CELLS = new(-32, -32, 64, 64);
+    public static readonly CellRect DAILY_CELLS = CellRect.DAILY;
     public const int PARTICLES = 24;
 
     /// <summary>The tutorial card's width is TUTORIAL_BASE plus this share of the window's width.</summary>

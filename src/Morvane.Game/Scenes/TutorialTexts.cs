@@ -4,6 +4,7 @@ using Morvane.Engine;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
 using Morvane.Game.Shell.Ui;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Scenes;
 

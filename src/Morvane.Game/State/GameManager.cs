@@ -180,7 +180,7 @@ public sealed class GameManager : Component
             return false;
         }
         // A board that cannot be played is refused here, so its scene is never opened.
-        if (Board.MapText.DailyMapCheck.Problem(map, solved, Scenes.LevelScene.DAILY_CELLS) is { } problem)
+        if (Morvane.Rules.MapText.DailyMapCheck.Problem(map, solved, Scenes.LevelScene.DAILY_CELLS) is { } problem)
         {
             Log.Error("LoadDailyLevelData: daily level rejected: " + problem);
             return false;

@@ -22,9 +22,9 @@ public sealed record DailyBoard(string Name, string Map, string SolvedMap, int D
             throw new FormatException("not a JSON object");
         var map = Text(obj, "map");
         var solved = Text(obj, "solved_map");
-        if (MapText.CheckEntire(map) is { } mapFault)
+        if (DailyBoardTexts.CheckEntire(map) is { } mapFault)
             throw new FormatException("\"map\": " + mapFault);
-        if (MapText.CheckSolved(solved, map) is { } solvedFault)
+        if (DailyBoardTexts.CheckSolved(solved, map) is { } solvedFault)
             throw new FormatException("\"solved_map\": " + solvedFault);
         return new DailyBoard(name, map, solved,
             LevelCatalogue.ReadCount(obj, "difficulty"),

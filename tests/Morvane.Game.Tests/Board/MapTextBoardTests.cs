@@ -4,6 +4,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Content;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Board;
 

@@ -4,6 +4,7 @@ using Morvane.Game.Content;
 using Morvane.Game.Controls;
 using Morvane.Game.Level;
 using Morvane.Game.Tests.Board.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Board;
 

@@ -6,6 +6,7 @@ using Morvane.Game.Controls;
 using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Board;
 

@@ -8,6 +8,7 @@ using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
 using Morvane.Game.Tests.LevelScreen.Support;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Boosters;
 

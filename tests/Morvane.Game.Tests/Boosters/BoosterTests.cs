@@ -8,6 +8,7 @@ using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Boosters;
 

@@ -5,6 +5,7 @@ using Morvane.Game.Boosters;
 using Morvane.Game.Content;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Boosters;
 

@@ -4,6 +4,7 @@ using Morvane.Game.Screens;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Board.Support;
 using Morvane.Game.Tests.LevelScreen.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Boosters;
 

@@ -7,6 +7,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Shell;
 using Morvane.Game.Tests.LevelScreen;
 using Morvane.Game.Tests.LevelScreen.Support;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Pointer;
 

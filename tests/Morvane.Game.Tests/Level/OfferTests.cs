@@ -16,7 +16,7 @@ public sealed class OfferTests
     private static LevelPlay OneMoveIn(int _level = 7)
     {
         var file = LevelPlayTests.TwoStepLevel();
-        file.squares.Add(new Morvane.Game.Content.SquareEntry { kind = Morvane.Game.Content.SquareKind.FLOOR, x = 1, f = 0, z = 1 });
+        file.squares.Add(new Morvane.Rules.Levels.SquareEntry { kind = Morvane.Rules.Levels.SquareKind.FLOOR, x = 1, f = 0, z = 1 });
         var play = new LevelPlay(file, _level);
         play.Tap(play.Piece("pieceYellow"));
         play.Drag(DOWN_RIGHT);

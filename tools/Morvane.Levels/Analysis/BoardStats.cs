@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Morvane.Levels.Rules;
+using Morvane.Rules.Model;
 
 namespace Morvane.Levels.Analysis;
 
@@ -47,7 +47,7 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
 
     private static int Solve(Board _b, Forbid _f)
     {
-        var r = Solving.Solver.Solve(_b, 4_000_000, _f);
+        var r = Morvane.Rules.Solving.Solver.Solve(_b, 4_000_000, _f);
         return r.solvable ? r.minMoves : -1;
     }
 

@@ -1,5 +1,5 @@
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 
 namespace Morvane.Levels.Analysis;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 using Morvane.Levels.Content;
 
 namespace Morvane.Levels.Analysis;

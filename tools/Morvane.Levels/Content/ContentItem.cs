@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Morvane.Game.Content;
-using Morvane.Levels.Rules;
+using Morvane.Rules.Levels;
+using Morvane.Rules.Model;
 
 namespace Morvane.Levels.Content;
 
@@ -9,7 +9,7 @@ namespace Morvane.Levels.Content;
 public sealed class ContentItem
 {
     /// <summary>The daily scene's cell rectangle; daily boards must lie inside it.</summary>
-    public static readonly CellRect DAILY_CELLS = Morvane.Game.Scenes.LevelScene.DAILY_CELLS;
+    public static readonly CellRect DAILY_CELLS = CellRect.DAILY;
 
     public required string path;
     public required string name;

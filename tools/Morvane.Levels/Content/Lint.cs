@@ -1,5 +1,6 @@
-using Morvane.Game.Content;
-using Morvane.Levels.Rules;
+using Morvane.Rules.MapText;
+using Morvane.Rules.Levels;
+using Morvane.Rules.Model;
 
 namespace Morvane.Levels.Content;
 
@@ -89,10 +90,10 @@ public static class Lint
         {
             try
             {
-                var s = MapTexts.Sections(_item.solved);
-                if (s[3].Length != board.lifts.Length) faults.Add("solved position: one floor per lift expected");
-                foreach (var (sec, kind) in new[] { (6, PieceType.BOX), (7, PieceType.YELLOW), (8, PieceType.PURPLE) })
-                    if (s[sec].Length != 4 * board.pieces.Count(p => p.type == kind)) faults.Add($"solved position: one entry per {kind} expected");
+                var s = MapTexts.Read(_item.solved, MapTextFormat.PARTIAL_MAP);
+                if (s.CountValues(BoardCubes.LIFT) != board.lifts.Length) faults.Add("solved position: one floor per lift expected");
+                foreach (var (sec, kind) in new[] { (BoardCubes.BOX, PieceType.BOX), (BoardCubes.YELLOW_PLAYER, PieceType.YELLOW), (BoardCubes.PURPLE_PLAYER, PieceType.PURPLE) })
+                    if (s.CountPieces(sec) != board.pieces.Count(p => p.type == kind)) faults.Add($"solved position: one entry per {kind} expected");
             }
             catch (LevelFormatException e) { faults.Add("solved position: " + e.Message); }
         }
@@ -133,9 +134,9 @@ public static class Lint
     /// <summary>A centre coordinate between −1 and 0 comes back from the text with its sign lost.</summary>
     private static void CheckCentre(string _map, List<string> _faults)
     {
-        var c = MapTexts.Sections(_map)[0];
-        for (int i = 0; i < 6; i += 2)
-            if (c[i] == 0 && _map.StartsWith("center[", StringComparison.Ordinal) && _map.Split(']')[0].Split(',')[i].TrimStart('c', 'e', 'n', 't', 'r', '[').StartsWith('-'))
+        if (MapTexts.Read(_map, MapTextFormat.ENTIRE_MAP).center is not { } c) return;
+        foreach (var v in new[] { c.X, c.Y, c.Z })
+            if (v > -1 && float.IsNegative(v))
                 _faults.Add("a centre coordinate between −1 and 0 loses its sign");
     }
 }

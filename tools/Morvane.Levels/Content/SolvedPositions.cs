@@ -1,4 +1,5 @@
-using Morvane.Levels.Rules;
+using Morvane.Rules.MapText;
+using Morvane.Rules.Model;
 
 namespace Morvane.Levels.Content;
 
@@ -10,16 +11,17 @@ public static class SolvedPositions
 {
     public static string Canonical(string _partial, Board _board)
     {
-        var s = MapTexts.Sections(_partial);
+        var s = MapTexts.Read(_partial, MapTextFormat.PARTIAL_MAP);
         var goals = _board.squares.Where(q => q.IsGoal).Select(q => (q.x, q.z)).ToHashSet();
-        var parts = new List<string> { "L" + string.Join(",", s[3]) };
-        for (int p = 6; p <= 8; p++)
+        var parts = new List<string> { "L" + string.Join(",", s[BoardCubes.LIFT]) };
+        for (var p = BoardCubes.BOX; p <= BoardCubes.PURPLE_PLAYER; p++)
         {
             var e = new List<string>();
-            for (int i = 0; i + 3 < s[p].Length; i += 4)
+            var v = s[p];
+            for (int i = 0; i + 3 < v.Count; i += 4)
             {
-                int x = s[p][i], f = s[p][i + 1], z = s[p][i + 2], gone = s[p][i + 3];
-                e.Add(p > 6 && (gone == 1 || goals.Contains((x, z))) ? "out" : $"{x}/{f}/{z}/{gone}");
+                int x = v[i], f = v[i + 1], z = v[i + 2], gone = v[i + 3];
+                e.Add(p > BoardCubes.BOX && (gone == 1 || goals.Contains((x, z))) ? "out" : $"{x}/{f}/{z}/{gone}");
             }
             e.Sort(StringComparer.Ordinal);
             parts.Add(string.Join(";", e));
@@ -30,7 +32,7 @@ public static class SolvedPositions
     /// <summary>Canonical form of a packed final position (pieces numbered afresh; exits are not needed since players are out).</summary>
     public static string Canonical(byte[] _key, Board _board)
     {
-        var packer = new Solving.Packer(_board);
+        var packer = new Morvane.Rules.Solving.Packer(_board);
         var p = new Position(_board);
         packer.Unpack(_key, p);
         var exits = new Dictionary<int, (int, int)>();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Levels.Design;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Morvane.Game.Content;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Levels;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 
 namespace Morvane.Levels.Generation;
 

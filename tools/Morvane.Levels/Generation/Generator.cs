@@ -2,9 +2,9 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Morvane.Game.Content;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Levels;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 
 namespace Morvane.Levels.Generation;
 

@@ -23,7 +23,7 @@ public abstract class CubeTile : Component
     public Vector3 initPosition;
 
     /// <summary>Cubes named so keep their name (the parked add-box).</summary>
-    public const string ADD_BOX_NAME = MapText.MapCells.ADD_BOX_NAME;
+    public const string ADD_BOX_NAME = Morvane.Rules.MapText.MapCells.ADD_BOX_NAME;
 
     /// <summary>Whether this class runs Init when its scene starts.</summary>
     protected virtual bool InitAtStart => false;

@@ -1,4 +1,4 @@
-using Morvane.Game.Board.MapText;
+using Morvane.Rules.MapText;
 
 namespace Morvane.Game.Board;
 

@@ -7,6 +7,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Board.Support;
 

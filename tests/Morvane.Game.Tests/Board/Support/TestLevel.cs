@@ -1,4 +1,5 @@
 using Morvane.Game.Content;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.Board.Support;
 

@@ -10,11 +10,11 @@ using Morvane.Game.Online;
 using Morvane.Game.Scenes;
 using Morvane.Game.Screens;
 using Morvane.Game.State;
-using Morvane.Levels.Rules;
-using Morvane.Levels.Solving;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 using Morvane.Server;
 using Morvane.Testing;
-using ToolBoard = Morvane.Levels.Rules.Board;
+using ToolBoard = Morvane.Rules.Model.Board;
 
 namespace Morvane.Game.Tests.Flows.Support;
 

@@ -6,6 +6,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Testing;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Tests.LevelScreen.Support;
 

@@ -1,0 +1,7 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morvane.Rules.Levels;
+
+[JsonConverter(typeof(JsonStringEnumConverter))]
+public enum PieceKind { BOX, YELLOW, PURPLE, GREEN }

@@ -1,0 +1,7 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morvane.Rules.Levels;
+
+[JsonConverter(typeof(JsonStringEnumConverter))]
+public enum SquareKind { FLOOR, FLOOR_GREEN, BLOCK, LIFT, PLATFORM, GOAL_YELLOW, GOAL_PURPLE, GOAL_GREEN }
