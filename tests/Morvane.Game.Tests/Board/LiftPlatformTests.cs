@@ -203,4 +203,26 @@ public class LiftPlatformTests
         Assert.Equal(column, second.column);
         Assert.False(second.CheckMoveToColumn(column + 1));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    public void A_slide_that_cuts_the_selection_dip_short_still_ends_at_the_floor(float _afterSelect)
+    {
+        using var b = new BoardScene(Platform(), 6);
+        var platform = b.Nth<SquarePlatform>(0);
+        var yellow = b.Nth<PieceYellow>(0);
+        b.Select(yellow);
+        b.h.RunFor(_afterSelect);
+        b.Swipe(SwipeDirection.UpRight, 0.3f);
+        Assert.Equal(platform.middleRow - 1, platform.row);
+        // Back down at once: a second dip from the re-selection, cut short again.
+        BoardManager.UnselectPiece(yellow);
+        b.Select(yellow);
+        b.Swipe(SwipeDirection.DownLeft, 2f);
+        Assert.Equal(platform.middleRow, platform.row);
+        Assert.Equal(0f, platform.localPosition.Y);
+        Assert.Equal(1f, yellow.localPosition.Y);
+    }
 }

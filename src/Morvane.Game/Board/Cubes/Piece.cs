@@ -58,7 +58,8 @@ public class Piece : CubeTile
         sceneObject.localScale = Vector3.One;
 
         int cells = Math.Abs(_destSquare.row - row) + Math.Abs(_destSquare.column - column);
-        var to = new Vector3(_destSquare.localPosition.X, localPosition.Y, _destSquare.localPosition.Z);
+        // At its floor, not its height now: the move may cut short the dip of the selection.
+        var to = new Vector3(_destSquare.localPosition.X, floor, _destSquare.localPosition.Z);
         sceneObject.TweenLocalMove(to, cells * TIME_TO_SQUARE).OnComplete(() => OnCompleteMoveTo(_destSquare));
     }
 

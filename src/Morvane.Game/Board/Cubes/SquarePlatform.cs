@@ -50,14 +50,14 @@ public class SquarePlatform : Square
     {
         if (!CheckMoveToRow(_row)) { ShakeAll(); return; }
         float z = BoardManager.CellZ(_row);
-        Slide(p => new Vector3(p.X, p.Y, z), Math.Abs(row - _row) * TIME_TO_MOVE, _row, column);
+        Slide((p, f) => new Vector3(p.X, f, z), Math.Abs(row - _row) * TIME_TO_MOVE, _row, column);
     }
 
     public void MoveToColumn(int _column)
     {
         if (!CheckMoveToColumn(_column)) { ShakeAll(); return; }
         float x = BoardManager.CellX(_column);
-        Slide(p => new Vector3(x, p.Y, p.Z), Math.Abs(column - _column) * TIME_TO_MOVE, row, _column);
+        Slide((p, f) => new Vector3(x, f, p.Z), Math.Abs(column - _column) * TIME_TO_MOVE, row, _column);
     }
 
     public void MoveUp() => MoveToRow(row - 1);
@@ -65,17 +65,19 @@ public class SquarePlatform : Square
     public void MoveLeft() => MoveToColumn(column - 1);
     public void MoveRight() => MoveToColumn(column + 1);
 
-    private void Slide(Func<Vector3, Vector3> _target, float _time, int _row, int _column)
+    /// <summary>Slides to _target(position, floor). The height is the floor, not where the cube is now: a slide
+    /// cuts short the dip of a selection, and the cube must not stay sunk.</summary>
+    private void Slide(Func<Vector3, float, Vector3> _target, float _time, int _row, int _column)
     {
         animating = true;
         BoardManager.pendingAnimations++;
         Tweens.Kill(sceneObject);
-        sceneObject.TweenLocalMove(_target(sceneObject.localPosition), _time).OnComplete(() => OnCompleteMove(_row, _column));
+        sceneObject.TweenLocalMove(_target(sceneObject.localPosition, floor), _time).OnComplete(() => OnCompleteMove(_row, _column));
         foreach (var p in myTower)
         {
             if (p == null) continue;
             Tweens.Kill(p.sceneObject);
-            p.sceneObject.TweenLocalMove(_target(p.sceneObject.localPosition), _time);
+            p.sceneObject.TweenLocalMove(_target(p.sceneObject.localPosition, p.floor), _time);
         }
     }
 
