@@ -70,6 +70,8 @@ internal static class SoundBank
         "lift" => Effect(_name, 0.75f, s => { s.Note(0, 0.55f, 196, 0.4f, Synth.Voice.PAD, 0.08f, 0.18f, 392); s.Noise(0, 0.7f, 0.18f, 0.12f, 0.3f, 0.1f, 0.2f); }),
         "goal" => Effect(_name, 1.1f, s => { int[] n = { 84, 88, 91, 96 }; for (int i = 0; i < n.Length; i++) s.Note(i * 0.08f, 0.1f, Synth.Midi(n[i]), 0.45f, Synth.Voice.BELL, 0.002f, 0.6f); }),
         "error" => Effect(_name, 0.38f, s => { s.Note(0, 0.1f, 185, 0.45f, Synth.Voice.SOFT_SQUARE, 0.005f, 0.05f); s.Note(0.15f, 0.12f, 156, 0.45f, Synth.Voice.SOFT_SQUARE, 0.005f, 0.08f); }),
+        // A refused move: a short, low, muffled knock, softer than "error".
+        "bump" => Effect(_name, 0.14f, s => { s.Note(0, 0.05f, 150, 0.35f, Synth.Voice.SINE, 0.002f, 0.06f, 95); s.Noise(0, 0.03f, 0.12f, 0.2f, 0.3f, 0.001f, 0.025f); }),
         "coins_0" => Effect(_name, 0.5f, s => { s.Note(0, 0.05f, Synth.Midi(88), 0.5f, Synth.Voice.BELL, 0.001f, 0.3f); s.Note(0.07f, 0.05f, Synth.Midi(95), 0.5f, Synth.Voice.BELL, 0.001f, 0.35f); }),
         "coins_1" => Effect(_name, 0.55f, s => { s.Note(0, 0.05f, Synth.Midi(91), 0.5f, Synth.Voice.BELL, 0.001f, 0.3f); s.Note(0.07f, 0.05f, Synth.Midi(96), 0.5f, Synth.Voice.BELL, 0.001f, 0.4f); }),
         "complete" => Effect(_name, 1.6f, s =>

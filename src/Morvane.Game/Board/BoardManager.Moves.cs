@@ -77,21 +77,28 @@ public sealed partial class BoardManager
         var step = GridStep(_data.direction, currView);
         if (step == null) return;
 
-        int r = piece.row + step.Value.row, c = piece.column + step.Value.column;
-        if (!IsInGrid(r, c)) return;
+        var (dr, dc) = step.Value;
+        int r = piece.row + dr, c = piece.column + dc;
+        if (!IsInGrid(r, c)) { piece.Bump(dr, dc); return; }
         var dest = squares[r][c];
-        if (dest != null) { piece.MoveTo(dest); return; }
+        if (dest != null)
+        {
+            // A wall, a higher square, a push with nowhere to go.
+            if (!piece.MoveTo(dest)) piece.Bump(dr, dc);
+            return;
+        }
 
         var own = piece.mySquare;
         if (own == null) return;
         if (own.IsGreenFloor()) piece.sceneObject.ShakePosition();
         else if (own is SquarePlatform platform)
         {
-            if (step.Value.row < 0) platform.MoveUp();
-            else if (step.Value.row > 0) platform.MoveDown();
-            else if (step.Value.column < 0) platform.MoveLeft();
+            if (dr < 0) platform.MoveUp();
+            else if (dr > 0) platform.MoveDown();
+            else if (dc < 0) platform.MoveLeft();
             else platform.MoveRight();
         }
+        else piece.Bump(dr, dc);
     }
 
     /// <summary>Whether _piece on _srcSquare may slide onto _destSquare: walkable, another cell, same row or column.</summary>

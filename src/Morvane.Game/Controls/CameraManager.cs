@@ -48,13 +48,14 @@ public sealed class CameraManager : Component
         return World.FindObjectByName(BoardManager.CENTER);
     }
 
-    /// <summary>Aims the main camera at the orbit centre.</summary>
+    /// <summary>Aims the main camera at the orbit centre, raised or lowered on the orbit's axis as the camera's
+    /// fit to the free room asks.</summary>
     public static void UpdateLookAtTarget()
     {
         var cam = Camera.main;
         var c = Center();
         if (cam == null || c == null) return;
-        cam.sceneObject.LookAt(c.worldPosition);
+        cam.sceneObject.LookAt(CameraRig.AimPoint(c.worldPosition));
     }
 
     /// <summary>Starts a quarter turn: left-hand directions turn one way, every other the other way. The view

@@ -33,6 +33,7 @@ public sealed partial class Tutorial
     public override void Update()
     {
         if (marksPending) UpdateMarks();
+        UpdateRound();
     }
 
     /// <summary>The squares the current text names, as the script names them.</summary>

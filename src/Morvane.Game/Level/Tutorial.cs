@@ -70,6 +70,7 @@ public sealed partial class Tutorial : Component
             marksPending = false;
             instance = null;
             txtRound = null;
+            roundLeft = false;
         }
     }
 
@@ -92,30 +93,12 @@ public sealed partial class Tutorial : Component
     {
         if (SceneManager.IsOnBrowser() || !Exists) return;
         txtRound = CurrentTextOf(0)?.GetChildByName(TXT_ROUND);
+        roundLeft = false;
+        roundAge = 0f;
         if (txtRound != null) SlideInRound(txtRound);
         idCurrText = -1;
         InvisibleAllTexts();
         NextText();
-    }
-
-    private static void SlideInRound(SceneObject _round)
-    {
-        var rt = _round.rect;
-        if (rt == null) return;
-        rt.anchoredPosition = new System.Numerics.Vector2(ROUND_OFF_X, rt.anchoredPosition.Y);
-        SoundManager.Play("complete");
-        _round.TweenAnchorPos(new System.Numerics.Vector2(0, rt.anchoredPosition.Y), 0.25f).SetDelay(0.5f)
-            .OnComplete(() => OnCompleteSlideRound(_round));
-    }
-
-    private static void OnCompleteSlideRound(SceneObject _round)
-    {
-        if (_round.isDestroyed) return;
-        SoundManager.Play("coins_0", 0.75f);
-        _round.TweenShakePosition(1f, 10f, 30, 90, false, true).OnComplete(() =>
-        {
-            if (!_round.isDestroyed) _round.BoingScale();
-        });
     }
 
     // ---- showing texts ----
@@ -229,6 +212,8 @@ public sealed partial class Tutorial : Component
         if (At(TUTORIAL_ROUND_2, 0)) return yellow && IsNamed(_square, "squareLift_21_28_-1");
         if (At(TUTORIAL_LIFT_TOWERS, 0)) return box && IsNamed(_square, "square_24_26_1");
         if (At(TUTORIAL_LIFT_SWAP, 1)) return box && IsNamed(_square, "square_22_26_0");
+        // Level 31's second text points to the daily level: once it has been played, the first text stays.
+        if (Player.currLevel == TUTORIAL_ROUND_4 && DailyPlayed()) return false;
         return IsLaterRound(Player.currLevel) && idCurrText == 0;
     }
 
@@ -281,6 +266,7 @@ public sealed partial class Tutorial : Component
         instance = null;
         idCurrText = -1;
         txtRound = null;
+        roundLeft = false;
         marks.Clear();
         marksPending = false;
     }

@@ -26,6 +26,7 @@ public static class SoundCatalog
         new("lift", 0.8f, 0.8f, false),
         new("goal", 1.2f, 0.9f, false),
         new("error", 0.4f, 0.8f, false),
+        new("bump", 0.15f, 0.5f, false),
         new("coins_0", 0.6f, 0.9f, false),
         new("coins_1", 0.6f, 0.9f, false),
         new("complete", 1.5f, 0.9f, false),

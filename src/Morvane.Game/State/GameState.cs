@@ -27,6 +27,7 @@ public static class GameState
         Controls.RotateMapManager.ResetStatics,
         Controls.MouseManager.ResetStatics,
         Controls.CameraManager.ResetStatics,
+        Controls.CameraRig.ResetStatics,
         Controls.KeyboardControls.ResetStatics,
         Level.UndoManager.ResetStatics,
         Level.RetryManager.ResetStatics,

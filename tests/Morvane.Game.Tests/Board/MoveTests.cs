@@ -188,7 +188,7 @@ public class MoveTests
     }
 
     [Fact]
-    public void From_a_green_floor_an_empty_cell_shakes_the_piece_and_from_a_plain_floor_nothing_happens()
+    public void From_a_green_floor_an_empty_cell_shakes_the_piece_and_from_a_plain_floor_it_is_a_refused_move()
     {
         using var b = new BoardScene(new TestLevel().Square(SquareKind.FLOOR_GREEN, 0, 0, 0).Floor(0, 0, 2).Yellow(0, 1, 0).Box(0, 1, 2));
         var yellow = b.Nth<PieceYellow>(0);
@@ -203,7 +203,9 @@ public class MoveTests
         b.Select(box);
         Settle(b);
         MouseManager.SendSwipe(SwipeDirection.DownRight);
-        Assert.False(Tweens.IsTweening(box.sceneObject));
+        Assert.Equal(1, b.SoundsPlaying("bump"));
+        b.h.RunFor(0.3f);
+        Assert.Equal(new Vector3(0.5f, 1, 2.5f), box.localPosition);
         Assert.Equal(0, MovesManager.currMoves);
     }
 
@@ -247,5 +249,43 @@ public class MoveTests
         yellow.Fall(Vector3.UnitX);
         b.h.RunFor(0.5f);
         Assert.Equal(new Vector3(0.5f, 1, 0.5f), yellow.localPosition);
+    }
+
+    // A yellow at X 0, Z 0 sent up-right (towards Z + 1) in view 0, with what stops it there.
+    public static TheoryData<string, TestLevel> Refusals() => new()
+    {
+        { "the board's edge", new TestLevel().Cells(new CellRect(0, 0, 1, 1)).Floor(0, 0, 0).Yellow(0, 1, 0) },
+        { "a cell with no square", new TestLevel().Floor(0, 0, 0).Yellow(0, 1, 0) },
+        { "a higher square", new TestLevel().Floor(0, 0, 0).Floor(0, 1, 1).Yellow(0, 1, 0) },
+        { "a box on the next square", new TestLevel().Floor(0, 0, 0).Floor(0, 0, 1).Box(0, 1, 1).Yellow(0, 1, 0) },
+        { "a push with nowhere to land", new TestLevel().Floor(0, 0, 0).Floor(0, 0, 1).Box(0, 1, 1).Purple(0, 1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_move_bumps_the_cube_toward_it_with_a_soft_knock_and_changes_nothing(string _what, TestLevel _level)
+    {
+        using var b = new BoardScene(_level);
+        var piece = b.All<Piece>().Last(p => p.IsPlayer());
+        b.Select(piece);
+        Settle(b);
+        string saved = BoardManager.autoCopyMap;
+        var home = piece.localPosition;
+
+        MouseManager.SendSwipe(SwipeDirection.UpRight);
+        b.h.RunFor(Piece.BUMP_OUT);
+        Assert.True(piece.localPosition.Z - home.Z > Piece.BUMP_DISTANCE / 2, $"{_what}: the cube does not lean toward the move");
+        Assert.Equal(home.X, piece.localPosition.X, 3);
+        Assert.Equal(1, b.SoundsPlaying("bump"));
+        Assert.Equal(0, BoardManager.pendingAnimations);
+
+        b.h.RunFor(Piece.BUMP_BACK + 0.05f);
+        Assert.Equal(home, piece.localPosition);
+        Assert.Equal(0, MovesManager.currMoves);
+        Assert.Equal(saved, BoardManager.autoCopyMap);
+        // Refused again at once: the bump is no animation that holds the board.
+        MouseManager.SendSwipe(SwipeDirection.UpRight);
+        b.h.RunFor(0.3f);
+        Assert.Equal(home, piece.localPosition);
     }
 }

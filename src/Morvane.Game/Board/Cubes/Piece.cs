@@ -45,11 +45,11 @@ public class Piece : CubeTile
         if (r != null) r.outline = _on;
     }
 
-    /// <summary>Slides the piece onto _destSquare when the rules allow it.</summary>
-    public void MoveTo(Square _destSquare)
+    /// <summary>Slides the piece onto _destSquare when the rules allow it; false when they do not.</summary>
+    public bool MoveTo(Square _destSquare)
     {
-        if (!CanMove() || !BoardManager.CanMoveTo(this, mySquare, _destSquare)) return;
-        if (this is PiecePurple purple && !purple.CheckAdvance(_destSquare)) return;
+        if (!CanMove() || !BoardManager.CanMoveTo(this, mySquare, _destSquare)) return false;
+        if (this is PiecePurple purple && !purple.CheckAdvance(_destSquare)) return false;
 
         SoundManager.Play("slide_cube");
         animating = true;
@@ -61,6 +61,26 @@ public class Piece : CubeTile
         // At its floor, not its height now: the move may cut short the dip of the selection.
         var to = new Vector3(_destSquare.localPosition.X, floor, _destSquare.localPosition.Z);
         sceneObject.TweenLocalMove(to, cells * TIME_TO_SQUARE).OnComplete(() => OnCompleteMoveTo(_destSquare));
+        return true;
+    }
+
+    public const float BUMP_DISTANCE = 0.14f;
+    public const float BUMP_OUT = 0.06f;
+    public const float BUMP_BACK = 0.12f;
+
+    /// <summary>A refused move: the cube nudges toward where it was sent and springs back, with a soft knock, so
+    /// the player sees the move was heard and refused. It takes no input time.</summary>
+    public void Bump(int _rowStep, int _columnStep)
+    {
+        if (!CanMove()) return;
+        SoundManager.Play("bump");
+        Tweens.Kill(sceneObject);
+        var home = new Vector3(BoardManager.CellX(column), floor, BoardManager.CellZ(row));
+        // Rows run towards −z, columns towards +x.
+        var toward = new Vector3(_columnStep, 0, -_rowStep) * BUMP_DISTANCE;
+        sceneObject.localPosition = home;
+        sceneObject.TweenLocalMove(home + toward, BUMP_OUT).SetEase(Ease.OutQuad);
+        sceneObject.TweenLocalMove(home, BUMP_BACK).SetEase(Ease.OutBack).SetDelay(BUMP_OUT);
     }
 
     /// <summary>Arrival: change towers, tell the tutorial, exit through a goal or count and save the move.</summary>

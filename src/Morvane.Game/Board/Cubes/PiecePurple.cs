@@ -60,7 +60,7 @@ public class PiecePurple : PieceYellow
             var piece = from[i];
             if (piece == null || piece.floor < floor) continue;
             Tweens.Kill(piece.sceneObject);
-            var target = new System.Numerics.Vector3(_nextSquare.localPosition.X, piece.localPosition.Y, _nextSquare.localPosition.Z);
+            var target = new System.Numerics.Vector3(_nextSquare.localPosition.X, piece.floor, _nextSquare.localPosition.Z);
             piece.sceneObject.TweenLocalMove(target, TIME_TO_SQUARE).OnComplete(() => OnCompleteMoveTo(piece));
             from.RemoveAt(i);
             piece.row = _nextSquare.row;
