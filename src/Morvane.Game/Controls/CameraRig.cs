@@ -15,7 +15,7 @@ public sealed class CameraRig : Component
 {
     /// <summary>View 0's direction from the centre: right (+x), up, and towards the viewer (−z).</summary>
     public static readonly Vector3 VIEW_0 = Vector3.Normalize(new Vector3(1f, 1.25f, -1f));
-    public const float MIN_DISTANCE = 9f;
+    public const float MIN_DISTANCE = 14f;
     /// <summary>Room kept between the cubes and the free area's edges, in canvas units.</summary>
     public const float MARGIN = 24f;
     public const float REFIT_TIME = 0.5f;

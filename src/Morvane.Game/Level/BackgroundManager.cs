@@ -21,6 +21,8 @@ public sealed class BackgroundManager : Component
     /// <summary>How far outside the screen a particle may drift before it turns back.</summary>
     public const float BOUNCE_MARGIN = 50f;
     public const float OFF_SCREEN = 3000f;
+    /// <summary>The lowest opacity of the way on's glow as it breathes; its face stays solid.</summary>
+    public const float GLOW_LOW = 0.1f;
 
     public static BackgroundManager? instance;
     public static List<BackgroundParticle> particles = new();
@@ -79,6 +81,9 @@ public sealed class BackgroundManager : Component
         {
             messageCompleteLevel.SetInvisible();
             messageCompleteLevel.SetAlpha(0f);
+            // Its rate and social buttons wait for the curtain, like the curtain's own.
+            var group = messageCompleteLevel.GetComponent<FadeGroup>();
+            if (group != null) group.acceptsTouches = false;
         }
     }
 
@@ -107,8 +112,24 @@ public sealed class BackgroundManager : Component
         }
     }
 
+    /// <summary>How far out a parked panel waits: OFF_SCREEN, or further when a very wide window would show it
+    /// at its edge.</summary>
+    public static float ParkedX(RectTransform _rt) =>
+        MathF.Max(OFF_SCREEN, Screen.width / Canvas.scaleFactor / 2 + _rt.size.X / 2 + 40);
+
+    // A parked panel follows the window's width until it slides in.
+    private static void KeepParked(SceneObject? _panel, float _side)
+    {
+        var rt = _panel?.rect;
+        if (rt == null || Tweens.IsTweening(_panel!) || rt.anchoredPosition.X * _side < OFF_SCREEN - 1) return;
+        float x = _side * ParkedX(rt);
+        if (rt.anchoredPosition.X != x) rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
+    }
+
     public override void Update()
     {
+        KeepParked(curtainCompleteLevel, 1);
+        KeepParked(coinsCompleteLevel, -1);
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
@@ -165,18 +186,22 @@ public sealed class BackgroundManager : Component
     {
         var curtainGroup = curtainCompleteLevel?.GetComponent<FadeGroup>();
         if (curtainGroup != null) curtainGroup.acceptsTouches = true;
+        var messageGroup = messageCompleteLevel?.GetComponent<FadeGroup>();
+        if (messageGroup != null) messageGroup.acceptsTouches = true;
         var button = Player.currLevel == GameManager.NUM_LEVELS ? btnMedal : btnNextLevel;
         if (button != null && !button.isDestroyed)
         {
             var so = button.sceneObject;
             Tweens.Kill(so);
-            so.GetComponent<FadeGroup>()?.TweenAlpha(0.1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            // A pulse of its opacity faded the label to a brown that could hardly be read: the face stays solid
+            // and the glow behind it breathes, in size and in light.
             var bg = so.GetChildByName("bg");
             if (bg != null)
             {
                 var scale = bg.localScale;
                 bg.localScale = scale / 1.5f;
                 bg.TweenScale(scale, 0.5f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.5f);
+                bg.GetComponent<Image>()?.TweenAlpha(GLOW_LOW, 0.5f).SetLoops(-1, LoopType.Yoyo);
             }
         }
         var nick = curtainCompleteLevel?.GetChildByName("txtNick")?.GetComponent<Text>();

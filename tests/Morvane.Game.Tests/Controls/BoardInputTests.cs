@@ -29,6 +29,8 @@ public sealed class BoardInputTests
     // The camera level with the cubes, behind the row, looking along it.
     private static void LookAlongTheRow()
     {
+        // Straight at the centre: no fitted aim above or below it.
+        CameraRig.ResetStatics();
         World.FindObjectByName(BoardManager.CENTER)!.localPosition = new Vector3(0.5f, 1f, 4f);
         Camera.main!.sceneObject.worldPosition = new Vector3(0.5f, 1f, -10f);
     }

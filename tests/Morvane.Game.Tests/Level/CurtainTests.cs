@@ -35,10 +35,19 @@ public sealed class CurtainTests
         Assert.Equal(_endMusic ? "music_end_level" : "", SoundManager.currMusic);
         Assert.Equal(_level == 100, BackgroundManager.btnMedal!.sceneObject.IsVisible());
         Assert.Equal(_level != 100, BackgroundManager.btnNextLevel!.sceneObject.IsVisible());
-        // The way on pulses once the curtain is in.
+        // The way on pulses once the curtain is in: its glow breathes while its face stays solid.
         var pulsing = _level == 100 ? BackgroundManager.btnMedal : BackgroundManager.btnNextLevel;
-        play.h.RunFor(0.25f);
-        Assert.True(pulsing!.GetComponent<FadeGroup>()!.alpha < 0.9f);
+        var glow = pulsing!.sceneObject.GetChildByName("bg")!;
+        float least = 1f, most = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            play.h.Frame();
+            Assert.Equal(1f, pulsing.GetComponent<FadeGroup>()!.alpha);
+            Assert.Equal(1f, pulsing.GetComponent<Image>()!.color.a);
+            least = MathF.Min(least, glow.localScale.X);
+            most = MathF.Max(most, glow.localScale.X);
+        }
+        Assert.True(most - least > 0.2f, $"the way on does not pulse (glow {least}..{most})");
     }
 
     [Fact]
@@ -53,6 +62,41 @@ public sealed class CurtainTests
         Assert.Equal(1f, message.GetComponent<FadeGroup>()!.alpha);
         Assert.Equal(-BackgroundManager.OFF_SCREEN, BackgroundManager.coinsCompleteLevel!.rect!.anchoredPosition.X);
         Assert.Equal("40", play.Screen("btnMyCoins").GetChildByName("txt")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(1872, 720)]
+    [InlineData(2560, 720)]
+    [InlineData(1080, 1920)]
+    public void Parked_panels_stay_out_of_even_a_very_wide_window_until_they_slide_in(int _width, int _height)
+    {
+        using var play = new LevelPlay(LevelPlayTests.TwoStepLevel(), 7, _beforeLoad: _ => Screen.SetSize(1280, 720));
+        Screen.SetSize(_width, _height);
+        play.h.RunFrames(2);
+        Span<Vector3> c = stackalloc Vector3[4];
+        foreach (var panel in new[] { BackgroundManager.curtainCompleteLevel!, BackgroundManager.coinsCompleteLevel! })
+        {
+            panel.rect!.GetWorldCorners(c);
+            Assert.True(MathF.Min(c[0].X, c[2].X) >= Screen.width || MathF.Max(c[0].X, c[2].X) <= 0,
+                $"'{panel.name}' shows from {c[0].X} to {c[2].X} in a {_width}×{_height} window");
+        }
+        Solve(play);
+        play.h.RunFor(3.5f);
+        Assert.Equal(0f, BackgroundManager.curtainCompleteLevel!.rect!.anchoredPosition.X);
+    }
+
+    [Fact]
+    public void With_no_reward_the_message_buttons_wait_for_the_curtain()
+    {
+        using var play = new LevelPlay(LevelPlayTests.TwoStepLevel(), 7, 40, null, 0);
+        Solve(play);
+        var social = play.Under("message", "btnTwitter");
+        play.h.RunFor(0.3f);
+        play.h.Tap(play.h.ScreenPointOf(social));
+        Assert.Empty(play.h.device.openedUrls);
+        play.h.RunFor(3.5f);
+        play.Press(social);
+        Assert.Single(play.h.device.openedUrls);
     }
 
     [Fact]

@@ -197,9 +197,14 @@ public sealed class TutorialTests
         // A dark card of its own behind the words, so the board beneath does not swallow them.
         Assert.Equal(Morvane.Game.Shell.Ui.Palette.CARD_DARK, banner.GetChildByName("card")!.GetComponent<Image>()!.color);
         Assert.EndsWith(" 3", banner.GetChildByName("txt")!.GetComponent<Text>()!.text);
-        Assert.Equal(Tutorial.ROUND_OFF_X, banner.rect!.anchoredPosition.X);
+        // It waits wholly outside the window, whatever its width.
+        float start = banner.rect!.anchoredPosition.X;
+        Assert.True(start <= Tutorial.ROUND_OFF_X);
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        banner.rect.GetWorldCorners(corners);
+        Assert.True(corners[2].X <= 0, $"the waiting banner shows up to x {corners[2].X}");
         h.RunFor(0.6f);
-        Assert.InRange(banner.rect.anchoredPosition.X, Tutorial.ROUND_OFF_X + 1, -1);
+        Assert.InRange(banner.rect.anchoredPosition.X, start + 1, -1);
         // Slid in by 0.75 s, then shaken for a second and popped.
         h.RunFor(1.6f);
         Assert.Equal(0f, banner.rect.anchoredPosition.X, 3);
