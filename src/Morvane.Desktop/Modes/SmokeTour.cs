@@ -160,6 +160,17 @@ internal sealed class SmokeTour
             Press("btnSettings");
             RunFor(1.2f);
         });
+        yield return ("level3_start", "Level_3", () =>
+        {
+            Player.currLevel = 3;
+            SceneManager.GoToScene("Level_3");
+            Until(() => SceneLoader.activeSceneName == "Level_3", 10, "level 3");
+            RunFor(2.5f);
+        });
+        yield return ("level3_refused_bump", "Level_3", () =>
+        {
+            if (!BumpTheYellow()) throw new StepFailed("no refused move for the yellow cube");
+        });
         int lift = FirstLevelWith(SquareKind.LIFT);
         yield return ("lift_level" + lift, lift > 0 ? "Level_" + lift : "Level_lift", () =>
         {
@@ -231,6 +242,28 @@ internal sealed class SmokeTour
         Until(() => BoardManager.pendingAnimations == 0, 10, "the board to settle after a move");
         RunFor(0.4f);
         return true;
+    }
+
+    /// <summary>Selects the yellow cube and sends it where it may not go; the picture is taken mid-bump.</summary>
+    private bool BumpTheYellow()
+    {
+        var piece = World.FindComponent<PieceYellow>();
+        var cam = Engine.Camera.main;
+        if (piece == null || cam == null || piece.mySquare is SquarePlatform || piece.mySquare?.IsGreenFloor() == true) return false;
+        var from = ScreenOf(cam, piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
+        Tap(from);
+        RunFor(1.3f);
+        foreach (var (dir, screen) in SWIPES)
+        {
+            if (BoardManager.GridStep(dir, BoardManager.currView) is not { } step) continue;
+            int r = piece.row + step.row, c = piece.column + step.column;
+            var dest = BoardManager.IsInGrid(r, c) ? BoardManager.GetSquare(r, c) : null;
+            if (dest != null && BoardManager.CanMoveTo(piece, piece.mySquare, dest)) continue;
+            Swipe(from, from + Vector2.Normalize(screen) * 0.2f * Screen.height);
+            RunFor(Piece.BUMP_OUT / 2);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The first grid step of a shortest path over walkable squares, or null when there is none.</summary>
