@@ -59,7 +59,8 @@ public class SoundBankTests
     [Fact]
     public void The_names_are_the_games_sound_table_and_music_is_told_by_its_prefix()
     {
-        Assert.Equal(17, SoundBank.NAMES.Distinct().Count());
+        Assert.Equal(18, SoundBank.NAMES.Distinct().Count());
+        Assert.Contains("bump", SoundBank.NAMES);
         Assert.Contains("rorate_camera", SoundBank.NAMES);
         Assert.All(new[] { "music_bg", "music_0", "music_1", "music_2", "music_end_level" }, n => Assert.StartsWith("music", n));
         Assert.Throws<ArgumentException>(() => SoundBank.Make("no_such_sound"));
