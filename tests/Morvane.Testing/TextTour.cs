@@ -101,6 +101,10 @@ public static class TextTour
             fill.localScale = new Vector3(1, 1, 1);
             Morvane.Game.Screens.SecurityManager.OnUpdateFillPreload();
         }
+        // The curtain's line of this attempt against the par and a record.
+        var record = Morvane.Game.Level.BackgroundManager.curtainCompleteLevel?.GetChildByName(LevelRecords.TXT_RECORD);
+        if (record != null)
+            Ui.SetPair(record, LevelRecords.Summary(LONG_MOVES, LevelRecords.Par(Player.currLevel), new LevelRecord(LONG_MOVES, 999)));
         // The curtain's reward of several coins.
         if (Morvane.Game.Level.BackgroundManager.txtCoins is { } coins)
             Ui.SetPair(coins, "+" + LONG_PRICE + " monedas", "+" + LONG_PRICE + " coins");

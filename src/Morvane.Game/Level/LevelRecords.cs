@@ -63,22 +63,23 @@ public static class LevelRecords
     /// <summary>The level's par: the proven minimum of a numbered level; 0 when unknown (the daily level).</summary>
     public static int Par(int _level) => _level >= 1 ? LevelLibrary.Get(_level)?.minMoves ?? 0 : 0;
 
-    /// <summary>"Moves 12 · par 9 · best 10": par and best only where they exist.</summary>
+    /// <summary>"Moves 12 · par 9 · best 10" / "Movimientos 12 · mínimo 9 · mejor 10": par and best only where they exist.</summary>
     public static Bilingual Summary(int _moves, int _par, LevelRecord _best)
     {
         string n = _moves.ToString(CultureInfo.InvariantCulture);
-        string es = "Movimientos " + n, en = "Moves " + n;
+        // Each figure stays with its word (no-break spaces) when the line wraps.
+        string es = "Movimientos\u00A0" + n, en = "Moves\u00A0" + n;
         if (_par > 0)
         {
             var p = _par.ToString(CultureInfo.InvariantCulture);
-            es += " · par " + p;
-            en += " · par " + p;
+            es += " · mínimo\u00A0" + p;
+            en += " · par\u00A0" + p;
         }
         if (_best.IsSet)
         {
             var b = _best.moves.ToString(CultureInfo.InvariantCulture);
-            es += " · mejor " + b;
-            en += " · best " + b;
+            es += " · mejor\u00A0" + b;
+            en += " · best\u00A0" + b;
         }
         return new Bilingual(es, en);
     }

@@ -23,8 +23,8 @@ public static class ScreenTexts
     public static readonly Bilingual[] STAR_LEGEND =
     {
         new("Resuelto", "Solved"),
-        new("Hasta ¼ sobre el par", "Within ¼ of par"),
-        new("En el par", "At par"),
+        new("¼ sobre el mínimo", "¼ over par"),
+        new("Con el mínimo", "At par"),
     };
 
     /// <summary>One hint under the tiles for each page of the browser.</summary>

@@ -21,10 +21,10 @@ public sealed class RecordTests
     // The record before the attempt (moves 0: none), whether the level resumes one step from the goal, and what
     // the curtain and the profile show after it (the level's par is 2; the full attempt takes 2 moves).
     [Theory]
-    [InlineData(0, 0, false, "Moves 2 · par 2", "Movimientos 2 · par 2", false, 2)]
-    [InlineData(5, 30, false, "Moves 2 · par 2 · best 5", "Movimientos 2 · par 2 · mejor 5", true, 2)]
-    [InlineData(2, 0, false, "Moves 2 · par 2 · best 2", "Movimientos 2 · par 2 · mejor 2", false, 2)]
-    [InlineData(5, 30, true, "Moves 1 · par 2 · best 5", "Movimientos 1 · par 2 · mejor 5", false, 5)]
+    [InlineData(0, 0, false, "Moves\u00A02 · par\u00A02", "Movimientos\u00A02 · mínimo\u00A02", false, 2)]
+    [InlineData(5, 30, false, "Moves\u00A02 · par\u00A02 · best\u00A05", "Movimientos\u00A02 · mínimo\u00A02 · mejor\u00A05", true, 2)]
+    [InlineData(2, 0, false, "Moves\u00A02 · par\u00A02 · best\u00A02", "Movimientos\u00A02 · mínimo\u00A02 · mejor\u00A02", false, 2)]
+    [InlineData(5, 30, true, "Moves\u00A01 · par\u00A02 · best\u00A05", "Movimientos\u00A01 · mínimo\u00A02 · mejor\u00A05", false, 5)]
     public void The_curtain_sets_the_attempt_against_par_and_best_and_names_a_beaten_record(int _moves, int _seconds,
         bool _resumed, string _en, string _es, bool _beaten, int _kept)
     {
