@@ -40,9 +40,12 @@ public sealed partial class BoardManager : Component
 
     public static event Action<Piece> OnSelectPiece = delegate { };
 
+    // The defaults are written once, in ClearBoard: a fresh run and a reset start alike.
+    static BoardManager() => ClearBoard();
+
     public override void Awake()
     {
-        ResetStatics();
+        ClearBoard();
         instance = this;
         MouseManager.OnSwipeMove += OnSwipe;
         var grid = sceneObject.GetChildByName(CELL_GRID)?.GetComponent<CellGrid>();
@@ -74,8 +77,15 @@ public sealed partial class BoardManager : Component
 
     public static void Unlock() => pendingAnimations = 0;
 
-    /// <summary>Back to a fresh board's values (a new board, and the tests' game-wide reset).</summary>
+    /// <summary>Back to the state a fresh process starts in, the board's listeners gone too.</summary>
     public static void ResetStatics()
+    {
+        ClearBoard();
+        OnSelectPiece = delegate { };
+    }
+
+    // A fresh board's values; a new board scene starts from here and keeps listeners that came before it.
+    private static void ClearBoard()
     {
         instance = null;
         SetCellRect(CellRect.STANDARD);

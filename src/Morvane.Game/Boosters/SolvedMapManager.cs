@@ -215,7 +215,7 @@ public sealed partial class SolvedMapManager : Component
         for (int i = 0; i < _group.childCount; i++) _group.GetChild(i).Destroy();
     }
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         openning = true;

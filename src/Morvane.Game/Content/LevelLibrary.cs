@@ -53,5 +53,5 @@ public static class LevelLibrary
     /// <summary>Replaces an embedded level (tests use it for fixtures).</summary>
     public static void Override(int _level, LevelFile? _file) { lock (cache) cache[_level] = _file; }
 
-    public static void ClearOverrides() { lock (cache) cache.Clear(); }
+    public static void ResetStatics() { lock (cache) cache.Clear(); }
 }

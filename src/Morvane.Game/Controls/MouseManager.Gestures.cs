@@ -210,5 +210,6 @@ public sealed partial class MouseManager
         numSwipesDetected = 0;
         minDistanceForSwipe = 15f;
         topHits.Clear();
+        OnSwipeMouseDown = OnSwipeMove = OnSwipeMouseUp = delegate { };
     }
 }

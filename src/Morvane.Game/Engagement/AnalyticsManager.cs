@@ -16,7 +16,7 @@ public sealed class AnalyticsManager : Component
 
     public override void Start() => SetUp();
 
-    public static void ResetState()
+    public static void ResetStatics()
     {
         setUpStarted = false;
         if (subscribed != null)

@@ -56,7 +56,7 @@ public sealed class NotificationsManager : Component
         if (instance == this) instance = null;
     }
 
-    public static void ResetState()
+    public static void ResetStatics()
     {
         instance = null;
         lastIntent = "";

@@ -233,7 +233,7 @@ public sealed class BackgroundManager : Component
         AnalyticsManager.OnFollowSocial(social, "level_completed");
     }
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         particles = new List<BackgroundParticle>();

@@ -30,7 +30,7 @@ public static class LevelRecords
     private static int level;
     private static int dailyId;
 
-    public static void Reset()
+    public static void ResetStatics()
     {
         wholeAttempt = false;
         completion = previous = LevelRecord.NONE;
@@ -41,7 +41,7 @@ public static class LevelRecords
     /// <summary>The level starts: a level resumed from its snapshot only counts the moves made since.</summary>
     public static void Begin()
     {
-        Reset();
+        ResetStatics();
         level = Player.currLevel;
         dailyId = level <= 0 ? GameManager.dailyLevel?.id ?? 0 : 0;
         wholeAttempt = level <= 0 ? Player.autoCopyDailyMap == "" : Player.GetAutoCopyMap(level) == "";

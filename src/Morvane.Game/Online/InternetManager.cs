@@ -37,7 +37,7 @@ public sealed class InternetManager : Component
         if (instance == this) instance = null;
     }
 
-    public static void ResetState()
+    public static void ResetStatics()
     {
         instance = null;
         watchStarted = false;

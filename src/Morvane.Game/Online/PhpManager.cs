@@ -29,7 +29,7 @@ public sealed partial class PhpManager : Component
     }
 
     /// <summary>Run-wide state back to its start (the report budget).</summary>
-    public static void ResetState()
+    public static void ResetStatics()
     {
         error = 0;
         instance = null;

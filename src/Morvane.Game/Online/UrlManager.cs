@@ -38,7 +38,7 @@ public static class UrlManager
     /// <summary>The connectivity probe's page; not part of "urls".</summary>
     public static string probe = "";
 
-    static UrlManager() => ResetToDefaults();
+    static UrlManager() => ResetStatics();
 
     /// <summary>Sets the server the defaults point at (the desktop program calls this before the first scene).</summary>
     public static void SetDefaults(Uri _serverBase)
@@ -47,11 +47,17 @@ public static class UrlManager
             throw new ArgumentException("the game server must be an absolute http or https address", nameof(_serverBase));
         var text = _serverBase.AbsoluteUri;
         serverBase = new Uri(text.EndsWith('/') ? text : text + "/");
-        ResetToDefaults();
+        WriteDefaults();
     }
 
-    /// <summary>Every setting back to its built-in default.</summary>
-    public static void ResetToDefaults()
+    /// <summary>The embedded server's address and every setting back to its built-in default.</summary>
+    public static void ResetStatics()
+    {
+        serverBase = DEFAULT_SERVER;
+        WriteDefaults();
+    }
+
+    private static void WriteDefaults()
     {
         string server = serverBase.AbsoluteUri;
         web = SITE;

@@ -46,7 +46,7 @@ public sealed class BrowserManager : Component
     private static readonly SceneObject?[] saves = new SceneObject?[GameManager.NUM_LEVELS];
     private static readonly SceneObject?[] stars = new SceneObject?[GameManager.NUM_LEVELS];
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         prevPage = -1;
@@ -87,7 +87,7 @@ public sealed class BrowserManager : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance == this) ResetStatics();
     }
 
     // On the desktop the arrow keys turn the pages too, with the same refusals as the buttons.

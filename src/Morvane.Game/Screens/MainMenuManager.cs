@@ -27,7 +27,7 @@ public sealed class MainMenuManager : Component
     public static SceneObject? btnMedal;
     public static SceneObject? btnNick;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         btnPlay = btnDaily = btnSettings = btnExit = btnMedal = btnNick = null;
@@ -53,7 +53,7 @@ public sealed class MainMenuManager : Component
     // The scene's own objects take their tweens with them when the scene goes (the engine discards them).
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance == this) ResetStatics();
     }
 
     public static void Init()

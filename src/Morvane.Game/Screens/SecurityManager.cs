@@ -30,7 +30,7 @@ public sealed class SecurityManager : Component
     /// <summary>The no-connection panel paused the level under it; lifting the panel gives the level back.</summary>
     public static bool pausedLevel;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         pausedLevel = false;
@@ -54,7 +54,7 @@ public sealed class SecurityManager : Component
 
     public override void OnDestroy()
     {
-        if (overlay == sceneObject) Reset();
+        if (overlay == sceneObject) ResetStatics();
     }
 
     public static void Init()

@@ -23,7 +23,7 @@ public sealed class SettingsManager : Component
     public static Slider? sliderFx;
     public static SceneObject? thanks;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         panel = btnClose = btnLangEs = btnLangEn = thanks = null;
         sliderMusic = sliderFx = null;
@@ -56,7 +56,7 @@ public sealed class SettingsManager : Component
 
     public override void OnDestroy()
     {
-        if (panel == sceneObject) Reset();
+        if (panel == sceneObject) ResetStatics();
     }
 
     public static void Init()

@@ -36,7 +36,7 @@ public sealed class SideMenuManager : Component
     public static SceneObject? btnExit;
     public static bool unlocking;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         panel = btnClose = btnNick = btnSettings = btnAddCube = btnRemoveCube = btnSolvedMap = btnBrowser = btnExit = null;
@@ -78,7 +78,7 @@ public sealed class SideMenuManager : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance == this) ResetStatics();
     }
 
     public static void Init()

@@ -40,7 +40,7 @@ public sealed partial class SignUpManager : Component
     [GeneratedRegex("[A-Za-z0-9]")]
     private static partial Regex AlphanumericChar();
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         dialog = veil = btnCancel = btnAccept = txtWarning_0 = txtWarning_1 = txtSearching = iconSearching = txtOk = null;
@@ -82,7 +82,7 @@ public sealed partial class SignUpManager : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance == this) ResetStatics();
     }
 
     // ---- nick rules ----

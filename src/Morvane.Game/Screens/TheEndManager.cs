@@ -16,7 +16,7 @@ public sealed class TheEndManager : Component
 
     public SceneObject? txtMaster;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         thanks = null;
@@ -37,7 +37,7 @@ public sealed class TheEndManager : Component
 
     public override void OnDestroy()
     {
-        if (instance == this) Reset();
+        if (instance == this) ResetStatics();
     }
 
     public void Init()

@@ -21,7 +21,7 @@ public sealed class SoundManager : Component
 
     private readonly HashSet<AudioSource> copies = new();
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         currMusic = "";

@@ -32,7 +32,7 @@ public sealed class GameManager : Component
     public static List<LevelData> levels = EmptyLevels();
     public static LevelData? dailyLevel;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         internet = 0;

@@ -7,22 +7,24 @@ using Morvane.Game.State;
 namespace Morvane.Game;
 
 /// <summary>
-/// Puts every process-wide static of the game back to its start-of-run value. Each manager that keeps class-level
-/// state adds one line to <see cref="resets"/> (tests call <see cref="ResetAll"/> between cases).
+/// Puts every process-wide static of the game back to its start-of-run value. Each class that keeps class-level
+/// state has a ResetStatics and one line in <see cref="resets"/> (tests call <see cref="ResetAll"/> between cases).
 /// </summary>
 public static class GameState
 {
     private static readonly List<Action> resets = new()
     {
-        Player.Reset,
-        GameManager.Reset,
-        SceneManager.Reset,
-        TimeManager.Reset,
-        SoundManager.Reset,
+        Player.ResetStatics,
+        GameManager.ResetStatics,
+        SceneManager.ResetStatics,
+        TimeManager.ResetStatics,
+        SoundManager.ResetStatics,
         Board.BoardManager.ResetStatics,
+        Board.Piece.ResetStatics,
+        Board.SquareLift.ResetStatics,
         Level.LevelManager.ResetStatics,
         Level.MovesManager.ResetStatics,
-        Level.LevelRecords.Reset,
+        Level.LevelRecords.ResetStatics,
         Boosters.BoosterManager.ResetStatics,
         Controls.RotateMapManager.ResetStatics,
         Controls.MouseManager.ResetStatics,
@@ -32,22 +34,22 @@ public static class GameState
         Level.UndoManager.ResetStatics,
         Level.RetryManager.ResetStatics,
         Level.Tutorial.ResetStatics,
-        UrlManager.ResetToDefaults,
-        PhpManager.ResetState,
-        InternetManager.ResetState,
-        AnalyticsManager.ResetState,
-        NotificationsManager.ResetState,
-        SecurityManager.Reset,
-        SignUpManager.Reset,
-        SideMenuManager.Reset,
-        Boosters.SolvedMapManager.Reset,
-        Level.BackgroundManager.Reset,
-        MainMenuManager.Reset,
-        BrowserManager.Reset,
-        SettingsManager.Reset,
-        TheEndManager.Reset,
+        UrlManager.ResetStatics,
+        PhpManager.ResetStatics,
+        InternetManager.ResetStatics,
+        AnalyticsManager.ResetStatics,
+        NotificationsManager.ResetStatics,
+        SecurityManager.ResetStatics,
+        SignUpManager.ResetStatics,
+        SideMenuManager.ResetStatics,
+        Boosters.SolvedMapManager.ResetStatics,
+        Level.BackgroundManager.ResetStatics,
+        MainMenuManager.ResetStatics,
+        BrowserManager.ResetStatics,
+        SettingsManager.ResetStatics,
+        TheEndManager.ResetStatics,
         // Level files a test put in place of the shipped ones must not reach the next run.
-        Content.LevelLibrary.ClearOverrides,
+        Content.LevelLibrary.ResetStatics,
     };
 
     /// <summary>Adds a reset step (for state defined outside this list, e.g. test fixtures).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
@@ -15,31 +16,36 @@ public static class Player
     public const string SAVE_FILE_NAME = "morvane_save.fun";
 
     public static int id;
-    public static string uid = "";
-    public static string nick = "";
-    public static string endCode = "";
-    public static string hashSession = "";
-    public static int currLevel = 1;
-    public static int maxLevel = 1;
+    public static string uid;
+    public static string nick;
+    public static string endCode;
+    public static string hashSession;
+    public static int currLevel;
+    public static int maxLevel;
     public static int lastDaily;
-    public static int[] retries = new int[GameManager.NUM_LEVELS];
-    public static int[] dailyRetries = new int[2];
-    public static string lang = "en";
-    public static float musicVolume = 1f;
-    public static float fxVolume = 1f;
-    public static string os = "OTHER";
-    public static string version = CLIENT_VERSION;
-    public static string autoCopyDailyMap = "";
-    public static List<string> autoCopyMap = EmptyMaps();
+    public static int[] retries;
+    public static int[] dailyRetries;
+    public static string lang;
+    public static float musicVolume;
+    public static float fxVolume;
+    public static string os;
+    public static string version;
+    public static string autoCopyDailyMap;
+    public static List<string> autoCopyMap;
     public static int coins;
     public static int ban;
     /// <summary>The best completion per numbered level, index = level − 1.</summary>
-    public static LevelRecord[] records = new LevelRecord[GameManager.NUM_LEVELS];
+    public static LevelRecord[] records;
     /// <summary>The best completion per daily board, by the board's daily id.</summary>
-    public static Dictionary<int, LevelRecord> dailyRecords = new();
+    public static Dictionary<int, LevelRecord> dailyRecords;
+
+    // The defaults are written once, in ResetStatics: a fresh run and a reset start alike.
+    static Player() => ResetStatics();
 
     /// <summary>Start-of-process values (before any Init), for the test reset.</summary>
-    internal static void Reset()
+    [MemberNotNull(nameof(uid), nameof(nick), nameof(endCode), nameof(hashSession), nameof(retries), nameof(dailyRetries),
+        nameof(lang), nameof(os), nameof(version), nameof(autoCopyDailyMap), nameof(autoCopyMap), nameof(records), nameof(dailyRecords))]
+    internal static void ResetStatics()
     {
         id = 0;
         uid = "";
@@ -67,7 +73,7 @@ public static class Player
     /// <summary>Every field back to its fresh-profile value.</summary>
     public static void Init()
     {
-        Reset();
+        ResetStatics();
         uid = Services.device.deviceUniqueIdentifier;
         lang = Services.device.systemLanguage == "Spanish" ? "es" : "en";
         os = GetOs();

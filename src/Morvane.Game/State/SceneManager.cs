@@ -21,7 +21,7 @@ public sealed class SceneManager : Component
     public static GameScene currScene = GameScene.LOGO;
     public static string nextScene = "";
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         prevScene = GameScene.LOGO;

@@ -22,7 +22,7 @@ public sealed class TimeManager : Component
     /// <summary>Seconds left to the next daily level; exactly 0 means not computed.</summary>
     public static float secondsToNextDaily;
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         instance = null;
         currTime = 0;

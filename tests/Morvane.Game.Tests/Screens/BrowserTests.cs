@@ -227,6 +227,6 @@ public sealed class BrowserTests : ScreenTest
             Assert.Equal(columns.Count(c => c.square != null), picture.Children.Count(c => c.name == "cell"));
             Assert.Equal(columns.Count(c => c.piece != null), picture.Children.Count(c => c.name == "piece"));
         }
-        finally { Content.LevelLibrary.ClearOverrides(); }
+        finally { Content.LevelLibrary.ResetStatics(); }
     }
 }

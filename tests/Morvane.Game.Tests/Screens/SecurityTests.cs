@@ -134,7 +134,7 @@ public sealed class SecurityTests : ScreenTest
             Assert.False(SecurityManager.IsVisible());
             Assert.False(Shown("internet"));
         }
-        finally { LevelLibrary.ClearOverrides(); }
+        finally { LevelLibrary.ResetStatics(); }
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class SideMenuTests : ScreenTest
             h.RunFor(0.3f);
             Assert.False(SideMenuManager.IsVisible());
         }
-        finally { LevelLibrary.ClearOverrides(); }
+        finally { LevelLibrary.ResetStatics(); }
     }
 
     [Fact]
@@ -131,6 +131,6 @@ public sealed class SideMenuTests : ScreenTest
             Assert.All(new[] { "btnAddCube", "btnRemoveCube", "btnSolvedMap" }, b => Assert.True(Interactable(b)));
             Assert.False(Shown("btnAddCube/lock"));
         }
-        finally { LevelLibrary.ClearOverrides(); }
+        finally { LevelLibrary.ResetStatics(); }
     }
 }

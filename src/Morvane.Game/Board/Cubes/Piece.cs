@@ -14,6 +14,8 @@ public class Piece : CubeTile
     /// <summary>Raised when a piece has arrived on a square by its own move.</summary>
     public static event Action<Piece, Square> OnMoveToSquareComplete = delegate { };
 
+    public static void ResetStatics() => OnMoveToSquareComplete = delegate { };
+
     public Piece() { type = CubeTileType.PIECE; }
 
     public bool IsPlayer() => subtype == CubeTileSubtype.PLAYER;

@@ -19,6 +19,8 @@ public class SquareLift : Square
     /// <summary>Raised when a ride ends: the lift, Up or Down, and the floor reached.</summary>
     public static event Action<Square, SwipeDirection, int> OnGoToFloorComplete = delegate { };
 
+    public static void ResetStatics() => OnGoToFloorComplete = delegate { };
+
     public SquareLift() { subtype = CubeTileSubtype.LIFT; }
     protected override bool InitAtStart => true;
 

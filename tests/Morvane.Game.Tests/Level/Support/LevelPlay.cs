@@ -69,7 +69,7 @@ internal sealed class LevelPlay : IDisposable
 
     public void Dispose()
     {
-        LevelLibrary.ClearOverrides();
+        LevelLibrary.ResetStatics();
         h.Dispose();
     }
 
