@@ -267,6 +267,7 @@ public sealed partial class Tutorial : Component
         idCurrText = -1;
         txtRound = null;
         roundLeft = false;
+        roundAge = 0f;
         marks.Clear();
         marksPending = false;
     }
