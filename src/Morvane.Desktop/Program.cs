@@ -61,7 +61,7 @@ internal static class Program
     {
         if (_options.showcaseDir != null) return await ShowcaseMode.RunAsync(_options);
         if (_options.smokeDir != null) return await SmokeTour.RunAsync(_options);
-        if (_options.benchLevel != null) return await BenchMode.RunAsync(_options);
+        if (_options.bench) return await BenchMode.RunAsync(_options);
 
         // Said before anything starts, so the one line is all a player without a display sees.
         var missing = DisplayProbe.Problem();

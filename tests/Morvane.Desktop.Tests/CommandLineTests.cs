@@ -11,8 +11,12 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "ftp://example.org" }, "--server needs an http or https address")]
     [InlineData(new[] { "--server" }, "--server needs an http or https address")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
-    [InlineData(new[] { "--bench", "0" }, "--bench needs a level number from 1 to 100")]
-    [InlineData(new[] { "--bench", "101" }, "--bench needs a level number from 1 to 100")]
+    [InlineData(new[] { "--bench", "0" }, "--bench needs a level number from 1 to 100 or grid:N")]
+    [InlineData(new[] { "--bench", "101" }, "--bench needs a level number from 1 to 100 or grid:N")]
+    [InlineData(new[] { "--bench", "grid:6400" }, null)]
+    [InlineData(new[] { "--bench", "grid:0" }, "--bench grid:N needs a number of squares from 1 to 40000")]
+    [InlineData(new[] { "--bench", "grid:" }, "--bench grid:N needs a number of squares from 1 to 40000")]
+    [InlineData(new[] { "--bench", "grid:40001" }, "--bench grid:N needs a number of squares from 1 to 40000")]
     [InlineData(new[] { "--bench", "100", "--frames", "120" }, null)]
     [InlineData(new[] { "--bench", "7", "--frames", "-3" }, "--frames needs a count from 1 to 100000")]
     [InlineData(new[] { "--smoke", "/tmp/x", "--bench", "3" }, "--smoke, --bench and --showcase cannot be combined")]
@@ -35,6 +39,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/m", o.dataDir);
         Assert.Equal(100, o.benchLevel);
         Assert.Equal(90, o.frames);
+        Assert.Equal(1600, Options.Parse(new[] { "--bench", "grid:1600" }).options.benchGrid);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ internal sealed class Host : IAsyncDisposable
             device.serverIsLocal = serverAddress.IsLoopback;
         }
         else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
-        soundsTask = _options.benchLevel != null || _options.showcaseDir != null
+        soundsTask = _options.bench || _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
             : Task.Run(SoundBank.MakeAll);
     }

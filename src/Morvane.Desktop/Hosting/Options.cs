@@ -21,12 +21,15 @@ internal sealed class Options
           --write-icons DIR    write the game's icon as morvane.png, morvane.ico and morvane.icns into DIR and exit
           --smoke DIR          drive the game through a scripted tour with a fresh data folder, write one
                                PNG per step into DIR and exit (0 when every step was reached)
-          --bench LEVEL        measure drawing LEVEL: plain cubes first, then the game idle and with a piece
-                               sliding; prints name=value lines
+          --bench LEVEL        measure drawing LEVEL: raylib's own lit instanced cubes (the baseline) taking
+                               turns with the game idle and with a piece sliding; prints name=value lines
+          --bench grid:N       the same on a flat board of N squares with one player cube
           --frames N           frames per bench phase (default 600)
           --showcase DIR       draw the renderer's own test scene (every cube kind, icon and text style)
                                into DIR/showcase.png and exit
         """;
+
+    public const int MAX_GRID = 40000;
 
     public bool help;
     public bool version;
@@ -37,8 +40,12 @@ internal sealed class Options
     public string? dataDir;
     public string? smokeDir;
     public int? benchLevel;
+    /// <summary>Squares of the bench's synthetic flat board (--bench grid:N).</summary>
+    public int? benchGrid;
     public int frames = 600;
     public string? showcaseDir;
+
+    public bool bench => benchLevel != null || benchGrid != null;
 
     /// <summary>Reads the arguments; an error message when they make no sense.</summary>
     public static (Options options, string? error) Parse(IReadOnlyList<string> _args)
@@ -93,8 +100,15 @@ internal sealed class Options
                 case "--bench":
                 {
                     var v = Value();
+                    if (v != null && v.StartsWith("grid:", StringComparison.Ordinal))
+                    {
+                        if (!int.TryParse(v.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var g) || g < 1 || g > MAX_GRID)
+                            return (o, $"--bench grid:N needs a number of squares from 1 to {MAX_GRID}");
+                        o.benchGrid = g;
+                        break;
+                    }
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
-                        return (o, "--bench needs a level number from 1 to 100");
+                        return (o, "--bench needs a level number from 1 to 100 or grid:N");
                     o.benchLevel = n;
                     break;
                 }
@@ -110,7 +124,7 @@ internal sealed class Options
                     return (o, $"unknown option '{a}'");
             }
         }
-        int modes = (o.smokeDir != null ? 1 : 0) + (o.benchLevel != null ? 1 : 0) + (o.showcaseDir != null ? 1 : 0);
+        int modes = (o.smokeDir != null ? 1 : 0) + (o.bench ? 1 : 0) + (o.showcaseDir != null ? 1 : 0);
         if (modes > 1) return (o, "--smoke, --bench and --showcase cannot be combined");
         if (o.installDesktopEntry && o.uninstallDesktopEntry) return (o, "--install-desktop-entry and --uninstall-desktop-entry cannot be combined");
         return (o, null);

@@ -13,26 +13,19 @@ using Morvane.Rules.Levels;
 namespace Morvane.Desktop.Modes;
 
 /// <summary>
-/// --bench LEVEL [--frames N]: in one process, frames of the level's cubes drawn with plain DrawCube and
-/// DrawCubeWires (the baseline) and N frames of the game on that level idle, then N with a piece sliding; the
-/// baseline takes turns with the game in blocks of ten frames. Prints name=value lines. Frames run unthrottled
-/// with a fixed game step.
+/// --bench LEVEL | grid:N [--frames N]: in one process, the scene's cubes drawn by raylib's own lit instancing (the
+/// baseline, through the game's camera) and N frames of the game on that scene idle, then N with a piece sliding;
+/// the baseline takes turns with the game in blocks of ten frames. Prints name=value lines. Frames run
+/// unthrottled with a fixed game step.
 /// </summary>
 internal static class BenchMode
 {
     private const float FRAME = 1f / 60f;
     private const int WARM_UP = 60;
-
-    private struct PlainCube
-    {
-        public Vector3 position;
-        public Vector3 size;
-        public Raylib_cs.Color color;
-    }
+    private const string GRID_SCENE = "BenchGrid";
 
     public static async Task<int> RunAsync(Options _options)
     {
-        int level = _options.benchLevel!.Value;
         int frames = Math.Max(_options.frames, WARM_UP + 1);
         var data = Path.Combine(Path.GetTempPath(), "morvane-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -43,26 +36,31 @@ internal static class BenchMode
             // What a player first sees is the window with its backdrop; the level's own first frame follows.
             host.Frame(FRAME, true);
             double firstFrameMs = SinceStart();
-            var file = LevelLibrary.Get(level);
+            LevelFile? file = _options.benchGrid is int squares ? FlatBoard(squares) : LevelLibrary.Get(_options.benchLevel!.Value);
             if (file == null)
             {
-                Console.Error.WriteLine($"bench: level {level} is not in the game");
+                Console.Error.WriteLine($"bench: level {_options.benchLevel} is not in the game");
                 return 1;
             }
             host.WaitForServices();
-            string scene = BuildScene(level, file);
-            var cubes = Snapshot();
-            var plainCamera = PlaceCamera();
-
+            GameScenes.RegisterAll();
+            string scene = _options.benchGrid != null ? GRID_SCENE : LevelScene.PREFIX + file.level;
+            if (_options.benchGrid != null) SceneCatalog.Register(GRID_SCENE, () => LevelScene.BuildNumbered(file));
+            SceneLoader.LoadSceneNow(scene);
             host.Frame(FRAME, true);
             double firstLevelFrameMs = SinceStart();
 
-            // Baseline and game frames take turns in short blocks, so a machine shared with other work slows
-            // both alike and the ratio stays fair.
+            // The camera has been placed by now: the baseline looks through it too.
+            for (int i = 0; i < 5; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, true); }
+            var sr = host.renderer3d.sceneRenderer;
+            using var baselineDraw = new InstancedBaseline(Snapshot());
+            var camera = sr.camera;
+            var light = sr.light;
+
             var baseline = new double[frames * 2];
-            var idle = RunGame(host, frames, plainCamera, cubes, baseline, 0, out long idleAlloc);
+            var idle = RunGame(host, frames, () => baselineDraw.Draw(camera, light), baseline, 0, out long idleAlloc);
             bool sliding = StartSliding();
-            var slide = RunGame(host, frames, plainCamera, cubes, baseline, frames, out long slideAlloc);
+            var slide = RunGame(host, frames, () => baselineDraw.Draw(camera, light), baseline, frames, out long slideAlloc);
 
             var game = idle.Skip(WARM_UP).Concat(slide.Skip(WARM_UP)).ToArray();
             double baseMs = baseline.Skip(WARM_UP).Take(frames - WARM_UP).Concat(baseline.Skip(frames + WARM_UP)).Average();
@@ -71,9 +69,10 @@ internal static class BenchMode
             double p95 = game[(int)Math.Min(game.Length - 1, Math.Ceiling(game.Length * 0.95) - 1)];
             int measured = frames - WARM_UP;
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine($"level={level}");
+            Console.WriteLine(_options.benchGrid != null ? $"grid={_options.benchGrid}" : $"level={file.level}");
             Console.WriteLine($"scene={scene}");
-            Console.WriteLine($"cubes={cubes.Length}");
+            Console.WriteLine($"cubes={baselineDraw.count}");
+            Console.WriteLine($"meshes={sr.lastMeshCount}");
             Console.WriteLine($"frames={frames}");
             Console.WriteLine(string.Format(inv, "baseline_ms={0:F3}", baseMs));
             Console.WriteLine(string.Format(inv, "game_ms={0:F3}", gameMs));
@@ -98,84 +97,37 @@ internal static class BenchMode
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>The level's own scene when the game has one, else its board under a bench camera.</summary>
-    private static string BuildScene(int _level, LevelFile _file)
+    /// <summary>A flat grey board of _squares squares, as square as it comes, with a yellow cube in the middle.</summary>
+    public static LevelFile FlatBoard(int _squares)
     {
-        GameScenes.RegisterAll();
-        var name = "Level_" + _level;
-        if (SceneCatalog.Contains(name))
+        int side = (int)MathF.Ceiling(MathF.Sqrt(_squares));
+        int rows = (_squares + side - 1) / side;
+        int x0 = -side / 2, z0 = -rows / 2;
+        var file = new LevelFile
         {
-            SceneLoader.LoadSceneNow(name);
-            if (Engine.Camera.main == null) PlaceCamera();
-            return name;
-        }
-        using (World.Build()) BoardBuilder.Build(_file);
-        return "board";
+            level = 1,
+            cells = new CellRect(x0 - 2, z0 - 2, side + 4, rows + 4),
+            center = new float[] { 0.5f, 0, 0.5f },
+        };
+        for (int i = 0; i < _squares; i++)
+            file.squares.Add(new SquareEntry { kind = SquareKind.FLOOR, x = x0 + i % side, f = 0, z = z0 + i / side });
+        var mid = file.squares[_squares / 2];
+        file.pieces.Add(new PieceEntry { kind = PieceKind.YELLOW, x = mid.x, f = 1, z = mid.z });
+        return file;
     }
 
-    private static PlainCube[] Snapshot()
+    private static List<InstancedBaseline.Cube> Snapshot()
     {
-        var list = new List<PlainCube>();
+        var list = new List<InstancedBaseline.Cube>();
         foreach (var c in World.AllComponents)
         {
             if (c is not MeshRenderer mr || mr.mesh != MeshKind.CUBE || !mr.isActiveAndEnabled || mr.transparent) continue;
             var m = mr.sceneObject.localToWorld;
             var size = new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-            list.Add(new PlainCube { position = Conv.ToRay(m.Translation), size = size, color = Conv.ToRay(mr.material.color) });
+            if (size.X * size.Y * size.Z <= 0) continue;
+            list.Add(new InstancedBaseline.Cube(Conv.ToRay(m.Translation), size, Conv.ToRay(mr.material.color)));
         }
-        return list.ToArray();
-    }
-
-    /// <summary>A three-quarter view from the upper left that fits every mesh; the same for both runs.</summary>
-    private static Camera3D PlaceCamera()
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var c in World.AllComponents)
-        {
-            if (c is not MeshRenderer mr || !mr.isActiveAndEnabled) continue;
-            var p = mr.sceneObject.worldPosition;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        if (min.X > max.X) { min = Vector3.Zero; max = Vector3.Zero; }
-        var centre = (min + max) / 2;
-        float radius = MathF.Max(2f, (max - min).Length() / 2 + 1);
-        var cam = Engine.Camera.main;
-        if (cam == null)
-        {
-            cam = new SceneObject("Main Camera").AddComponent<Engine.Camera>();
-            cam.fieldOfView = 40;
-        }
-        float dist = radius / MathF.Sin(cam.fieldOfView * MathUtil.DEG2RAD / 2) * 1.05f;
-        cam.sceneObject.worldPosition = centre + Vector3.Normalize(new Vector3(-0.55f, 0.95f, -0.75f)) * dist;
-        cam.sceneObject.LookAt(centre);
-        var rot = cam.sceneObject.worldRotation;
-        var pos = cam.sceneObject.worldPosition;
-        return new Camera3D
-        {
-            Position = Conv.ToRay(pos),
-            Target = Conv.ToRay(pos + Vector3.Transform(Vector3.UnitZ, rot)),
-            Up = Conv.ToRay(Vector3.Transform(Vector3.UnitY, rot)),
-            FovY = cam.fieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-    }
-
-    private static void DrawPlain(Camera3D _camera, PlainCube[] _cubes)
-    {
-        var wire = new Raylib_cs.Color(31, 36, 64, 255);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(20, 27, 52, 255));
-        Raylib.BeginMode3D(_camera);
-        for (int i = 0; i < _cubes.Length; i++)
-        {
-            ref var c = ref _cubes[i];
-            Raylib.DrawCube(c.position, c.size.X, c.size.Y, c.size.Z, c.color);
-            Raylib.DrawCubeWires(c.position, c.size.X, c.size.Y, c.size.Z, wire);
-        }
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
+        return list;
     }
 
     private const int BLOCK = 10;
@@ -184,8 +136,7 @@ internal static class BenchMode
     /// _frames game frames, with _frames baseline frames in between in blocks of ten; the game's allocations are
     /// counted from frame 61 on, the baseline's are left out.
     /// </summary>
-    private static double[] RunGame(Host _host, int _frames, Camera3D _plainCamera, PlainCube[] _cubes, double[] _baseline,
-        int _baselineAt, out long _allocated)
+    private static double[] RunGame(Host _host, int _frames, Action _drawBaseline, double[] _baseline, int _baselineAt, out long _allocated)
     {
         var times = new double[_frames];
         long allocated = 0;
@@ -195,7 +146,7 @@ internal static class BenchMode
             for (int i = block; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                DrawPlain(_plainCamera, _cubes);
+                _drawBaseline();
                 _baseline[_baselineAt + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -13,6 +13,10 @@ public abstract class Component
     internal bool started;
     internal bool destroyed;
     internal long order;
+    /// <summary>Whether this component's class has an Update of its own (the frame loop skips the others once started).</summary>
+    internal readonly bool updates;
+
+    protected Component() => updates = UpdateTable.Overrides(GetType());
 
     public string name => sceneObject.name;
     public bool isDestroyed => destroyed;
@@ -37,4 +41,13 @@ public abstract class Component
     public void StopAllRoutines() => Routines.StopAll(this);
 
     public override string ToString() => $"{GetType().Name}({sceneObject?.name})";
+
+    /// <summary>Which component classes override Update, looked up once per class.</summary>
+    private static class UpdateTable
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> known = new();
+
+        public static bool Overrides(Type _type) => known.GetOrAdd(_type, t =>
+            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    }
 }

@@ -24,7 +24,15 @@ public sealed class SceneObject
     public SceneObject? parent { get; private set; }
     public HideFlags hideFlags { get; set; }
     public string tag { get; set; } = "";
-    public bool isDestroyed { get; internal set; }
+    public bool isDestroyed
+    {
+        get => destroyed;
+        internal set { destroyed = value; World.hierarchyVersion++; }
+    }
+    private bool destroyed;
+    // activeInHierarchy as of World.hierarchyVersion: the renderer asks it of every mesh every frame.
+    private int activeVersion = -1;
+    private bool activeCached;
     internal bool pendingDestroy;
     internal bool survivesLoads;
 
@@ -45,8 +53,24 @@ public sealed class SceneObject
     public int siblingIndex => parent != null ? parent.children.IndexOf(this) : World.RootIndex(this);
 
     public bool activeSelf => active;
-    public bool activeInHierarchy => active && !isDestroyed && (parent == null || parent.activeInHierarchy);
-    public void SetActive(bool _active) => active = _active;
+    public bool activeInHierarchy
+    {
+        get
+        {
+            int v = World.hierarchyVersion;
+            if (activeVersion == v) return activeCached;
+            activeCached = active && !destroyed && (parent == null || parent.activeInHierarchy);
+            activeVersion = v;
+            return activeCached;
+        }
+    }
+
+    public void SetActive(bool _active)
+    {
+        if (active == _active) return;
+        active = _active;
+        World.hierarchyVersion++;
+    }
 
     public bool dontDestroyOnLoad => survivesLoads || (parent?.dontDestroyOnLoad ?? false);
 
@@ -171,6 +195,7 @@ public sealed class SceneObject
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = _parent;
+        World.hierarchyVersion++;
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
         rect?.OnParentChanged();

@@ -10,6 +10,10 @@ public static class World
 {
     private static readonly List<SceneObject> roots = new();
     private static readonly List<Component> components = new();
+    // What the frame loop still has to visit: components not yet started, and those with an Update of their own.
+    private static readonly List<Component> ticking = new();
+    private static bool compactTicking;
+    private static readonly List<MeshRenderer> meshRenderers = new();
     private static readonly List<Component> pendingAwake = new();
     private static readonly List<SceneObject> pendingDestroy = new();
     private static long nextOrder;
@@ -20,6 +24,12 @@ public static class World
 
     /// <summary>Components in creation order (destroyed ones are pruned at the end of each frame).</summary>
     public static IReadOnlyList<Component> AllComponents => components;
+
+    /// <summary>The mesh renderers among them, in creation order (what the host draws).</summary>
+    public static IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
+
+    /// <summary>Changes whenever an object is activated, deactivated, moved in the tree or destroyed.</summary>
+    internal static int hierarchyVersion;
 
 
     internal static void AddRoot(SceneObject _so) => roots.Add(_so);
@@ -36,6 +46,8 @@ public static class World
     {
         _c.order = nextOrder++;
         components.Add(_c);
+        ticking.Add(_c);
+        if (_c is MeshRenderer mr) meshRenderers.Add(mr);
         if (buildDepth > 0) pendingAwake.Add(_c);
         else Awake(_c);
     }
@@ -71,17 +83,19 @@ public static class World
     {
         EventSystem.Process();
 
-        int count = components.Count;
+        int count = ticking.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = ticking[i];
             if (!c.awoken || c.destroyed || !c.enabled || !c.sceneObject.activeInHierarchy) continue;
             if (!c.started)
             {
                 c.started = true;
                 try { c.Start(); }
                 catch (Exception e) { Failures.Report($"{c}: Start", e); }
-                if (c.destroyed) continue;
+                // Most components (meshes, colliders, cubes) only draw or answer rays: once started, nothing to run.
+                if (!c.updates) compactTicking = true;
+                if (c.destroyed || !c.updates) continue;
             }
             try { c.Update(); }
             catch (Exception e) { Failures.Report($"{c}: Update", e); }
@@ -124,7 +138,14 @@ public static class World
         if (compactComponents)
         {
             components.RemoveAll(c => c.destroyed);
+            meshRenderers.RemoveAll(c => c.destroyed);
+            compactTicking = true;
             compactComponents = false;
+        }
+        if (compactTicking)
+        {
+            ticking.RemoveAll(c => c.destroyed || (c.started && !c.updates));
+            compactTicking = false;
         }
     }
 
@@ -239,6 +260,9 @@ public static class World
         for (int i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i]);
         roots.Clear();
         components.Clear();
+        ticking.Clear();
+        meshRenderers.Clear();
+        compactTicking = false;
         pendingAwake.Clear();
         pendingDestroy.Clear();
         buildDepth = 0;

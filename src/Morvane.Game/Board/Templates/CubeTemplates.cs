@@ -97,11 +97,13 @@ public static class CubeTemplates
         return so;
     }
 
-    // The edge object itself is shown or hidden by scale; its strip has the strip's own shape.
+    // The edge object itself is shown or hidden by scale; its strip has the strip's own shape. The camera always
+    // looks down on the board, so the strip is the flat top of that shape, lying just over the square's top face:
+    // two triangles where a box would take twelve, for every edge of every square.
     private static void Edge(SceneObject _square, string _name, Vector3 _at, Vector3 _strip)
     {
         var edge = new SceneObject(_name, _square) { localPosition = _at };
-        Mesh(edge, "strip", MeshKind.CUBE, CubeMaterials.EDGE, Vector3.Zero, _strip, true);
+        Mesh(edge, "strip", MeshKind.QUAD, CubeMaterials.EDGE, new Vector3(0, _strip.Y / 2, 0), new Vector3(_strip.X, 1f, _strip.Z), true);
     }
 
     private static void Glow(SceneObject _square, string _name, string _material, float _y)

@@ -1,0 +1,60 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Morvane.Desktop.Modes;
+using Morvane.Desktop.Rendering;
+using Morvane.Engine;
+using Morvane.Game;
+using Morvane.Game.Board;
+using Morvane.Game.Level;
+using Morvane.Game.State;
+using Morvane.Testing;
+
+namespace Morvane.Benchmarks.Rendering;
+
+/// <summary>
+/// The renderer's collect-and-sort step on the bench's flat board of 6,400 squares (32,000 meshes: each square's
+/// cube and its four edge strips, two of them hidden by the view), in steady state: it should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class CollectBenchmark
+{
+    private GameHarness harness = null!;
+    private readonly MeshCollector collector = new();
+    private Vector3 eye;
+
+    [Params(6400)]
+    public int squares;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        harness = new GameHarness();
+        GameState.ResetAll();
+        CubeTemplates.RegisterAll();
+        Player.currLevel = 1;
+        var file = BenchMode.FlatBoard(squares);
+        SceneCatalog.Register("Level_1", () =>
+        {
+            BoardBuilder.Build(file);
+            var level = new SceneObject("Level");
+            level.AddComponent<LevelManager>();
+            level.AddComponent<MovesManager>();
+        });
+        harness.LoadScene("Level_1");
+        harness.Frame();
+        harness.Frame();
+        eye = new Vector3(60, 70, -60);
+        collector.Collect(eye);
+        if (collector.meshCount < squares * 3) throw new InvalidOperationException($"only {collector.meshCount} meshes gathered");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => harness.Dispose();
+
+    [Benchmark]
+    public int CollectAndSort()
+    {
+        collector.Collect(eye);
+        return collector.meshCount;
+    }
+}
