@@ -44,17 +44,16 @@ public class BoardBenchmark
         return file;
     }
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>A headless game with the board of _file as level 1, its managers awake and two frames run.</summary>
+    public static GameHarness OpenBoard(LevelFile _file)
     {
-        harness = new GameHarness();
+        var harness = new GameHarness();
         GameState.ResetAll();
         CubeTemplates.RegisterAll();
         Player.currLevel = 1;
-        var file = Board200();
         SceneCatalog.Register("Level_1", () =>
         {
-            BoardBuilder.Build(file);
+            BoardBuilder.Build(_file);
             var level = new SceneObject("Level");
             level.AddComponent<LevelManager>();
             level.AddComponent<MovesManager>();
@@ -62,6 +61,13 @@ public class BoardBenchmark
         harness.LoadScene("Level_1");
         harness.Frame();
         harness.Frame();
+        return harness;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        harness = OpenBoard(Board200());
         if (BoardManager.AllCubes().Count != 201) throw new InvalidOperationException("the board should hold 200 cubes and the add-box");
         entireMap = BoardManager.GetParseEntireMap();
         partialMap = BoardManager.GetParsePartialMap();

@@ -2,11 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Morvane.Desktop.Modes;
 using Morvane.Desktop.Rendering;
-using Morvane.Engine;
-using Morvane.Game;
-using Morvane.Game.Board;
-using Morvane.Game.Level;
-using Morvane.Game.State;
 using Morvane.Testing;
 
 namespace Morvane.Benchmarks.Rendering;
@@ -28,21 +23,7 @@ public class CollectBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        harness = new GameHarness();
-        GameState.ResetAll();
-        CubeTemplates.RegisterAll();
-        Player.currLevel = 1;
-        var file = BenchMode.FlatBoard(squares);
-        SceneCatalog.Register("Level_1", () =>
-        {
-            BoardBuilder.Build(file);
-            var level = new SceneObject("Level");
-            level.AddComponent<LevelManager>();
-            level.AddComponent<MovesManager>();
-        });
-        harness.LoadScene("Level_1");
-        harness.Frame();
-        harness.Frame();
+        harness = Board.BoardBenchmark.OpenBoard(BenchMode.FlatBoard(squares));
         eye = new Vector3(60, 70, -60);
         collector.Collect(eye);
         if (collector.meshCount < squares * 3) throw new InvalidOperationException($"only {collector.meshCount} meshes gathered");
