@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell.Ui;
 using RColor = Raylib_cs.Color;
 
 namespace Morvane.Desktop.Rendering;

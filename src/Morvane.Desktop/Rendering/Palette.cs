@@ -10,7 +10,5 @@ internal static class Palette
     public const string SECONDARY = "#3B4478";
     public const string WARNING = "#FF5C7A";
     public const string BOX = "#52D4E6";
-    public const string GREY_FLOOR = "#D5DAE4";
-    public const string YELLOW_CUBE = "#FFC21A";
     public const string COIN_RIM = "#C98A00";
 }

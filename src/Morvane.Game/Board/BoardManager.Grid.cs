@@ -35,9 +35,6 @@ public sealed partial class BoardManager
     public static float CellX(int _column) => _column - Math.Abs(cellOriginX) + 0.5f;
     public static float CellZ(int _row) => yMax - _row - 0.5f;
 
-    /// <summary>Board-local centre of cell (row, column) at floor _floor.</summary>
-    public static Vector3 CellCenter(int _row, int _column, int _floor) => new(CellX(_column), _floor, CellZ(_row));
-
     public static bool IsInGrid(int _row, int _column) =>
         _row >= 0 && _row < squares.Count && _column >= 0 && _column < squares[_row].Count;
 

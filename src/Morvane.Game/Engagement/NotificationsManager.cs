@@ -12,9 +12,6 @@ namespace Morvane.Game.Engagement;
 /// </summary>
 public sealed class NotificationsManager : Component
 {
-    public const string SMALL_ICON = "small_icon";
-    public const string LARGE_ICON = "large_icon";
-
     // The daily-level reminder, sent at 5 and at 10 days.
     private const string DAILY_TITLE_ES = "Morvane te desafía al RETO DIARIO";
     private const string DAILY_TEXT_ES = "📌 Recuerda que hay uno nuevo cada 24 horas";

@@ -76,7 +76,7 @@ public sealed class MainMenuManager : Component
             bool known = GameManager.dailyLevel != null;
             int dailyId = GameManager.dailyLevel?.id ?? 0;
             var disabled = btnDaily.GetChildByName("disabled");
-            if (known && Player.maxLevel > 30 && Player.lastDaily != dailyId)
+            if (known && Player.maxLevel >= DAILY_FROM_LEVEL && Player.lastDaily != dailyId)
             {
                 btnDaily.GetChildByName("enabled")?.SetVisible();
                 disabled?.SetInvisible();

@@ -12,8 +12,6 @@ public sealed class SqlGameStore : IGameStore
 
     public SqlGameStore(SqlDialect dialect) => this.dialect = dialect;
 
-    public string BackendName => dialect.Name;
-
     public async Task MigrateAsync(CancellationToken ct)
     {
         await dialect.InitialiseAsync(ct);

@@ -39,9 +39,7 @@ public static class Palette
 
     // Board colours, also used by the browser's level pictures.
     public static readonly Color FLOOR_GREY = Color.FromHex("#D5DAE4");
-    public static readonly Color FLOOR_GREY_SIDE = Color.FromHex("#9EA6B8");
     public static readonly Color FLOOR_GREEN = Color.FromHex("#8FE3B4");
-    public static readonly Color FLOOR_GREEN_SIDE = Color.FromHex("#56B584");
     public static readonly Color BLOCK = Color.FromHex("#5E6680");
     public static readonly Color LIFT = Color.FromHex("#F2B950");
     public static readonly Color LIFT_GLOW = Color.FromHex("#FFE7A8");

@@ -11,7 +11,6 @@ namespace Morvane.Game.Shell.Ui;
 public static class Ui
 {
     public const float CARD_RADIUS = 40;
-    public const float BUTTON_HEIGHT = 150;
     public const float ROUND_BUTTON = 150;
     /// <summary>Opacity of a dimmed (locked or disabled) look.</summary>
     public const float DISABLED_ALPHA = 0.15f;

@@ -1,4 +1,6 @@
-namespace Morvane.Engine;
+using Morvane.Engine;
+
+namespace Morvane.Game.Shell.Ui;
 
 /// <summary>
 /// The procedural icons the desktop renderer draws for <see cref="Image.sprite"/>. An icon fills the image's
