@@ -189,6 +189,36 @@ internal sealed class SmokeTour
             Until(() => SceneLoader.activeSceneName == "Level_daily", 15, "the daily level");
             RunFor(2.5f);
         });
+        // The first tutorial text and the round's banner of the levels that teach, in each language.
+        foreach (var (n, text) in TUTORIAL_LEVELS)
+            foreach (var lang in new[] { "es", "en" })
+                yield return ($"level{n}_tutorial{text}_{lang}", "Level_" + n, () => OpenTutorial(n, text, lang));
+    }
+
+    // Level 11 is shown at its second text, the one that teaches the lift ride: its cube goes to the lift first.
+    private static readonly (int level, int text)[] TUTORIAL_LEVELS = { (1, 0), (5, 0), (11, 1), (41, 0), (61, 0) };
+
+    private static bool TextShown(string _lang, int _text) =>
+        Game.Level.Tutorial.TextOf(_lang, _text) is { } t && FadeGroup.EffectiveAlpha(t) > 0.99f;
+
+    private void OpenTutorial(int _level, int _text, string _lang)
+    {
+        Player.lang = _lang;
+        Player.maxLevel = Math.Max(Player.maxLevel, _level);
+        Player.currLevel = _level;
+        // Each language's picture starts the level afresh, not where the other one's moves left it.
+        Player.SetAutoCopyMap(_level, "");
+        var scene = "Level_" + _level;
+        SceneManager.GoToScene(scene);
+        Until(() => SceneLoader.activeSceneName == scene, 10, "level " + _level);
+        Until(() => TextShown(_lang, 0), 10, $"level {_level}'s first tutorial text in {_lang}");
+        // The first texts teach the way to a lift (level 11) or to the goal.
+        var target = (Square?)World.FindComponent<SquareLift>() ?? World.FindComponent<SquareGoalYellow>();
+        for (int i = 0; i < 8 && !TextShown(_lang, _text); i++)
+            if (!MoveToward(target)) break;
+        Until(() => TextShown(_lang, _text), 5, $"level {_level}'s tutorial text {_text} in {_lang}");
+        // The banner slides in, shakes and settles.
+        RunFor(2.5f);
     }
 
     /// <summary>The loading and blocking overlay is gone or fully faded.</summary>
@@ -222,13 +252,15 @@ internal sealed class SmokeTour
     /// Takes the yellow cube one cell along the shortest walkable way to its goal: selects it with a tap, then
     /// swipes the screen direction the current view turns into that step, and waits for the board to settle.
     /// </summary>
-    private bool MoveTowardGoal()
+    private bool MoveTowardGoal() => MoveToward(World.FindComponent<SquareGoalYellow>());
+
+    /// <summary>As <see cref="MoveTowardGoal"/>, toward any square of the board (false once the cube is on it).</summary>
+    private bool MoveToward(Square? _target)
     {
         var piece = World.FindComponent<PieceYellow>();
-        var goal = World.FindComponent<SquareGoalYellow>();
         var cam = Engine.Camera.main;
-        if (piece == null || goal == null || cam == null) return false;
-        var step = FirstStep(piece, goal);
+        if (piece == null || _target == null || cam == null) return false;
+        var step = FirstStep(piece, _target);
         if (step == null) return false;
         var swipe = Array.Find(SWIPES, s => BoardManager.GridStep(s.dir, BoardManager.currView) == step.Value);
         if (swipe.screen == default) return false;
