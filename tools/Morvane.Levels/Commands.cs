@@ -132,21 +132,13 @@ public static class Commands
     public static int BoosterPrice(int _difficulty) => 10 + 10 * _difficulty;
     public static int Reward(int _difficulty) => 5 + 5 * _difficulty;
 
-    private static string? Option(string[] _args, string _name, string? _default = null)
-    {
-        int i = Array.IndexOf(_args, _name);
-        return i >= 0 && i + 1 < _args.Length ? _args[i + 1] : _default;
-    }
-
     public static int Build(string[] _args, TextWriter _out)
     {
-        string levels = Option(_args, "--levels", "content/levels")!, daily = Option(_args, "--daily", "content/daily")!;
+        var a = Arguments.Parse(_args, [], ["--levels", "--daily"]);
+        string levels = a.Text("--levels", "content/levels"), daily = a.Text("--daily", "content/daily");
         var files = new List<string>();
-        for (int i = 0; i < _args.Length; i++)
-        {
-            if (_args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
-            files.AddRange(Directory.Exists(_args[i]) ? Directory.GetFiles(_args[i], "*.txt").Order(StringComparer.Ordinal) : new[] { _args[i] });
-        }
+        foreach (var path in Program.Paths(a, 1, int.MaxValue))
+            files.AddRange(Directory.Exists(path) ? Directory.GetFiles(path, "*.txt").Order(StringComparer.Ordinal) : new[] { path });
         int bad = 0;
         foreach (var file in files)
             foreach (var d in Design.Design.ParseFile(File.ReadAllText(file)))
@@ -243,9 +235,11 @@ public static class Commands
 
     public static int Tables(string[] _args, TextWriter _out)
     {
-        string levels = Option(_args, "--levels", "content/levels")!;
-        string catalogue = Option(_args, "--catalogue", "content/catalogue.json")!;
-        string maps = Option(_args, "--maps", "src/Morvane.Game/Content/BuiltInSolvedMaps.cs")!;
+        var a = Arguments.Parse(_args, [], ["--levels", "--catalogue", "--maps"]);
+        Program.Paths(a, 0, 0);
+        string levels = a.Text("--levels", "content/levels");
+        string catalogue = a.Text("--catalogue", "content/catalogue.json");
+        string maps = a.Text("--maps", "src/Morvane.Game/Content/BuiltInSolvedMaps.cs");
         var solved = new string[100];
         Array.Fill(solved, "");
         var groups = new SortedDictionary<int, List<int>>();

@@ -4,9 +4,9 @@ using Morvane.Levels.Content;
 
 namespace Morvane.Levels;
 
-internal static class Program
+public static class Program
 {
-    private const string USAGE = """
+    public const string USAGE = """
         usage: Morvane.Levels <command>
           validate DIR...           every board file parses and passes the lint rules, no two boards alike
                                     (yellow and purple counted as one colour); reports what each board needs
@@ -20,38 +20,57 @@ internal static class Program
           stats [PATH...] [--parallel]
                                     per board: minimum, reachable positions, dead share, fatal choice on the
                                     shortest line, necessity, random players; then the content targets
-          generate [--seed N] [--count N] [--kinds LIST] [--min A..B] [--size WxH] [--pieces N]
-                                    search random boards and print the best as designs
+          generate [--profile NAME] [--seed N] [--count N] [--seconds S] [--min A..B] [--threads N]
+                   [--climb [--steps N]]
+                                    search random boards of a profile and print the best as designs
         """;
 
     private static int Main(string[] _args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (_args.Length == 0) { Console.Error.WriteLine(USAGE); return 2; }
+        return Run(_args, Console.Out, Console.Error);
+    }
+
+    /// <summary>Runs one command; 2 and the usage for a command line the tool cannot read.</summary>
+    public static int Run(string[] _args, TextWriter _out, TextWriter _err)
+    {
         try
         {
-            return _args[0] switch
+            var rest = _args.Skip(1).ToArray();
+            return (_args.Length == 0 ? "" : _args[0]) switch
             {
-                "validate" when _args.Length >= 2 => Commands.Validate(_args.Skip(1).ToArray(), Console.Out),
-                "solve" when _args.Length >= 2 => Commands.Solve(_args[1], _args.Contains("--parallel"), Console.Out, _args.Contains("--moves")),
-                "build" => Commands.Build(_args.Skip(1).ToArray(), Console.Out),
-                "tables" => Commands.Tables(_args.Skip(1).ToArray(), Console.Out),
-                "stats" => Analysis.StatsCommand.Run(_args.Skip(1).ToArray(), Console.Out),
-                "generate" => Generation.Generator.Run(_args.Skip(1).ToArray(), Console.Out),
-                _ => Usage(),
+                "validate" => Commands.Validate(Paths(Arguments.Parse(rest, [], []), 1, int.MaxValue), _out),
+                "solve" => Solve(Arguments.Parse(rest, ["--parallel", "--moves"], []), _out),
+                "build" => Commands.Build(rest, _out),
+                "tables" => Commands.Tables(rest, _out),
+                "stats" => Analysis.StatsCommand.Run(rest, _out),
+                "generate" => Generation.Generator.Run(rest, _out),
+                "" => throw new UsageException("no command"),
+                var other => throw new UsageException($"unknown command {other}"),
             };
+        }
+        catch (UsageException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            _err.WriteLine(USAGE);
+            return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Morvane.Rules.Levels.LevelFormatException or FormatException)
         {
-            Console.Error.WriteLine("error: " + e.Message);
+            _err.WriteLine("error: " + e.Message);
             return 2;
         }
     }
 
-    private static int Usage()
+    private static int Solve(Arguments _a, TextWriter _out) =>
+        Commands.Solve(Paths(_a, 1, 1)[0], _a.Has("--parallel"), _out, _a.Has("--moves"));
+
+    /// <summary>The command's paths, between _least and _most of them.</summary>
+    public static List<string> Paths(Arguments _a, int _least, int _most)
     {
-        Console.Error.WriteLine(USAGE);
-        return 2;
+        if (_a.paths.Count < _least) throw new UsageException(_least == 1 && _most == 1 ? "one path wanted" : "a path wanted");
+        if (_a.paths.Count > _most) throw new UsageException($"unexpected {_a.paths[_most]}");
+        return _a.paths;
     }
 }

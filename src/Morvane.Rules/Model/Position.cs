@@ -218,10 +218,10 @@ public sealed class Position
         for (int s = 0; s < len.Length; s++)
         {
             if (len[s] == 0) continue;
-            for (int a = 0; a < 6; a++)
+            foreach (var a in Steps.ALL)
             {
                 scratch.CopyFrom(this);
-                var m = new Move(s, (Step)a);
+                var m = new Move(s, a);
                 int c = scratch.Apply(m);
                 if (c >= 0) yield return (m, c);
             }

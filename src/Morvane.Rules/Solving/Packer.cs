@@ -9,16 +9,20 @@ namespace Morvane.Rules.Solving;
 /// </summary>
 public sealed class Packer
 {
+    // Kinds are numbered from 1 (0 ends a tower in a key), so the tables are indexed by the kind itself.
+    private static readonly PieceType[] KINDS = Enum.GetValues<PieceType>();
+    private static readonly int KIND_SLOTS = KINDS.Max(k => (int)k) + 1;
+
     private readonly Board board;
-    private readonly int[][] idsByKind = new int[5][];
+    private readonly int[][] idsByKind = new int[KIND_SLOTS][];
     public readonly int length;
     private readonly int towerBytes;
 
     public Packer(Board _board)
     {
         board = _board;
-        for (int k = 1; k <= 4; k++)
-            idsByKind[k] = _board.pieces.Where(p => (int)p.type == k).Select(p => p.index).ToArray();
+        foreach (var kind in KINDS)
+            idsByKind[(int)kind] = _board.pieces.Where(p => p.type == kind).Select(p => p.index).ToArray();
         towerBytes = _board.squares.Length + _board.pieces.Length;
         length = towerBytes + _board.lifts.Length + 2 * _board.platforms.Length + _board.hiddenSquares.Length;
     }
@@ -45,7 +49,7 @@ public sealed class Packer
     /// <summary>Rebuilds a position from a key; pieces get numbers of their kind in order of appearance.</summary>
     public void Unpack(ReadOnlySpan<byte> _key, Position _p)
     {
-        Span<int> next = stackalloc int[5];
+        Span<int> next = stackalloc int[KIND_SLOTS];
         int o = 0;
         int onBoardPlayers = 0;
         for (int s = 0; s < _p.len.Length; s++)

@@ -53,10 +53,10 @@ public static class Solver
                 for (int s = 0; s < squares; s++)
                 {
                     if (work.len[s] == 0) continue;
-                    for (int a = 0; a < 6; a++)
+                    foreach (var a in Steps.ALL)
                     {
                         next.CopyFrom(work);
-                        var m = new Move(s, (Step)a);
+                        var m = new Move(s, a);
                         int cost = next.Apply(m);
                         if (cost < 0) continue;
                         packer.Pack(next, key);

@@ -13,8 +13,9 @@ public static class StatsCommand
 {
     public static int Run(string[] _args, TextWriter _out)
     {
-        bool parallel = _args.Contains("--parallel");
-        var paths = _args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        var a = Arguments.Parse(_args, ["--parallel"], []);
+        bool parallel = a.Has("--parallel");
+        var paths = a.paths;
         if (paths.Count == 0) paths = new List<string> { "content/levels", "content/daily" };
         var files = paths.SelectMany(ContentItem.Files).ToList();
         var clock = Stopwatch.StartNew();

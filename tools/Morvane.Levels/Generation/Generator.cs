@@ -42,20 +42,20 @@ public static class Generator
 
     public static int Run(string[] _args, TextWriter _out)
     {
-        string Opt(string _n, string _d) { int i = Array.IndexOf(_args, _n); return i >= 0 && i + 1 < _args.Length ? _args[i + 1] : _d; }
-        var profile = PROFILES[Opt("--profile", "boxes")];
-        int seed = int.Parse(Opt("--seed", "1"), CultureInfo.InvariantCulture);
-        int count = int.Parse(Opt("--count", "10"), CultureInfo.InvariantCulture);
-        double seconds = double.Parse(Opt("--seconds", "30"), CultureInfo.InvariantCulture);
-        var range = Opt("--min", "");
-        if (range.Contains(".."))
-        {
-            var v = range.Split("..");
-            profile = profile with { minLo = int.Parse(v[0], CultureInfo.InvariantCulture), minHi = int.Parse(v[1], CultureInfo.InvariantCulture) };
-        }
-        int threads = int.Parse(Opt("--threads", "1"), CultureInfo.InvariantCulture);
-        var found = _args.Contains("--climb")
-            ? SearchClimbing(profile, seed, count * 3, seconds, threads, int.Parse(Opt("--steps", "300"), CultureInfo.InvariantCulture))
+        var a = Arguments.Parse(_args, ["--climb"], ["--profile", "--seed", "--count", "--seconds", "--min", "--threads", "--steps"]);
+        Program.Paths(a, 0, 0);
+        var name = a.Text("--profile", "boxes");
+        if (!PROFILES.TryGetValue(name, out var profile))
+            throw new UsageException($"no profile \"{name}\"; the profiles are {string.Join(", ", PROFILES.Keys)}");
+        int seed = a.Int("--seed", 1);
+        int count = a.Int("--count", 10, 1);
+        double seconds = a.Number("--seconds", 30);
+        if (a.Range("--min") is { } range) profile = profile with { minLo = range.lo, minHi = range.hi };
+        int threads = a.Int("--threads", 1, 1);
+        int steps = a.Int("--steps", 300, 1);
+        if (!a.Has("--climb") && a.Text("--steps", "") != "") throw new UsageException("--steps goes with --climb");
+        var found = a.Has("--climb")
+            ? SearchClimbing(profile, seed, count * 3, seconds, threads, steps)
             : Search(profile, seed, count * 6, seconds, threads);
         var chosen = found.OrderByDescending(c => c.score).Take(count).OrderBy(c => c.min).ToList();
         foreach (var c in chosen)
