@@ -34,6 +34,33 @@ public sealed class ProtocolTests
         Assert.Equal("BAD_REQUEST", many.Response);
     }
 
+    // A charset the runtime cannot decode is the sender's fault: refused quietly, like any other malformed form.
+    [Theory]
+    [InlineData("utf-7", false)]
+    [InlineData("UTF-7", false)]
+    [InlineData("x-no-such-charset", false)]
+    [InlineData("\"utf-7\"", false)]
+    [InlineData("iso-8859-1", false)]
+    [InlineData("UTF-8", true)]
+    [InlineData("\"utf-8\"", true)]
+    public async Task Forms_in_a_charset_the_server_cannot_read_are_bad_requests(string charset, bool readable)
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var content = new ByteArrayContent(Encoding.ASCII.GetBytes("uid=dev-1&id_player=0"));
+        content.Headers.TryAddWithoutValidation("Content-Type", "application/x-www-form-urlencoded; charset=" + charset);
+        using var answer = await host.Client.Http.PostAsync("login.php", content);
+        var body = await answer.Content.ReadAsStringAsync();
+        if (readable)
+        {
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.StartsWith("{\"response\":\"OK\"", body, StringComparison.Ordinal);
+            return;
+        }
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Equal("{\"response\":\"BAD_REQUEST\"}", body);
+        Assert.DoesNotContain(host.Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
     // Found by the form fuzzer: multipart bodies that never reach their closing boundary were answered 500.
     [Theory]
     [InlineData("login.php", "uid=dev-1&lang=en")]

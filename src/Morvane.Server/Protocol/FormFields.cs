@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
 
 namespace Morvane.Server.Protocol;
 
@@ -23,6 +24,8 @@ internal static class FormFields
     {
         if (!context.Request.HasFormContentType)
             return null;
+        if (!IsReadableCharset(context.Request.ContentType))
+            throw new BadHttpRequestException("form charset is not UTF-8", StatusCodes.Status400BadRequest);
         context.Features.Set<IFormFeature>(new FormFeature(context.Request, Limits));
         try
         {
@@ -37,6 +40,21 @@ internal static class FormFields
             // A multipart body that ends before its closing boundary.
             return null;
         }
+    }
+
+    /// <summary>
+    /// The client sends UTF-8. Any other declared charset would be decoded by the runtime (some, like UTF-7, it
+    /// refuses with an exception), so only UTF-8 and its ASCII subset pass.
+    /// </summary>
+    public static bool IsReadableCharset(string? contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var media) || media is null)
+            return false;
+        if (media.Charset is not { Length: > 0 } charset)
+            return true;
+        var name = charset.ToString().Trim().Trim('"').Trim();
+        return name.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || name.Equals("utf8", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
     }
 
     public static string? Text(IFormCollection form, string key) =>
