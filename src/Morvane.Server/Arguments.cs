@@ -4,7 +4,7 @@ namespace Morvane.Server;
 internal sealed class Arguments
 {
     private static readonly HashSet<string> ValueOptions =
-        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes", "--trusted-proxies"];
+        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes", "--trusted-proxies", "--public-url"];
 
     public Dictionary<string, string> Options { get; } = new();
 
@@ -67,6 +67,8 @@ internal sealed class Arguments
         };
         if (Options.TryGetValue("--urls", out var urls))
             options.Urls = urls;
+        if (Options.TryGetValue("--public-url", out var publicUrl))
+            options.PublicAddress = PublicUrl(publicUrl);
         if (Options.TryGetValue("--content", out var content))
             options.ContentRoot = Path.GetFullPath(content);
         if (Options.TryGetValue("--daily", out var daily))
@@ -88,5 +90,12 @@ internal sealed class Arguments
             options.SessionIdleExpiry = TimeSpan.FromMinutes(minutes);
         }
         return options;
+    }
+
+    private static Uri PublicUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new FormatException($"--public-url: \"{text}\" is not an http or https address");
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 }

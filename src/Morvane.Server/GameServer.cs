@@ -99,7 +99,9 @@ public sealed class GameServer : IAsyncDisposable
 
         var errorsPerSession = PartitionedRateLimiter.Create<string, string>(key =>
             RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.ErrorReportsPerSessionPerMinute)));
-        var endpoints = new GameEndpoints(store, settings, catalogue, pool, clock, options.SessionIdleExpiry, logger, errorsPerSession);
+        Uri? listening = null;
+        Uri OwnAddress() => options.PublicAddress ?? (listening ??= ListeningAddress(app));
+        var endpoints = new GameEndpoints(store, settings, catalogue, pool, clock, options.SessionIdleExpiry, logger, errorsPerSession, OwnAddress);
 
         app.Use(async (context, next) =>
         {
@@ -159,9 +161,7 @@ public sealed class GameServer : IAsyncDisposable
             await app.DisposeAsync();
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-            ?? throw new InvalidOperationException("the server bound no address");
-        var baseAddress = new Uri(address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/') + "/");
+        var baseAddress = ListeningAddress(app);
         logger.LogInformation("Listening on {Address}", baseAddress);
         return new GameServer(app, store, errorsPerSession, baseAddress);
     }
@@ -183,6 +183,13 @@ public sealed class GameServer : IAsyncDisposable
 
     internal static IGameStore OpenStore(GameServerOptions options) =>
         new SqlGameStore(options.PostgresConnectionString is { } pg ? new PostgresDialect(pg) : new SqliteDialect(options.SqlitePath));
+
+    private static Uri ListeningAddress(WebApplication app)
+    {
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("the server bound no address");
+        return new Uri(address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/') + "/");
+    }
 
     private static LevelCatalogue LoadCatalogue(string path, ILogger logger)
     {

@@ -8,6 +8,12 @@ public sealed class GameServerOptions
     /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address players reach the scripts at, ending in "/", sent as the "php" and "json" links at login; null
+    /// means the address the server listens on. Never taken from a request, whose Host header anyone can forge.
+    /// </summary>
+    public Uri? PublicAddress { get; set; }
+
     /// <summary>The SQLite file; used when no PostgreSQL connection string is given.</summary>
     public string SqlitePath { get; set; } = DefaultSqlitePath();
 

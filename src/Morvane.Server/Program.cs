@@ -12,6 +12,7 @@ internal static class Program
           Morvane.Server [--urls URL] [--db FILE | --pg CONNECTION | --pg-file FILE] [--settings FILE]
                          [--content FOLDER] [--daily FOLDER] [--catalogue FILE] [--idle-minutes N]
                          [--trusted-proxies IP,IP…]   (load balancers whose X-Forwarded-For is believed)
+                         [--public-url URL]           (where players reach the scripts; default: the listening address)
           Morvane.Server admin ban PLAYER_ID        [--db FILE | --pg … ]
           Morvane.Server admin unban PLAYER_ID      [--db FILE | --pg … ]
           Morvane.Server admin reboot PLAYER_ID CODE [--db FILE | --pg … ]   (1..100, -1 or -666; sent at the next fresh login)

@@ -78,6 +78,27 @@ public sealed class ProtocolTests
         Assert.DoesNotContain(host.Logs.Lines, l => l.Contains("failed", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("https://play.morvane.example/game/")]
+    public async Task The_login_links_name_the_servers_own_address_whatever_Host_the_request_claims(string? publicUrl)
+    {
+        await using var host = (await TestHost.StartAsync(Backend.Sqlite, o => o.PublicAddress = publicUrl is null ? null : new Uri(publicUrl)))!;
+        var expected = publicUrl ?? host.Server.BaseAddress.AbsoluteUri;
+        foreach (var claimed in new[] { "evil.example", "evil.example:443", host.Server.BaseAddress.Authority })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "login.php")
+            {
+                Content = new FormUrlEncodedContent([new("uid", "dev-" + Guid.NewGuid().ToString("N")), new("id_player", "0")]),
+            };
+            request.Headers.Host = claimed;
+            using var response = await host.Client.Http.SendAsync(request);
+            var json = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+            Assert.Equal(expected, json["urls"]![2]!["php"]!.GetValue<string>());
+            Assert.Equal(expected, json["urls"]![3]!["json"]!.GetValue<string>());
+        }
+    }
+
     [Fact]
     public async Task Error_reports_are_limited_per_session_and_logged_on_one_masked_line()
     {

@@ -24,10 +24,12 @@ internal sealed class GameEndpoints
     private readonly TimeSpan defaultIdle;
     private readonly ILogger logger;
     private readonly PartitionedRateLimiter<string> errorsPerSession;
+    private readonly Func<Uri> ownAddress;
 
     public GameEndpoints(IGameStore store, SettingsStore settings, LevelCatalogue catalogue, DailyPool pool, ServerClock clock,
-        TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession)
+        TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession, Func<Uri> ownAddress)
     {
+        this.ownAddress = ownAddress;
         this.store = store;
         this.settings = settings;
         this.catalogue = catalogue;
@@ -59,7 +61,7 @@ internal sealed class GameEndpoints
         logger.LogInformation("Login of player {Id}", player.Id);
 
         var urls = new JsonArray();
-        var own = $"{context.Request.Scheme}://{context.Request.Host}{context.Request.PathBase}/";
+        var own = ownAddress().AbsoluteUri;
         foreach (var key in ServerSettings.UrlKeys)
         {
             var value = current.Urls.TryGetValue(key, out var set) && set.Length > 0 ? set
