@@ -43,6 +43,10 @@ internal sealed class Arguments
         }
         if (result.Options.ContainsKey("--pg") && result.Options.ContainsKey("--pg-file"))
             throw new FormatException("give --pg or --pg-file, not both");
+        if (result.Options.TryGetValue("--db", out var db))
+            CheckSqlitePath(db);
+        if (result.Options.TryGetValue("--pg", out var pg))
+            CheckPostgres(pg, "--pg");
         return result;
     }
 
@@ -50,7 +54,7 @@ internal sealed class Arguments
 
     public string? Postgres =>
         Options.TryGetValue("--pg", out var pg) ? pg
-        : Options.TryGetValue("--pg-file", out var file) ? File.ReadAllText(file).Trim()
+        : Options.TryGetValue("--pg-file", out var file) ? CheckPostgres(ReadPgFile(file), "--pg-file")
         : null;
 
     public string SettingsPath => Options.TryGetValue("--settings", out var s)
@@ -90,6 +94,56 @@ internal sealed class Arguments
             options.SessionIdleExpiry = TimeSpan.FromMinutes(minutes);
         }
         return options;
+    }
+
+    /// <summary>A missing folder is most likely a typo; creating it would open an empty game in the wrong place.</summary>
+    private static void CheckSqlitePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            throw new FormatException("--db needs a file name");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"--db: \"{path}\" is not a usable file name");
+        }
+        if (Directory.Exists(full))
+            throw new FormatException($"--db: \"{path}\" is a folder, not a database file");
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            throw new FormatException($"--db: the folder \"{folder}\" does not exist");
+    }
+
+    private static string ReadPgFile(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new FormatException($"--pg-file: cannot read \"{file}\" ({e.GetType().Name})");
+        }
+    }
+
+    /// <summary>The connection string holds a password: the message names the option, never the text.</summary>
+    private static string CheckPostgres(string connection, string option)
+    {
+        Npgsql.NpgsqlConnectionStringBuilder builder;
+        try
+        {
+            builder = new Npgsql.NpgsqlConnectionStringBuilder(connection);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
+        {
+            throw new FormatException($"{option}: not a PostgreSQL connection string (Key=value pairs separated by \";\")");
+        }
+        if (string.IsNullOrWhiteSpace(builder.Host))
+            throw new FormatException($"{option}: the connection string names no Host");
+        return connection;
     }
 
     private static Uri PublicUrl(string text)

@@ -32,11 +32,13 @@ internal static class Program
         try
         {
             parsed = Arguments.Parse(args);
+            if (!parsed.Help)
+                parsed.ToOptions();
         }
         catch (FormatException e)
         {
-            await error.WriteLineAsync(e.Message);
-            await error.WriteLineAsync(Usage);
+            // One line an operator can act on; the options are one --help away.
+            await error.WriteLineAsync(e.Message + " (--help lists the options)");
             return 2;
         }
         if (parsed.Help)

@@ -5,12 +5,12 @@ public sealed class ArgumentsTests
     [Fact]
     public void Server_options_come_from_the_command_line()
     {
-        var args = Arguments.Parse(["--urls", "http://127.0.0.1:5080", "--db", "/tmp/m/s.db", "--daily=/tmp/pool", "--idle-minutes", "45", "--trusted-proxies", "10.0.0.1, ::1", "--public-url", "https://play.example/m"]);
+        var args = Arguments.Parse(["--urls", "http://127.0.0.1:5080", "--db", "/tmp/s.db", "--daily=/tmp/pool", "--idle-minutes", "45", "--trusted-proxies", "10.0.0.1, ::1", "--public-url", "https://play.example/m"]);
         var options = args.ToOptions();
         Assert.Equal("http://127.0.0.1:5080", options.Urls);
-        Assert.Equal("/tmp/m/s.db", options.SqlitePath);
+        Assert.Equal("/tmp/s.db", options.SqlitePath);
         Assert.Null(options.PostgresConnectionString);
-        Assert.Equal("/tmp/m/server-settings.json", options.SettingsPath);
+        Assert.Equal("/tmp/server-settings.json", options.SettingsPath);
         Assert.Equal("/tmp/pool", options.DailyFolder);
         Assert.Equal(TimeSpan.FromMinutes(45), options.SessionIdleExpiry);
         Assert.Equal(["10.0.0.1", "::1"], options.TrustedProxies.Select(a => a.ToString()));
@@ -34,6 +34,30 @@ public sealed class ArgumentsTests
     [InlineData("soon")]
     public void A_bad_idle_time_is_refused(string minutes) =>
         Assert.Throws<FormatException>(() => Arguments.Parse(["--idle-minutes", minutes]).ToOptions());
+
+    // Each once ended in a stack trace, or (a missing folder) in a new empty game.
+    [Theory]
+    [InlineData("--db", "")]
+    [InlineData("--db", "   ")]
+    [InlineData("--db", "/no/such/folder/morvane.db")]
+    [InlineData("--db", "/tmp")]
+    [InlineData("--pg", "Host=127.0.0.1;Port=fifty")]
+    [InlineData("--pg", "this is not a connection string")]
+    [InlineData("--pg", "Password=hunter2;;=;")]
+    [InlineData("--pg", "Username=morvane")]
+    [InlineData("--pg-file", "/no/such/file")]
+    [InlineData("admin", "audit", "--db", "")]
+    public async Task Bad_storage_options_end_with_one_line_and_code_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(2, await Program.RunAsync(args, output, error));
+        var line = Assert.Single(error.ToString().TrimEnd('\n').Split('\n'));
+        Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", line, StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+        Assert.False(Directory.Exists("/no/such/folder"));
+    }
 
     [Fact]
     public async Task Help_prints_the_usage()

@@ -30,6 +30,8 @@ public sealed class LoggingTests
     [Theory]
     [InlineData("TryLevel1: x 7 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef 3", "TryLevel1: x 7 **** 3")]
     [InlineData("a\u0000b\u2028c", "a b c")]
+    [InlineData("nick \u202Egnp.exe\u202C ok", "nick  gnp.exe  ok")]
+    [InlineData("\u2066x\u2069\u200F\u061C", " x   ")]
     [InlineData("", "")]
     public void Outside_text_is_cleaned_for_the_log(string text, string expected) =>
         Assert.Equal(expected, LogText.Clean(text));

@@ -69,6 +69,31 @@ public sealed class NickTests(ITestOutputHelper output)
         Assert.Equal("ab-cd", (await client.SetNickAsync(dave, "ab-cd", accept: true)).Text("nick"));
     }
 
+    public static IEnumerable<object[]> LookAlikes() =>
+        from backend in new[] { Backend.Sqlite, Backend.Postgres }
+        from pair in new[]
+        {
+            ("Jos\u00E9 1", "Jose\u0301 1"),     // composed and decomposed accent
+            ("JOS\u00C9 1", "jose\u0301 1"),     // and another case
+            ("\u00D1and\u00FA7", "N\u0303AND\u00DA7"),
+            ("\u212Aate1", "kate1"),            // the Kelvin sign is a K
+            ("Mi\u017Fs1", "MISS1"),             // long s
+        }
+        select new object[] { backend, pair.Item1, pair.Item2 };
+
+    [BackendTheory]
+    [MemberData(nameof(LookAlikes))]
+    public async Task Nicks_that_look_the_same_cannot_both_be_registered(Backend backend, string first, string second)
+    {
+        await using var host = await TestHost.StartAsync(backend, output: output);
+        var one = await host.Client.LoginAsync();
+        var two = await host.Client.LoginAsync();
+        (await host.Client.SetNickAsync(one, first, accept: true)).AssertWord("NICK_VALIDATED");
+        (await host.Client.SetNickAsync(two, second, accept: false)).AssertWord("NICK_DUPLICATED");
+        (await host.Client.SetNickAsync(two, second, accept: true)).AssertWord("NICK_DUPLICATED");
+        (await host.Client.SetNickAsync(one, second, accept: false)).AssertWord("NICK_AVAILABLE");
+    }
+
     [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task Parallel_registrations_of_one_nick_give_it_to_one_player(Backend backend)

@@ -11,6 +11,9 @@ public static partial class LogText
     [GeneratedRegex("[0-9A-Fa-f]{32,}")]
     private static partial Regex TokenLike();
 
+    /// <summary>Marks that reorder what a terminal shows, so a line could read other than it is.</summary>
+    public static bool IsBidiControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
     public static string Clean(string? text, string? secret = null)
     {
         if (string.IsNullOrEmpty(text))
@@ -26,7 +29,7 @@ public static partial class LogText
                 builder.Append('…');
                 break;
             }
-            builder.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? ' ' : c);
+            builder.Append(char.IsControl(c) || c is '\u2028' or '\u2029' || IsBidiControl(c) ? ' ' : c);
         }
         return builder.ToString();
     }

@@ -46,6 +46,10 @@ public sealed record ServerSettings
         if (root is not JsonObject obj)
             throw new FormatException("settings must be a JSON object");
 
+        // A misspelt key would silently leave its setting at the default ("maintenace": true keeps the game open).
+        foreach (var (key, _) in obj)
+            if (Array.IndexOf(Keys, key) < 0)
+                throw new FormatException($"unknown setting \"{key}\"");
         var settings = new ServerSettings();
         if (obj["maintenance"] is { } m)
             settings = settings with { Maintenance = m.GetValueKind() == System.Text.Json.JsonValueKind.True ? true
@@ -75,7 +79,10 @@ public sealed record ServerSettings
                     throw new FormatException($"unknown link \"{key}\"");
                 if (value is null || value.GetValueKind() != System.Text.Json.JsonValueKind.String)
                     throw new FormatException($"link \"{key}\" must be text");
-                merged[key] = value.GetValue<string>();
+                var link = value.GetValue<string>();
+                if (link.Length > 0 && !IsWebLink(link))
+                    throw new FormatException($"link \"{key}\" must be an absolute http or https address");
+                merged[key] = link;
             }
             settings = settings with { Urls = merged };
         }
@@ -98,6 +105,13 @@ public sealed record ServerSettings
             obj["session_idle_minutes"] = idle;
         return obj.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
+
+    /// <summary>The keys a settings file may hold.</summary>
+    public static readonly string[] Keys = ["maintenance", "min_version", "session_idle_minutes", "urls"];
+
+    public static bool IsWebLink(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is ("http" or "https") && uri.Host.Length > 0
+        && !text.Any(char.IsWhiteSpace);
 
     public static bool IsVersion(string text)
     {

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Morvane.Server.Storage;
 
@@ -34,6 +36,11 @@ public sealed class SqlGameStore : IGameStore
             await Exec(connection, tx, SqlSchema.LevelStateHint, ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (2)", ct);
         }
+        if (version < 3)
+        {
+            await HashInstallIdsAndRekeyNicks(connection, tx, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (3)", ct);
+        }
         await tx.CommitAsync(ct);
     }
 
@@ -42,10 +49,11 @@ public sealed class SqlGameStore : IGameStore
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
         await using var tx = await connection.BeginTransactionAsync(ct);
+        var uid = InstallIdHash(d.Uid);
         await Exec(connection, tx,
             "INSERT INTO players (uid, created) VALUES (@uid, @now) ON CONFLICT (uid) DO NOTHING", ct,
-            ("uid", d.Uid), ("now", now));
-        var before = await ReadPlayer(connection, tx, "uid = @uid", ("uid", d.Uid), ct)
+            ("uid", uid), ("now", now));
+        var before = await ReadPlayer(connection, tx, "uid = @uid", ("uid", uid), ct)
             ?? throw new InvalidOperationException("player row vanished during login");
         await Exec(connection, tx, """
             UPDATE players SET token_hash = @hash, token_seen = @now, curr_uid = @curr, lang = @lang, os = @os,
@@ -53,7 +61,7 @@ public sealed class SqlGameStore : IGameStore
                 reboot_level = CASE WHEN @take = 1 THEN 0 ELSE reboot_level END
             WHERE id = @id
             """, ct,
-            ("hash", tokenHash), ("now", now), ("curr", d.CurrUid), ("lang", d.Lang), ("os", d.Os),
+            ("hash", tokenHash), ("now", now), ("curr", d.CurrUid.Length == 0 ? "" : InstallIdHash(d.CurrUid)), ("lang", d.Lang), ("os", d.Os),
             ("device", d.DeviceModel), ("version", d.Version), ("take", takeReboot ? 1 : 0), ("id", before.Id));
         await tx.CommitAsync(ct);
         return before with { TokenHash = tokenHash, TokenSeen = now };
@@ -282,8 +290,42 @@ public sealed class SqlGameStore : IGameStore
 
     public ValueTask DisposeAsync() => dialect.DisposeAsync();
 
-    /// <summary>Nicks are unique ignoring case; the key is what the unique index sees.</summary>
-    public static string NickKey(string nick) => nick.ToUpperInvariant();
+    /// <summary>
+    /// Nicks are unique as they look: composed and decomposed accents and any case are one nick. The key is what
+    /// the unique index sees.
+    /// </summary>
+    public static string NickKey(string nick) =>
+        nick.Normalize(NormalizationForm.FormC).ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormC);
+
+    /// <summary>The install id never stays in the file: like a session token it is a credential, so only its hash is kept.</summary>
+    public static string InstallIdHash(string uid) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("uid:" + uid)));
+
+    /// <summary>
+    /// Databases of the first schema kept install ids in clear and nick keys upper-cased only. Keys are rebuilt from
+    /// nothing so no transient clash can trip the unique index; of two old nicks that are now one, the first
+    /// registered keeps it and the other must choose again.
+    /// </summary>
+    private static async Task HashInstallIdsAndRekeyNicks(DbConnection connection, DbTransaction tx, CancellationToken ct)
+    {
+        var rows = new List<(int Id, string Uid, string CurrUid, string Nick)>();
+        await using (var command = Command(connection, tx, "SELECT id, uid, curr_uid, nick FROM players ORDER BY id"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+                rows.Add((reader.GetInt32(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
+        }
+        await Exec(connection, tx, "UPDATE players SET nick_key = NULL", ct);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, uid, currUid, nick) in rows)
+        {
+            object key = DBNull.Value;
+            if (nick.Length > 0 && keys.Add(NickKey(nick)))
+                key = NickKey(nick);
+            await Exec(connection, tx, "UPDATE players SET uid = @uid, curr_uid = @curr, nick_key = @key WHERE id = @id", ct,
+                ("uid", InstallIdHash(uid)), ("curr", currUid.Length == 0 ? "" : InstallIdHash(currUid)), ("key", key), ("id", id));
+        }
+    }
 
     private static string BoosterReason(BoosterKind kind) => kind switch
     {

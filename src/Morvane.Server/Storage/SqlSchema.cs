@@ -3,7 +3,7 @@ namespace Morvane.Server.Storage;
 /// <summary>Schema text both back ends read the same way.</summary>
 internal static class SqlSchema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
 

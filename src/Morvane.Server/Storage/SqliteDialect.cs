@@ -17,6 +17,7 @@ public sealed class SqliteDialect : SqlDialect
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        CreateOwnerOnly(full);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -25,6 +26,26 @@ public sealed class SqliteDialect : SqlDialect
             DefaultTimeout = 30,
             ForeignKeys = true,
         }.ToString();
+    }
+
+    /// <summary>The file holds every player's hashes and balances: a new one is readable by its owner only (SQLite gives its journal files the same mode).</summary>
+    internal static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+            return;
+        try
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process created it first.
+        }
     }
 
     public override string Name => "SQLite";
