@@ -4,7 +4,7 @@ namespace Morvane.Server;
 internal sealed class Arguments
 {
     private static readonly HashSet<string> ValueOptions =
-        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes", "--trusted-proxies", "--public-url"];
+        ["--urls", "--db", "--pg", "--pg-file", "--settings", "--content", "--daily", "--catalogue", "--idle-minutes", "--trusted-proxies", "--public-url", "--max-connections", "--max-connections-per-address", "--logins-per-minute", "--new-players-per-hour", "--posts-per-player-per-minute"];
 
     public Dictionary<string, string> Options { get; } = new();
 
@@ -86,6 +86,16 @@ internal sealed class Arguments
                     ? address
                     : throw new FormatException($"--trusted-proxies: \"{text}\" is not an IP address"));
         }
+        if (Options.TryGetValue("--max-connections", out var most))
+            options.MaxConnections = AtLeastOne(most, "--max-connections");
+        if (Options.TryGetValue("--max-connections-per-address", out var mostPer))
+            options.MaxConnectionsPerAddress = AtLeastOne(mostPer, "--max-connections-per-address");
+        if (Options.TryGetValue("--logins-per-minute", out var logins))
+            options.LoginPermitsPerMinute = AtLeastOne(logins, "--logins-per-minute");
+        if (Options.TryGetValue("--new-players-per-hour", out var newPlayers))
+            options.NewPlayersPerAddressPerHour = AtLeastOne(newPlayers, "--new-players-per-hour");
+        if (Options.TryGetValue("--posts-per-player-per-minute", out var posts))
+            options.ScriptsPerPlayerPerMinute = AtLeastOne(posts, "--posts-per-player-per-minute");
         if (Options.TryGetValue("--idle-minutes", out var idle))
         {
             var minutes = Program.ParseInt(idle, "--idle-minutes");
@@ -144,6 +154,12 @@ internal sealed class Arguments
         if (string.IsNullOrWhiteSpace(builder.Host))
             throw new FormatException($"{option}: the connection string names no Host");
         return connection;
+    }
+
+    private static int AtLeastOne(string text, string option)
+    {
+        var value = Program.ParseInt(text, option);
+        return value >= 1 ? value : throw new FormatException($"{option} must be at least 1");
     }
 
     private static Uri PublicUrl(string text)

@@ -27,10 +27,12 @@ public sealed class GameServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly IGameStore store;
     private readonly PartitionedRateLimiter<string> errorsPerSession;
+    private readonly RequestLimits limits;
     private int stopped;
 
-    private GameServer(WebApplication app, IGameStore store, PartitionedRateLimiter<string> errorsPerSession, Uri baseAddress)
+    private GameServer(WebApplication app, IGameStore store, PartitionedRateLimiter<string> errorsPerSession, RequestLimits limits, Uri baseAddress)
     {
+        this.limits = limits;
         this.app = app;
         this.store = store;
         this.errorsPerSession = errorsPerSession;
@@ -61,8 +63,12 @@ public sealed class GameServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls);
+        var gate = new ConnectionGate(ConnectionLimit(options.MaxConnections), options.MaxConnectionsPerAddress, [.. options.TrustedProxies]);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            k.ConfigureEndpointDefaults(listen => listen.Use(gate.Wrap));
+            k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+            k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 32 * 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
@@ -73,12 +79,14 @@ public sealed class GameServer : IAsyncDisposable
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = (context, token) =>
                 new ValueTask(Answers.WriteWordAsync(context.HttpContext, Refusals.TooManyRequests, StatusCodes.Status429TooManyRequests));
-            o.AddPolicy("login", http => PerMinute(Address(http), options.LoginPermitsPerMinute));
             o.AddPolicy("error", http => PerMinute(Address(http), options.ErrorReportsPerAddressPerMinute));
         });
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Morvane.Server");
+        gate.Logger = logger;
+        if (gate.Total < options.MaxConnections)
+            logger.LogInformation("At most {Total} connections: the process may open only {Files} files", gate.Total, FileLimit());
 
         var catalogue = LoadCatalogue(options.CatalogueFile, logger);
         var pool = DailyPool.Load(options.DailyFolder, logger);
@@ -101,7 +109,8 @@ public sealed class GameServer : IAsyncDisposable
             RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.ErrorReportsPerSessionPerMinute)));
         Uri? listening = null;
         Uri OwnAddress() => options.PublicAddress ?? (listening ??= ListeningAddress(app));
-        var endpoints = new GameEndpoints(store, settings, catalogue, pool, clock, options.SessionIdleExpiry, logger, errorsPerSession, OwnAddress);
+        var limits = new RequestLimits(store, clock, options.LoginPermitsPerMinute, options.NewPlayersPerAddressPerHour, options.ScriptsPerPlayerPerMinute);
+        var endpoints = new GameEndpoints(store, settings, catalogue, pool, clock, options.SessionIdleExpiry, logger, errorsPerSession, OwnAddress, limits);
 
         app.Use(async (context, next) =>
         {
@@ -142,7 +151,7 @@ public sealed class GameServer : IAsyncDisposable
         app.UseRateLimiter();
 
         app.MapGet(ProbePath, () => Results.Text(ProbeText, "text/plain; charset=utf-8"));
-        app.MapPost("/login.php", (Delegate)endpoints.LoginAsync).RequireRateLimiting("login");
+        app.MapPost("/login.php", (Delegate)endpoints.LoginAsync);
         app.MapPost("/set_nick.php", (Delegate)endpoints.SetNickAsync);
         app.MapPost("/try_level.php", (Delegate)endpoints.TryLevelAsync);
         app.MapPost("/use_booster.php", (Delegate)endpoints.UseBoosterAsync);
@@ -163,7 +172,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         var baseAddress = ListeningAddress(app);
         logger.LogInformation("Listening on {Address}", baseAddress);
-        return new GameServer(app, store, errorsPerSession, baseAddress);
+        return new GameServer(app, store, errorsPerSession, limits, baseAddress);
     }
 
     /// <summary>Players whose balance is not the sum of their rewards minus their charges; empty when all is well.</summary>
@@ -177,12 +186,46 @@ public sealed class GameServer : IAsyncDisposable
         await app.DisposeAsync();
         await store.DisposeAsync();
         errorsPerSession.Dispose();
+        limits.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
     internal static IGameStore OpenStore(GameServerOptions options) =>
         new SqlGameStore(options.PostgresConnectionString is { } pg ? new PostgresDialect(pg) : new SqliteDialect(options.SqlitePath));
+
+    /// <summary>
+    /// Every connection is a file descriptor. Once accept() fails for want of one the listener can only spin, so the
+    /// connection limit stays far enough below the process's limit to leave room for the database and the logs.
+    /// </summary>
+    private static int ConnectionLimit(int configured)
+    {
+        var files = FileLimit();
+        return files is { } limit ? (int)Math.Max(16, Math.Min(configured, limit - Math.Max(64, limit / 10))) : configured;
+    }
+
+    private static long? FileLimit()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux())
+                return null;
+            foreach (var line in File.ReadLines("/proc/self/limits"))
+            {
+                if (!line.StartsWith("Max open files", StringComparison.Ordinal))
+                    continue;
+                var soft = line["Max open files".Length..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)[0];
+                return long.TryParse(soft, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : null;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
 
     private static Uri ListeningAddress(WebApplication app)
     {

@@ -11,6 +11,7 @@ public sealed class GameServerOptions
     /// <summary>
     /// The address players reach the scripts at, ending in "/", sent as the "php" and "json" links at login; null
     /// means the address the server listens on. Never taken from a request, whose Host header anyone can forge.
+    /// Read at every login, so a host that learns its front address only after the start may set it then.
     /// </summary>
     public Uri? PublicAddress { get; set; }
 
@@ -35,8 +36,26 @@ public sealed class GameServerOptions
     /// <summary>Idle time after which a session token stops working, unless the settings file says otherwise.</summary>
     public TimeSpan SessionIdleExpiry { get; set; } = TimeSpan.FromHours(12);
 
-    /// <summary>Logins allowed per client address and minute.</summary>
+    /// <summary>Open connections the server keeps at most; more are closed as they arrive (kept below the process's file limit).</summary>
+    public int MaxConnections { get; set; } = 10_000;
+
+    /// <summary>Open connections one client address may hold (trusted proxies are not counted).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 100;
+
+    /// <summary>How long an idle connection is kept open between requests, or before its first one.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Logins allowed per client address and minute, counted across every server process on the database.</summary>
     public int LoginPermitsPerMinute { get; set; } = 60;
+
+    /// <summary>New players (installs never seen) allowed per client address and hour, counted across every server process on the database.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 60;
+
+    /// <summary>Script posts (level starts, boosters, completions, nick checks…) allowed per player and minute in one server process.</summary>
+    public int ScriptsPerPlayerPerMinute { get; set; } = 600;
 
     /// <summary>Error reports allowed per client address and minute.</summary>
     public int ErrorReportsPerAddressPerMinute { get; set; } = 30;

@@ -13,6 +13,9 @@ internal static class Program
                          [--content FOLDER] [--daily FOLDER] [--catalogue FILE] [--idle-minutes N]
                          [--trusted-proxies IP,IP…]   (load balancers whose X-Forwarded-For is believed)
                          [--public-url URL]           (where players reach the scripts; default: the listening address)
+                         [--max-connections N] [--max-connections-per-address N]   (default 10000 and 100)
+                         [--logins-per-minute N] [--new-players-per-hour N]         (per address; default 60 and 60)
+                         [--posts-per-player-per-minute N]                          (default 600)
           Morvane.Server admin ban PLAYER_ID        [--db FILE | --pg … ]
           Morvane.Server admin unban PLAYER_ID      [--db FILE | --pg … ]
           Morvane.Server admin reboot PLAYER_ID CODE [--db FILE | --pg … ]   (1..100, -1 or -666; sent at the next fresh login)

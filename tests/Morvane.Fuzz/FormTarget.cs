@@ -60,7 +60,8 @@ public static class FormTarget
             {
                 endpoints = new GameEndpoints(store, new SettingsStore(null, logger, TimeProvider.System), LevelCatalogue.Default(),
                     DailyPool.Load(boards, logger), new ServerClock(TimeProvider.System, TimeZoneInfo.Utc),
-                    TimeSpan.FromHours(12), logger, limiter),
+                    TimeSpan.FromHours(12), logger, limiter, () => new Uri("http://127.0.0.1/"),
+                    new RequestLimits(store, new ServerClock(TimeProvider.System, TimeZoneInfo.Utc), int.MaxValue, int.MaxValue, int.MaxValue)),
                 services = new ServiceCollection().AddLogging().BuildServiceProvider(),
             };
             var (_, answer) = e.Call("login.php", "application/x-www-form-urlencoded", "uid=fuzz-player&lang=en"u8.ToArray());

@@ -46,7 +46,11 @@ internal static class ServerLoad
             MinimumLogLevel = LogLevel.Warning,
             // Every simulated player comes from 127.0.0.1; the per-address limits are for the open internet.
             LoginPermitsPerMinute = 1_000_000,
+            NewPlayersPerAddressPerHour = 1_000_000,
             ErrorReportsPerAddressPerMinute = 1_000_000,
+            MaxConnectionsPerAddress = players * 2 + 16,
+            // The simulated players play as fast as the server answers, far above any person's pace.
+            ScriptsPerPlayerPerMinute = 1_000_000,
         };
         await using var server = await GameServer.StartAsync(options);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };

@@ -25,10 +25,12 @@ internal sealed class GameEndpoints
     private readonly ILogger logger;
     private readonly PartitionedRateLimiter<string> errorsPerSession;
     private readonly Func<Uri> ownAddress;
+    private readonly RequestLimits limits;
 
     public GameEndpoints(IGameStore store, SettingsStore settings, LevelCatalogue catalogue, DailyPool pool, ServerClock clock,
-        TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession, Func<Uri> ownAddress)
+        TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession, Func<Uri> ownAddress, RequestLimits limits)
     {
+        this.limits = limits;
         this.ownAddress = ownAddress;
         this.store = store;
         this.settings = settings;
@@ -45,12 +47,17 @@ internal sealed class GameEndpoints
         var current = settings.Current;
         if (current.Maintenance)
             return Answers.Word(Refusals.Maintenance);
+        var address = context.Connection.RemoteIpAddress;
+        if (!await limits.TakeLoginAsync(address, context.RequestAborted))
+            return TooMany();
         var form = await FormFields.ReadAsync(context);
         if (form is null)
             return Answers.Word(Refusals.BadRequest);
         var uid = FormFields.Text(form, "uid");
         if (string.IsNullOrWhiteSpace(uid) || uid.Length > 128 || uid.Any(char.IsControl))
             return Answers.Word(Refusals.BadRequest);
+        if (!await store.HasPlayerAsync(uid, context.RequestAborted) && !await limits.TakeNewPlayerAsync(address, context.RequestAborted))
+            return TooMany();
         // A client that already knows its id is renewing its token; clean-up orders go only to a fresh start of the game.
         var renewing = FormFields.TryInt(form, "id_player", out var claimedId) && claimedId > 0;
         var details = new LoginDetails(uid, FormFields.Label(form, "curr_uid", 128), FormFields.Label(form, "lang", 8),
@@ -308,10 +315,14 @@ internal sealed class GameEndpoints
             return (form, null, Answers.Word(Refusals.SessionExpired));
         if (player.Ban >= 1)
             return (form, null, Answers.Word(Refusals.Banned));
+        if (!limits.TakeScript(player.Id))
+            return (form, null, TooMany());
         if (now - player.TokenSeen >= (long)TouchEvery.TotalSeconds)
             await store.TouchSessionAsync(player.Id, now, context.RequestAborted);
         return (form, player, null);
     }
+
+    private static IResult TooMany() => Answers.Word(Refusals.TooManyRequests, StatusCodes.Status429TooManyRequests);
 
     /// <summary>A daily level started just before midnight may be finished just after it.</summary>
     private IEnumerable<int> CandidateDays(int level)

@@ -12,6 +12,15 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Finds or creates the player of a device and gives it a new session. When <paramref name="takeReboot"/> is set the pending clean-up order is handed over and cleared.</summary>
     Task<PlayerRecord> LoginAsync(LoginDetails details, string tokenHash, long now, bool takeReboot, CancellationToken ct);
 
+    /// <summary>Whether a player with this install id exists (a login would not create one).</summary>
+    Task<bool> HasPlayerAsync(string uid, CancellationToken ct);
+
+    /// <summary>
+    /// Counts one hit of a limit in a time slot and returns the slot's hits so far, across every server process on
+    /// the database. Slots that started before <paramref name="forgetBefore"/> are dropped first (0: none).
+    /// </summary>
+    Task<int> HitAsync(string bucket, long slot, long forgetBefore, CancellationToken ct);
+
     Task<PlayerRecord?> GetPlayerAsync(int playerId, CancellationToken ct);
 
     Task TouchSessionAsync(int playerId, long now, CancellationToken ct);

@@ -15,6 +15,9 @@ public abstract class SqlDialect : IAsyncDisposable
     /// <summary>Statements creating the first schema version, in order.</summary>
     public abstract IReadOnlyList<string> SchemaV1 { get; }
 
+    /// <summary>The table of the third schema version.</summary>
+    public abstract string RateCountsTable { get; }
+
     /// <summary>Runs before the migration inside its transaction (a lock against a second server migrating at once).</summary>
     public abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 

@@ -41,6 +41,11 @@ public sealed class SqlGameStore : IGameStore
             await HashInstallIdsAndRekeyNicks(connection, tx, ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (3)", ct);
         }
+        if (version < 4)
+        {
+            await Exec(connection, tx, dialect.RateCountsTable, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (4)", ct);
+        }
         await tx.CommitAsync(ct);
     }
 
@@ -65,6 +70,25 @@ public sealed class SqlGameStore : IGameStore
             ("device", d.DeviceModel), ("version", d.Version), ("take", takeReboot ? 1 : 0), ("id", before.Id));
         await tx.CommitAsync(ct);
         return before with { TokenHash = tokenHash, TokenSeen = now };
+    }
+
+    public async Task<bool> HasPlayerAsync(string uid, CancellationToken ct)
+    {
+        await using var connection = await dialect.OpenAsync(ct);
+        return await Scalar<int?>(connection, null, "SELECT id FROM players WHERE uid = @uid", ct, ("uid", InstallIdHash(uid))) is not null;
+    }
+
+    public async Task<int> HitAsync(string bucket, long slot, long forgetBefore, CancellationToken ct)
+    {
+        await using var lease = await dialect.WriteAsync(ct);
+        var connection = lease.Connection;
+        if (forgetBefore > 0)
+            await Exec(connection, null, "DELETE FROM rate_counts WHERE slot < @old", ct, ("old", forgetBefore));
+        return await Scalar<int?>(connection, null, """
+            INSERT INTO rate_counts (bucket, slot, hits) VALUES (@b, @s, 1)
+            ON CONFLICT (bucket, slot) DO UPDATE SET hits = rate_counts.hits + 1
+            RETURNING hits
+            """, ct, ("b", bucket), ("s", slot)) ?? 0;
     }
 
     public async Task<PlayerRecord?> GetPlayerAsync(int playerId, CancellationToken ct)

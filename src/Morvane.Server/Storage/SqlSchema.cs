@@ -3,7 +3,7 @@ namespace Morvane.Server.Storage;
 /// <summary>Schema text both back ends read the same way.</summary>
 internal static class SqlSchema
 {
-    public const int Version = 3;
+    public const int Version = 4;
 
     public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
 
@@ -57,6 +57,15 @@ internal static class SqlSchema
 
     /// <summary>Version 2: hints asked in the current start of a level.</summary>
     public const string LevelStateHint = "ALTER TABLE level_state ADD COLUMN hint INTEGER NOT NULL DEFAULT 0";
+
+    /// <summary>Hits per limit and time slot, shared by every server process on the database.</summary>
+    public static string RateCounts(string wideInt) => $"""
+        CREATE TABLE IF NOT EXISTS rate_counts (
+            bucket TEXT NOT NULL,
+            slot {wideInt} NOT NULL,
+            hits INTEGER NOT NULL,
+            PRIMARY KEY (bucket, slot))
+        """;
 
     public const string CoinMovesIndex = "CREATE INDEX IF NOT EXISTS coin_moves_player ON coin_moves(player_id)";
 }

@@ -65,6 +65,8 @@ public sealed class SqliteDialect : SqlDialect
         await command.ExecuteNonQueryAsync(ct);
     }
 
+    public override string RateCountsTable => SqlSchema.RateCounts("INTEGER");
+
     public override IReadOnlyList<string> SchemaV1 { get; } =
     [
         SqlSchema.Players("id INTEGER PRIMARY KEY AUTOINCREMENT", "INTEGER"),

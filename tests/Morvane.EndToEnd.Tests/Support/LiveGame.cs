@@ -34,7 +34,7 @@ public sealed class LiveGame : IDisposable
 
     public LiveGame(string? _dailyFolder = null)
     {
-        server = GameServer.StartAsync(new GameServerOptions
+        var options = new GameServerOptions
         {
             SqlitePath = Path.Combine(folder, "server.db"),
             SettingsPath = settingsPath,
@@ -42,8 +42,11 @@ public sealed class LiveGame : IDisposable
             LoggerProvider = serverLog,
             DailyPoolPath = _dailyFolder,
             TimeProvider = serverClock,
-        }).GetAwaiter().GetResult();
+        };
+        server = GameServer.StartAsync(options).GetAwaiter().GetResult();
         proxy = new FaultProxy(server.BaseAddress);
+        // The proxy stands where a load balancer would: the links of the login answer must lead back through it.
+        options.PublicAddress = proxy.baseAddress;
         h = NewClient(null);
     }
 

@@ -61,7 +61,11 @@ public sealed class TestHost : IAsyncDisposable
             CataloguePath = WriteRoundsCatalogue(folder),
             LoggerProvider = logs,
             TimeZone = TimeZoneInfo.Utc,
+            // Every test client comes from 127.0.0.1; the tests of the limits set their own.
             LoginPermitsPerMinute = 100_000,
+            NewPlayersPerAddressPerHour = 100_000,
+            ScriptsPerPlayerPerMinute = 100_000,
+            MaxConnectionsPerAddress = 10_000,
             ErrorReportsPerAddressPerMinute = 100_000,
         };
         configure?.Invoke(options);
