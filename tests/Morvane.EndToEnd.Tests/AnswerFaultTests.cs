@@ -16,8 +16,10 @@ public sealed class AnswerFaultTests
     [InlineData(Fault.EMPTY, false, "4", true)]
     [InlineData(Fault.HUGE, false, "1", true)]
     [InlineData(Fault.DROP, false, "1", true)]
-    // Booked, but the answer lost: the repeats find the level closed, and the coins wait on the server.
-    [InlineData(Fault.CUT, true, "1,3,3", false)]
+    // Booked, but the answer lost: the repeat gets the booked result again, so the level ends as usual.
+    [InlineData(Fault.CUT, true, "1", true)]
+    [InlineData(Fault.DROP, true, "1", true)]
+    [InlineData(Fault.EMPTY, true, "4", true)]
     public async Task A_spoilt_completion_answer_is_classified_repeated_and_reported_and_no_coin_is_lost_or_paid_twice(
         Fault _fault, bool _reachesServer, string _reports, bool _curtain)
     {

@@ -66,7 +66,8 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
             (i % 2 == 0 ? host.Client : other).UseBoosterAsync(s, 1 + i % 4, i % 3 == 0 ? "REMOVE_CUBE" : "ADD_CUBE")));
         Assert.Single(boosters, a => a.Response == "OK");
         var completions = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? host.Client : other).CompleteLevelAsync(s, 4)));
-        Assert.Single(completions, a => a.Response == "OK");
+        // One books the reward; the others are repeats answered with its result.
+        Assert.All(completions, a => Assert.Equal(10, a.AssertOk().Int("add_coins")));
 
         var after = (await other.LoginAnswerAsync(s.Uid)).AssertOk();
         Assert.Equal(30 - 20 + 10, after.Int("player", "coins"));
@@ -84,10 +85,9 @@ public sealed class ConcurrencyTests(ITestOutputHelper output)
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => client.CompleteLevelAsync(s, 1)));
 
-        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
-        var paid = Assert.Single(answers, a => a.Response == "OK");
-        Assert.Equal(10, paid.Int("add_coins"));
-        Assert.All(answers.Where(a => a != paid), a => Assert.Equal("NOT_STARTED", a.Response));
+        // Every one is answered as the one that booked it was: a lost answer repeated looks just like these.
+        Assert.All(answers, a => Assert.Equal((HttpStatusCode.OK, "OK", 10), (a.Status, a.Response, a.Int("add_coins"))));
+        Assert.All(answers, a => Assert.Equal(10, a.Int("coins")));
         var after = (await client.LoginAnswerAsync(s.Uid)).AssertOk();
         Assert.Equal((10, 2), (after.Int("player", "coins"), after.Int("player", "max_level")));
         Assert.Empty(await host.Server.AuditCoinsAsync());

@@ -27,9 +27,14 @@ public sealed class ForgedPostTests(ITestOutputHelper output)
         Assert.Equal("LEVEL_LOCKED", (await client.CompleteLevelAsync(alice, 50)).Response);
         Assert.Equal("LEVEL_LOCKED", (await client.TryLevelAsync(alice, -40)).Response);
 
-        // A completion without a start, and a second payout of the same start.
-        Assert.Equal("NOT_STARTED", (await client.CompleteLevelAsync(alice, 1)).Response);
-        Assert.Equal("NOT_STARTED", (await client.CompleteLevelAsync(alice, 2)).Response);
+        // A second completion of the same start is a repeat whose answer was lost: the first result again, nothing paid.
+        foreach (var level in new[] { 1, 2, 2 })
+        {
+            var repeat = (await client.CompleteLevelAsync(alice, level)).AssertOk();
+            Assert.Equal((10, 20, 3), (repeat.Int("add_coins"), repeat.Int("coins"), repeat.Int("max_level")));
+        }
+        // A completion without a start, and a booster on a level never started.
+        Assert.Equal("NOT_STARTED", (await client.CompleteLevelAsync(alice, 3)).Response);
         Assert.Equal("NOT_STARTED", (await client.UseBoosterAsync(alice, 3, "ADD_CUBE")).Response);
 
         // Another player's token, a made-up one, and a token for the wrong id.

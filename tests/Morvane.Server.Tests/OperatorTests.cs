@@ -81,17 +81,17 @@ public sealed class OperatorTests
     public async Task A_settings_file_with_a_mistake_is_logged_as_an_error_and_the_last_good_settings_stay(string broken)
     {
         Assert.Throws<FormatException>(() => ServerSettings.Parse(broken));
-        await using var host = (await TestHost.StartAsync(Backend.Sqlite))!;
+        var (host, clock) = await StartWithClock();
+        await using var _ = host;
         var settings = host.Options.SettingsPath!;
         File.WriteAllText(settings, """{"min_version":"2.4.0","urls":{"web":"https://morvane.example/good"}}""");
         var uid = "dev-" + Guid.NewGuid().ToString("N");
-        await Eventually(() => host.Client.LoginAnswerAsync(uid), a => a.Json?["server"]?["min_version"]?.GetValue<string>() == "2.4.0");
+        Assert.Equal("2.4.0", (await AfterReread(clock, () => host.Client.LoginAnswerAsync(uid))).Text("server", "min_version"));
 
         File.WriteAllText(settings, broken);
         File.SetLastWriteTimeUtc(settings, DateTime.UtcNow.AddSeconds(5));
-        await Eventually(() => host.Client.LoginAnswerAsync(uid), _ => host.Logs.Lines.Any(l => l.StartsWith("Error", StringComparison.Ordinal)));
+        var login = (await AfterReread(clock, () => host.Client.LoginAnswerAsync(uid))).AssertOk();
         Assert.Contains(host.Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("keeping the previous settings", StringComparison.Ordinal));
-        var login = (await host.Client.LoginAnswerAsync(uid)).AssertOk();
         Assert.Equal("2.4.0", login.Text("server", "min_version"));
         Assert.Equal("https://morvane.example/good", login.Json!["urls"]![0]!["web"]!.GetValue<string>());
     }

@@ -12,6 +12,46 @@ public sealed partial class PlayerLifeTests(ITestOutputHelper output)
     [GeneratedRegex("^[0-2][0-9]:[0-5][0-9]:[0-5][0-9]$")]
     private static partial Regex TimeOfDay();
 
+    public static IEnumerable<object[]> Repeats() =>
+        from backend in new[] { Backend.Sqlite, Backend.Postgres }
+        from level in new[] { "first", "replay", "daily" }
+        select new object[] { backend, level };
+
+    /// <summary>The answer to a booked completion is lost and the game repeats the post, as it does up to three times.</summary>
+    [BackendTheory]
+    [MemberData(nameof(Repeats))]
+    public async Task A_repeated_completion_gets_the_first_answer_again_and_pays_nothing(Backend backend, string which)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 2, 3, 12, 0, 0, TimeSpan.Zero));
+        await using var host = await TestHost.StartAsync(backend, o => o.TimeProvider = clock, output);
+        var client = host.Client;
+        var s = await client.LoginAsync();
+        var level = 1;
+        if (which == "replay")
+            await client.PlayThroughAsync(s, 1, 1);
+        if (which == "daily")
+        {
+            await client.PlayThroughAsync(s, 1, 31);
+            level = -34;
+        }
+        (await client.TryLevelAsync(s, level)).AssertOk();
+        var first = (await client.CompleteLevelAsync(s, level)).AssertOk();
+        var expected = which switch { "first" => 10, "replay" => 0, _ => first.Int("add_coins") };
+        Assert.Equal(expected, first.Int("add_coins"));
+
+        for (var i = 0; i < 2; i++)
+        {
+            var repeat = (await client.CompleteLevelAsync(s, level)).AssertOk();
+            foreach (var key in new[] { "add_coins", "coins", "max_level", "last_daily" })
+                Assert.Equal(first.Int(key), repeat.Int(key));
+        }
+        Assert.Equal(first.Int("coins"), (await client.LoginAnswerAsync(s.Uid)).Int("player", "coins"));
+        Assert.Empty(await host.Server.AuditCoinsAsync());
+        // Only a completed start can be repeated.
+        (_, s) = await client.LoginAgainAsync(s);
+        Assert.Equal("NOT_STARTED", (await client.CompleteLevelAsync(s, which == "daily" ? 32 : 2)).Response);
+    }
+
     [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task A_whole_life_through_level_100(Backend backend)

@@ -28,7 +28,7 @@ public sealed class RateTests(ITestOutputHelper output)
         from limit in new[] { "logins", "new players" }
         select new object[] { backend, limit };
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(Limits))]
     public async Task An_address_gets_its_limit_once_however_many_servers_share_the_database(Backend backend, string limit)
     {
@@ -41,8 +41,6 @@ public sealed class RateTests(ITestOutputHelper output)
             else
                 o.NewPlayersPerAddressPerHour = 3;
         }, output);
-        if (host is null)
-            return;
         await using var second = await SecondServerAsync(host);
         using var other = new GameClient(second.BaseAddress);
         var clients = new[] { host.Client, other };

@@ -27,13 +27,11 @@ public sealed class StorageTests(ITestOutputHelper output)
             (login.Int("player", "id"), login.Int("player", "coins"), login.Int("player", "max_level"), login.Text("player", "nick")));
     }
 
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task The_install_id_is_kept_only_as_a_hash_and_never_logged(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var uid = "install-" + Guid.NewGuid().ToString("N");
         var s = await host.Client.LoginAsync(uid);
         await host.Client.PlayThroughAsync(s, 1, 1);
@@ -76,13 +74,11 @@ public sealed class StorageTests(ITestOutputHelper output)
     }
 
     /// <summary>A database of the first schema: install ids in clear, nick keys upper-cased, two old nicks that now read as one.</summary>
-    [Theory]
+    [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task A_database_of_the_first_schema_is_migrated_on_start(Backend backend)
     {
         await using var host = await TestHost.StartAsync(backend, output: output);
-        if (host is null)
-            return;
         var players = new List<Session>();
         for (var i = 0; i < 3; i++)
         {
@@ -97,6 +93,9 @@ public sealed class StorageTests(ITestOutputHelper output)
             await Exec(host, "UPDATE players SET uid = @a, curr_uid = @a, nick = @b, nick_key = @c WHERE id = @d",
                 players[i].Uid, nicks[i], nicks[i].ToUpperInvariant(), players[i].Id);
         await Exec(host, "DELETE FROM schema_version WHERE version > 1");
+        await Exec(host, "DROP TABLE rate_counts");
+        await Exec(host, "ALTER TABLE level_state DROP COLUMN repeat_paid");
+        await Exec(host, "ALTER TABLE level_state DROP COLUMN hint");
 
         await using var again = await GameServer.StartAsync(new GameServerOptions
         {

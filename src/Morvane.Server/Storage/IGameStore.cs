@@ -40,7 +40,10 @@ public interface IGameStore : IAsyncDisposable
 
     Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct);
 
-    /// <summary>Closes an open start and pays <paramref name="reward"/> only on the level's first completion; null when the level was not started.</summary>
+    /// <summary>
+    /// Closes an open start and pays <paramref name="reward"/> only on the level's first completion. With no open start, a
+    /// repeat of the completion that closed the latest one gets that result again without a payment; otherwise null.
+    /// </summary>
     Task<CompletionResult?> CompleteLevelAsync(int playerId, int levelKey, int reward, int unlockLevel, string endCodeIfFinal, int dailyId, int seconds, int moves, CancellationToken ct);
 
     Task<bool> SetBanAsync(int playerId, int ban, CancellationToken ct);

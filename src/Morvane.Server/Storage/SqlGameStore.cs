@@ -44,6 +44,7 @@ public sealed class SqlGameStore : IGameStore
         if (version < 4)
         {
             await Exec(connection, tx, dialect.RateCountsTable, ct);
+            await Exec(connection, tx, "ALTER TABLE level_state ADD COLUMN repeat_paid INTEGER NOT NULL DEFAULT -1", ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (4)", ct);
         }
         await tx.CommitAsync(ct);
@@ -149,7 +150,7 @@ public sealed class SqlGameStore : IGameStore
         var connection = lease.Connection;
         return await Scalar<int?>(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0, repeat_paid = -1
             RETURNING solved_map
             """, ct, ("p", playerId), ("l", levelKey)) ?? 0;
     }
@@ -160,7 +161,7 @@ public sealed class SqlGameStore : IGameStore
         var connection = lease.Connection;
         await using var command = Command(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, repeat_paid = -1
             RETURNING add_cube, remove_cube, solved_map, hint
             """, ("p", playerId), ("l", levelKey));
         await using var reader = await command.ExecuteReaderAsync(ct);
@@ -233,13 +234,13 @@ public sealed class SqlGameStore : IGameStore
         int? completions = null;
         int bestMoves = 0, bestSeconds = 0;
         await using (var closing = Command(connection, tx, """
-            UPDATE level_state SET started = 0, completions = completions + 1,
+            UPDATE level_state SET started = 0, completions = completions + 1, repeat_paid = CASE WHEN completions = 0 THEN @r ELSE 0 END,
                 best_seconds = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves OR (@m = best_moves AND @s < best_seconds))
                     THEN @s ELSE best_seconds END,
                 best_moves = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves) THEN @m ELSE best_moves END
             WHERE player_id = @p AND level = @l AND started = 1
             RETURNING completions, best_moves, best_seconds
-            """, ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey)))
+            """, ("r", reward), ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey)))
         await using (var closed = await closing.ExecuteReaderAsync(ct))
         {
             if (await closed.ReadAsync(ct))
@@ -251,8 +252,22 @@ public sealed class SqlGameStore : IGameStore
         }
         if (completions is null)
         {
+            // A repeat of the completion that closed the latest start (its answer was lost): the same reward is
+            // shown again, nothing is paid again.
+            CompletionResult? repeat = null;
+            await using (var current = Command(connection, tx, """
+                SELECT s.repeat_paid, p.coins, p.max_level, p.end_code, p.last_daily, s.best_moves, s.best_seconds
+                FROM level_state s JOIN players p ON p.id = s.player_id
+                WHERE s.player_id = @p AND s.level = @l AND s.started = 0 AND s.repeat_paid >= 0
+                """, ("p", playerId), ("l", levelKey)))
+            await using (var row = await current.ExecuteReaderAsync(ct))
+            {
+                if (await row.ReadAsync(ct))
+                    repeat = new CompletionResult(row.GetInt32(0), false, row.GetInt32(1), row.GetInt32(2), row.GetString(3), row.GetInt32(4),
+                        row.GetInt32(5), row.GetInt32(6)) { Repeat = true };
+            }
             await tx.RollbackAsync(ct);
-            return null;
+            return repeat;
         }
         var first = completions == 1;
         var paid = first ? reward : 0;
