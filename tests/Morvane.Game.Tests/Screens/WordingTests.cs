@@ -89,12 +89,13 @@ public sealed class WordingTests
         { "es", @"\b(toca|tocar|toque|desliza|deslizar|desliz[aá]ndolo)\b", "haz clic / arrastra" },
         // one name per thing
         { "es", @"\bayudas?\b", "potenciadores" },
-        { "es", @"\bsalida\b", "meta" },
+        // the goal, not "a dead end" ("sin salida", "no way out")
+        { "es", @"\b(la|una) salida\b", "meta" },
         { "es", @"\bnivel diario\b", "reto diario" },
         { "es", @"\b(añadir|quitar)( un| el)? cubo\b", "añadir / quitar caja" },
         { "es", @"\batajos?\b", "the mechanic's own name" },
         { "en", @"\b(peek|preview)\b", "Show solution" },
-        { "en", @"\bway out\b", "goal" },
+        { "en", @"\b(the|a) way out\b", "goal" },
         { "en", @"\bcells?\b", "square" },
         { "en", @"\bshortcuts?\b", "the mechanic's own name" },
         { "en", @"\b(add|remove)( a| the)? cube\b", "add / remove a box" },
