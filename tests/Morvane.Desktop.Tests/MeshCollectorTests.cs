@@ -68,3 +68,7 @@ public sealed class MeshCollectorTests : IDisposable
         }
     }
 }
+
+/// <summary>Tests that build scene objects in this process's one world: they run alone, after the others.</summary>
+[CollectionDefinition("world", DisableParallelization = true)]
+public sealed class WorldCollection { }

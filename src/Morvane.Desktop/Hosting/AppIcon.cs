@@ -10,9 +10,9 @@ internal static class AppIcon
 
     public static byte[] Png(int _size) => ImageFiles.Png(IconArt.Draw(_size), _size, _size);
 
-    public static void SetWindowIcon()
+    public static void SetWindowIcon(byte[] _png)
     {
-        var img = Raylib.LoadImageFromMemory(".png", Png(WINDOW_SIZE));
+        var img = Raylib.LoadImageFromMemory(".png", _png);
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }

@@ -21,6 +21,8 @@ internal sealed class Host : IAsyncDisposable
     public const int DEFAULT_HEIGHT = 720;
     public const string TITLE = "Morvane";
     private const float MAX_STEP = 0.1f;
+    /// <summary>Frames a second while the game is minimised or its window is not in front.</summary>
+    public const int IDLE_FPS = 10;
 
     private readonly Options options;
     private readonly ConsoleLogSink logSink;
@@ -28,6 +30,9 @@ internal sealed class Host : IAsyncDisposable
     private readonly Task<EmbeddedServer>? serverTask;
     private readonly Task<List<SoundBank.Clip>> soundsTask;
     private readonly Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> fontsTask = FontSet.Prepare();
+    // The emblem is drawn on a worker while the window opens and becomes the window's icon once it is ready.
+    private readonly Task<byte[]> iconTask = Task.Run(() => AppIcon.Png(AppIcon.WINDOW_SIZE));
+    private bool iconSet;
     private EmbeddedServer? server;
     private Renderer? renderer;
     private AudioBackend? audio;
@@ -96,7 +101,6 @@ internal sealed class Host : IAsyncDisposable
         // raylib goes on after a failed start and crashes at the next call: stop here instead.
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not open on this display");
         windowOpen = true;
-        AppIcon.SetWindowIcon();
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_unthrottled ? 0 : 60);
@@ -186,6 +190,7 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>One frame: the host feeds time (input has been fed), the world ticks, audio follows, the frame is drawn.</summary>
     public void Frame(float _dt, bool _draw)
     {
+        if (!iconSet && iconTask.IsCompleted) SetIcon();
         Time.Advance(Math.Clamp(_dt, 0f, MAX_STEP));
         World.Tick();
         if (!soundsLoaded && soundsTask.IsCompleted) LoadSounds();
@@ -194,6 +199,13 @@ internal sealed class Host : IAsyncDisposable
         Raylib.BeginDrawing();
         renderer!.Draw(Time.time);
         Raylib.EndDrawing();
+    }
+
+    private void SetIcon()
+    {
+        iconSet = true;
+        if (iconTask.IsCompletedSuccessfully) AppIcon.SetWindowIcon(iconTask.Result);
+        else Log.Error($"the window icon could not be drawn: {iconTask.Exception?.InnerException?.Message}");
     }
 
     private void LoadSounds()
@@ -220,11 +232,14 @@ internal sealed class Host : IAsyncDisposable
             PollWindow(true);
             if (World.isApplicationPaused)
             {
-                // Frozen while away: keep the window alive, draw the still frame now and then.
+                // Frozen while minimised or away: keep the window alive and draw the still frame at most
+                // IDLE_FPS times a second, sleeping the rest (a software renderer would otherwise take a core).
+                long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 renderer!.Draw(Time.time);
                 Raylib.EndDrawing();
-                Raylib.WaitTime(0.05);
+                double left = 1.0 / IDLE_FPS - Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                if (left > 0) Raylib.WaitTime(left);
                 continue;
             }
             InputBackend.Feed();

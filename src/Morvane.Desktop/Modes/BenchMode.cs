@@ -22,6 +22,8 @@ internal static class BenchMode
 {
     private const float FRAME = 1f / 60f;
     private const int WARM_UP = 60;
+    /// <summary>Frames (five seconds of game time) that let a level open before the phases begin.</summary>
+    private const int SETTLE = 300;
     private const string GRID_SCENE = "BenchGrid";
 
     public static async Task<int> RunAsync(Options _options)
@@ -50,8 +52,9 @@ internal static class BenchMode
             host.Frame(FRAME, true);
             double firstLevelFrameMs = SinceStart();
 
-            // The camera has been placed by now: the baseline looks through it too.
-            for (int i = 0; i < 5; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, true); }
+            // The level's opening (the board coming in, the first tutorial texts) is over before anything is
+            // measured, and the camera has been placed: the baseline looks through it too.
+            for (int i = 0; i < SETTLE; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, i % 10 == 0); }
             var sr = host.renderer3d.sceneRenderer;
             using var baselineDraw = new InstancedBaseline(Snapshot());
             var camera = sr.camera;

@@ -11,60 +11,80 @@ namespace Morvane.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private readonly FontSet fonts;
+    private readonly Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> fontsTask;
+    private FontSet? fonts;
     private readonly SceneRenderer scene;
-    private readonly InterfaceRenderer ui;
+    private InterfaceRenderer? ui;
+    private bool interfaceReady => ui != null;
     private readonly RColor backTop = Conv.Hex(Palette.BACKDROP_TOP);
     private readonly RColor backBottom = Conv.Hex(Palette.BACKDROP_BOTTOM);
 
     public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts)
     {
         scene = new SceneRenderer();
-        fonts = new FontSet(_fonts.Result);
-        ui = new InterfaceRenderer(new TextPainter(fonts));
+        fontsTask = _fonts;
     }
 
-    public bool fontIsFallback => fonts.isFallback;
+    /// <summary>The interface painter, made when it is first needed: the fonts are rasterised meanwhile.</summary>
+    private InterfaceRenderer Interface
+    {
+        get
+        {
+            if (ui != null) return ui;
+            fonts = new FontSet(fontsTask.Result);
+            ui = new InterfaceRenderer(new TextPainter(fonts));
+            return ui;
+        }
+    }
+
+    public bool fontIsFallback
+    {
+        get
+        {
+            _ = Interface;
+            return fonts!.isFallback;
+        }
+    }
     public SceneRenderer sceneRenderer => scene;
 
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(double _time)
     {
         DrawBackdrop();
-        ui.Draw(_time, true);
+        // The first frames, before any screen is built, show the backdrop alone and need no fonts yet.
+        if (interfaceReady || Canvas.All.Count > 0 || Toasts.message.Length > 0) Interface.Draw(_time, true);
         scene.Draw(Morvane.Engine.Camera.main, _time);
-        ui.Draw(_time, false);
-        double now = Raylib.GetTime();
-        ui.DrawToast(Toasts.message, Toasts.Alpha(now));
+        if (interfaceReady)
+        {
+            ui!.Draw(_time, false);
+            ui.DrawToast(Toasts.message, Toasts.Alpha(Raylib.GetTime()));
+        }
     }
 
-    private const int BACKDROP_BANDS = 24;
-
     /// <summary>
-    /// The vertical gradient as thin bands of scissored clears: a clear is the cheapest way to fill pixels on a
-    /// software renderer, and at this many bands the steps are below one colour level. The scenes bring their
-    /// own drifting particles.
+    /// The vertical gradient: one clear (colour and depth) and one window-sized quad whose corners carry the two
+    /// colours, so the pixels are filled once. (Thin scissored clears, tried before, cost a software renderer
+    /// more than the whole board.) The scenes bring their own drifting particles.
     /// </summary>
     private void DrawBackdrop()
     {
         Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Rlgl.EnableScissorTest();
-        for (int i = 0; i < BACKDROP_BANDS; i++)
-        {
-            int y0 = h * i / BACKDROP_BANDS, y1 = h * (i + 1) / BACKDROP_BANDS;
-            // GL counts rows from the bottom: band 0 is the bottom one.
-            var c = Shapes.Lerp(backBottom, backTop, (i + 0.5f) / BACKDROP_BANDS);
-            Rlgl.Scissor(0, y0, w, y1 - y0);
-            Rlgl.ClearColor(c.R, c.G, c.B, 255);
-            Rlgl.ClearScreenBuffers();
-        }
-        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(backBottom);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        // opaque: nothing to blend with, so no pixel is read back
+        Rlgl.DisableColorBlend();
+        Shapes.Quad(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), backTop, backTop, backBottom, backBottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        fonts.Dispose();
+        fonts?.Dispose();
     }
 }

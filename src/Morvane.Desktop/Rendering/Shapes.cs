@@ -33,6 +33,15 @@ internal static class Shapes
         Rlgl.End();
     }
 
+    /// <summary>A quad with a colour at each corner (a, b, c, d in order around it).</summary>
+    public static void Quad(Vector2 _a, Vector2 _b, Vector2 _c, Vector2 _d, RColor _ca, RColor _cb, RColor _cc, RColor _cd)
+    {
+        Rlgl.Begin(TRIANGLES);
+        V(_a.X, _a.Y, _ca); V(_b.X, _b.Y, _cb); V(_c.X, _c.Y, _cc);
+        V(_a.X, _a.Y, _ca); V(_c.X, _c.Y, _cc); V(_d.X, _d.Y, _cd);
+        Rlgl.End();
+    }
+
     /// <summary>A rectangle (top-left x, y) with rounded corners and a vertical gradient from top to bottom.</summary>
     public static void RoundedRect(float _x, float _y, float _w, float _h, float _r, RColor _top, RColor _bottom)
     {

@@ -29,7 +29,7 @@ public sealed class InternetManager : Component
     {
         if (instance != this || watchStarted) return;
         watchStarted = true;
-        StartRoutine(Countdown(FIRST_CHECK_SECONDS));
+        StartRoutine(Watch());
     }
 
     public override void OnDestroy()
@@ -75,6 +75,12 @@ public sealed class InternetManager : Component
     /// <summary>One check of the watch; schedules the next one.</summary>
     public static void CheckInternetConnection()
     {
+        CheckOnce();
+        Routines.Start(Countdown(CHECK_EVERY_SECONDS), instance);
+    }
+
+    private static void CheckOnce()
+    {
         if (IsNetworkReachable())
         {
             if (IsNoInternetPanelUp()) SecurityManager.FadeOut();
@@ -85,11 +91,24 @@ public sealed class InternetManager : Component
             GameManager.internet = -1;
             SecurityManager.ShowNoInternet();
         }
-        Routines.Start(Countdown(CHECK_EVERY_SECONDS), instance);
     }
 
     // The watch waits a second at a time all game long; one shared wait keeps it from allocating.
     private static readonly WaitForSeconds ONE_SECOND = new(1f);
+
+    /// <summary>
+    /// The watch for the whole game: the first check after FIRST_CHECK_SECONDS, then one every CHECK_EVERY_SECONDS.
+    /// One routine all along, so the watch allocates nothing once it runs.
+    /// </summary>
+    private static IEnumerator Watch()
+    {
+        for (int i = 0; i < FIRST_CHECK_SECONDS; i++) yield return ONE_SECOND;
+        while (true)
+        {
+            CheckOnce();
+            for (int i = 0; i < CHECK_EVERY_SECONDS; i++) yield return ONE_SECOND;
+        }
+    }
 
     /// <summary>Waits the given seconds one second at a time, then runs one check.</summary>
     public static IEnumerator Countdown(int _seconds)
