@@ -26,20 +26,29 @@ internal static class StaticsSnapshot
     public static SortedDictionary<string, string> Take(Assembly _game)
     {
         var lines = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var type in _game.GetTypes())
+        // Statics of a generic base are kept per closed type (each offer has its own): take those through the types
+        // that close them.
+        var types = _game.GetTypes().Where(t => !t.IsGenericTypeDefinition && !IsCompilerMade(t)).ToList();
+        foreach (var t in types.ToArray())
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+                if (b.IsConstructedGenericType && b.Assembly == _game && !types.Contains(b)) types.Add(b);
+        foreach (var type in types)
         {
-            if (type.IsGenericTypeDefinition || IsCompilerMade(type)) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsLiteral || IsCompilerMade(f)) continue;
                 string value;
                 try { value = Describe(f.GetValue(null), 0, new HashSet<object>(ReferenceEqualityComparer.Instance)); }
                 catch (TargetInvocationException e) { value = "type initializer failed: " + e.InnerException?.GetType().Name; }
-                lines[$"{type.FullName}.{f.Name}"] = value;
+                lines[$"{Name(type)}.{f.Name}"] = value;
             }
         }
         return lines;
     }
+
+    // A closed generic by its arguments' names, the same in both loads.
+    private static string Name(Type _t) =>
+        _t.IsConstructedGenericType ? $"{_t.Namespace}.{_t.Name}[{string.Join(",", _t.GetGenericArguments().Select(Name))}]" : _t.FullName!;
 
     private static bool IsCompilerMade(MemberInfo _m) =>
         _m.IsDefined(typeof(CompilerGeneratedAttribute)) && !_m.Name.Contains("BackingField", StringComparison.Ordinal)
