@@ -20,6 +20,9 @@ public static class Program
           stats [PATH...] [--parallel]
                                     per board: minimum, reachable positions, dead share, fatal choice on the
                                     shortest line, necessity, random players; then the content targets
+          repair DESIGNS ID [--min A..B] [--trap] [--random100 X] [--every-box] [--seconds S] [--seed N] [--write]
+                                    rework one design by small edits until every mechanism it holds matters
+                                    (and, when asked, dead positions with a fatal choice, few random solves)
           generate [--profile NAME] [--seed N] [--count N] [--seconds S] [--min A..B] [--threads N]
                    [--climb [--steps N]]
                                     search random boards of a profile and print the best as designs
@@ -45,6 +48,7 @@ public static class Program
                 "build" => Commands.Build(rest, _out),
                 "tables" => Commands.Tables(rest, _out),
                 "stats" => Analysis.StatsCommand.Run(rest, _out),
+                "repair" => Generation.Repair.Run(rest, _out),
                 "generate" => Generation.Generator.Run(rest, _out),
                 "" => throw new UsageException("no command"),
                 var other => throw new UsageException($"unknown command {other}"),

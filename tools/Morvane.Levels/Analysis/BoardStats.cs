@@ -19,10 +19,10 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
     /// (removing its commands), and the random players. Only frozen boxes and hidden squares that stay hidden change
     /// the positions themselves, so those go through the solver.
     /// </summary>
-    public static BoardStats? Measure(string _name, Board _board)
+    public static BoardStats? Measure(string _name, Board _board, int _maxStates = 3_000_000, int _players = PLAYERS)
     {
         var clock = Stopwatch.StartNew();
-        var g = StateGraph.Build(_board);
+        var g = StateGraph.Build(_board, _maxStates);
         if (g == null) return null;
         var (min, line) = g.Shortest();
         if (min < 0) return new BoardStats(_name, -1, g.count, 1, false, new Necessity(-1, [], []), 0, 0, clock.Elapsed.TotalMilliseconds);
@@ -39,10 +39,11 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
                 : g.Shortest(StateGraph.Uses(flag)).min;
             mech.Add(new Need(name, without));
         }
-        var necessity = new Necessity(min, mech, Necessity.Boxes(_board));
-        var solves = g.RandomSolves(PLAYERS, Seed(_name), 20 * min, 100 * min);
+        var necessity = new Necessity(min, mech, Necessity.Boxes(_board, _maxStates));
+        var solves = _players > 0 ? g.RandomSolves(_players, Seed(_name), 20 * min, 100 * min) : new int[2];
+        int players = Math.Max(1, _players);
         return new BoardStats(_name, min, g.count, (double)deadCount / g.count, fatal, necessity,
-            (double)solves[0] / PLAYERS, (double)solves[1] / PLAYERS, clock.Elapsed.TotalMilliseconds);
+            (double)solves[0] / players, (double)solves[1] / players, clock.Elapsed.TotalMilliseconds);
     }
 
     private static int Solve(Board _b, Forbid _f)

@@ -59,7 +59,7 @@ public static class Climber
         return r.minMoves;
     }
 
-    private static List<string[]>? Mutate(List<string[]> _rows, Profile _p, Random _r)
+    public static List<string[]>? Mutate(List<string[]> _rows, Profile _p, Random _r)
     {
         var g = _rows.Select(x => (string[])x.Clone()).ToList();
         int h = g.Count, w = g.Max(x => x.Length);
