@@ -113,7 +113,8 @@ public sealed partial class BoardManager
         return null;
     }
 
-    /// <summary>The partial-map text of the current position: lift floors and the cells of boxes and players.</summary>
+    /// <summary>The partial-map text of the current position: lift floors, the cells of boxes and players, and
+    /// where the platforms stand.</summary>
     public static string GetParsePartialMap()
     {
         var map = new MapSections();
@@ -125,19 +126,30 @@ public sealed partial class BoardManager
             if (tile is not Piece piece || IsParkedAddBox(piece)) continue;
             var section = PieceSection(piece);
             if (section == null) continue;
-            var at = piece.mySquare?.initPosition ?? piece.initPosition;
+            // A piece on a platform is written at the platform's designed cell, wherever it has slid: that cell
+            // never changes, so the entry names the platform in any text.
+            var at = piece.mySquare is SquarePlatform platform ? DesignedPlace(platform)
+                : piece.mySquare?.initPosition ?? piece.initPosition;
             map.AddPiece(section.Value, at, piece.floor, piece.eliminated);
         }
+        foreach (var tile in cubes)
+            if (tile is SquarePlatform platform)
+                map.AddSquare(BoardCubes.PLATFORM, new Vector3(CellX(platform.column), platform.floor, CellZ(platform.row)), platform.floor);
         return MapTextWriter.Write(map, MapTextFormat.PARTIAL_MAP);
     }
+
+    /// <summary>The board-local place a platform was laid out at: the middle of its range.</summary>
+    private static Vector3 DesignedPlace(SquarePlatform _platform) =>
+        new(CellX(_platform.middleColumn), _platform.floor, CellZ(_platform.middleRow));
 
     /// <summary>What a partial-map text must fit: these cubes' lifts, boxes and players, on the board's grid.</summary>
     private static MapBoardSize PartialMapSize(List<CubeTile> _cubes, MapVariant _variant)
     {
-        int lifts = 0, boxes = 0, yellows = 0, purples = 0;
+        int lifts = 0, boxes = 0, yellows = 0, purples = 0, platforms = 0;
         foreach (var tile in _cubes)
         {
             if (tile is SquareLift) lifts++;
+            else if (tile is SquarePlatform) platforms++;
             // The parked add-box has room for the entry a snapshot taken after a booster added it carries.
             else if (tile is Piece parked && IsParkedAddBox(parked)) boxes++;
             else if (tile is Piece piece)
@@ -151,7 +163,8 @@ public sealed partial class BoardManager
             .SetCubes(BoardCubes.CENTER, 0).SetCubes(BoardCubes.FLOOR, 0).SetCubes(BoardCubes.BLOCK, 0)
             .SetCubes(BoardCubes.YELLOW_GOAL, 0).SetCubes(BoardCubes.PURPLE_GOAL, 0)
             .SetCubes(BoardCubes.LIFT, lifts).SetCubes(BoardCubes.BOX, boxes)
-            .SetCubes(BoardCubes.YELLOW_PLAYER, yellows).SetCubes(BoardCubes.PURPLE_PLAYER, purples);
+            .SetCubes(BoardCubes.YELLOW_PLAYER, yellows).SetCubes(BoardCubes.PURPLE_PLAYER, purples)
+            .SetCubes(BoardCubes.PLATFORM, platforms);
     }
 
     /// <summary>Applies a partial-map text to the cubes. False, with nothing changed, for "" and for a text that
@@ -173,11 +186,36 @@ public sealed partial class BoardManager
             return false;
         }
         if (_variant.marksLoading) loading = true;
+        var moved = ApplyPlatforms(_cubes, map[BoardCubes.PLATFORM], _variant);
         ApplyLifts(_cubes, map[BoardCubes.LIFT], _variant);
-        ApplyPieces(_cubes, map[BoardCubes.BOX], BoardCubes.BOX, _variant);
-        ApplyPieces(_cubes, map[BoardCubes.YELLOW_PLAYER], BoardCubes.YELLOW_PLAYER, _variant);
-        ApplyPieces(_cubes, map[BoardCubes.PURPLE_PLAYER], BoardCubes.PURPLE_PLAYER, _variant);
+        ApplyPieces(_cubes, map[BoardCubes.BOX], BoardCubes.BOX, _variant, moved);
+        ApplyPieces(_cubes, map[BoardCubes.YELLOW_PLAYER], BoardCubes.YELLOW_PLAYER, _variant, moved);
+        ApplyPieces(_cubes, map[BoardCubes.PURPLE_PLAYER], BoardCubes.PURPLE_PLAYER, _variant, moved);
         return true;
+    }
+
+    /// <summary>Puts each platform on the cell its entry gives (a text without platforms leaves them where they
+    /// are). Returns, for every platform moved, its designed cell and the cell it now stands on, so the pieces
+    /// written at the one can be put on the other.</summary>
+    private static Dictionary<(int x, int z), (int x, int z)> ApplyPlatforms(List<CubeTile> _cubes, List<int> _cells,
+        MapVariant _variant)
+    {
+        var moved = new Dictionary<(int, int), (int, int)>();
+        int k = 0;
+        for (int i = 0; i < _cubes.Count && k < _cells.Count; i++)
+        {
+            if (_cubes[i] is not SquarePlatform platform) continue;
+            if (_variant.completesTweens) Tweens.Complete(platform.sceneObject);
+            var designed = DesignedPlace(platform);
+            int x = _cells[k], z = _cells[k + 2];
+            k += MapSections.SQUARE_VALUES;
+            moved[(MapCells.ToCell(designed.X), MapCells.ToCell(designed.Z))] = (x, z);
+            var at = MapCells.ToPosition(x, platform.floor, z);
+            platform.localPosition = at;
+            (platform.row, platform.column, _) = CellOf(at);
+            if (_variant.recordsStart) platform.initPosition = at;
+        }
+        return moved;
     }
 
     private static void ApplyLifts(List<CubeTile> _cubes, List<int> _floors, MapVariant _variant)
@@ -199,7 +237,8 @@ public sealed partial class BoardManager
         }
     }
 
-    private static void ApplyPieces(List<CubeTile> _cubes, List<int> _values, BoardCubes _section, MapVariant _variant)
+    private static void ApplyPieces(List<CubeTile> _cubes, List<int> _values, BoardCubes _section, MapVariant _variant,
+        Dictionary<(int x, int z), (int x, int z)> _platforms)
     {
         int k = 0;
         bool players = _section != BoardCubes.BOX;
@@ -212,7 +251,7 @@ public sealed partial class BoardManager
             else if (tile is Piece piece && PieceSection(piece) == _section
                 && !(!players && _variant.skipsGoneBoxes && piece.eliminated))
             {
-                ApplyEntry(piece, _values, k, players, _variant);
+                ApplyEntry(piece, _values, k, players, _variant, _platforms);
                 k += MapSections.PIECE_VALUES;
             }
             AfterApply(tile, _variant);
@@ -221,14 +260,18 @@ public sealed partial class BoardManager
         // parked add-box takes it, so a resumed level keeps the cube that was paid for.
         if (!players && parked != null && k < _values.Count)
         {
-            ApplyEntry(parked, _values, k, false, _variant);
+            ApplyEntry(parked, _values, k, false, _variant, _platforms);
             AfterApply(parked, _variant);
         }
     }
 
-    private static void ApplyEntry(Piece _piece, List<int> _values, int _k, bool _player, MapVariant _variant)
+    private static void ApplyEntry(Piece _piece, List<int> _values, int _k, bool _player, MapVariant _variant,
+        Dictionary<(int x, int z), (int x, int z)> _platforms)
     {
-        _piece.localPosition = MapCells.ToPosition(_values[_k], _values[_k + 1], _values[_k + 2]);
+        int x = _values[_k], z = _values[_k + 2];
+        // Written at a platform's designed cell: it rides that platform, wherever the text put it.
+        if (_values[_k + 3] != 1 && _platforms.TryGetValue((x, z), out var on)) (x, z) = on;
+        _piece.localPosition = MapCells.ToPosition(x, _values[_k + 1], z);
         bool gone = _values[_k + 3] == 1 || (_player && _variant.playersGone != null && _variant.playersGone());
         if (gone)
         {

@@ -10,13 +10,19 @@ namespace Morvane.Game.Board;
 // Progress snapshots: the current and the previous position, undo, and the level start.
 public sealed partial class BoardManager
 {
+    private static int resumedMoves;
+
     /// <summary>After a counted move: the current position becomes the undo position and a new one is taken.</summary>
     public static void SaveMap()
     {
         if (LevelManager.finishState == LevelFinishStateTypes.COMPLETED) return;
         undoCopyMap = autoCopyMap;
         autoCopyMap = GetParsePartialMap();
-        if (!SceneManager.IsOnDailyLevel()) Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
+        if (!SceneManager.IsOnDailyLevel())
+        {
+            Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
+            Player.SetAutoCopyMoves(Player.currLevel, MovesManager.attemptMoves);
+        }
         Player.SaveData();
     }
 
@@ -35,6 +41,8 @@ public sealed partial class BoardManager
         // The camera has not turned, so the edges follow the view it still shows.
         OutlineSquares();
         Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
+        // An undo takes back the position, not the moves made.
+        Player.SetAutoCopyMoves(Player.currLevel, MovesManager.attemptMoves);
         Player.SaveData();
         AnalyticsManager.OnLevelUndo();
     }
@@ -42,6 +50,7 @@ public sealed partial class BoardManager
     /// <summary>Level start: the designed position, the daily map or the stored snapshot, then play.</summary>
     public static void StartDelayed()
     {
+        resumedMoves = 0;
         if (SceneManager.IsOnDailyLevel())
         {
             if (!LoadEntireMap(GameManager.dailyLevel?.map))
@@ -63,12 +72,15 @@ public sealed partial class BoardManager
                 return;
             }
             autoCopyMap = stored;
+            resumedMoves = Player.GetAutoCopyMoves(Player.currLevel);
         }
 
         if (LoadPartialMap(autoCopyMap))
         {
-            // Resuming is reported to the server as the use of the continue booster.
+            // Resuming is reported to the server as the use of the continue booster; the attempt counts on from
+            // the moves it had made.
             loaded = true;
+            MovesManager.currMoves = MovesManager.attemptMoves = resumedMoves;
             PhpManager.UseBooster(BoosterType.CONTINUE_MAP);
         }
         else if (autoCopyMap != "")

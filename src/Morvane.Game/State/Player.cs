@@ -32,6 +32,8 @@ public static class Player
     public static string version;
     public static string autoCopyDailyMap;
     public static List<string> autoCopyMap;
+    /// <summary>The moves of the attempt each level's snapshot belongs to, index = level − 1.</summary>
+    public static int[] autoCopyMoves;
     public static int coins;
     public static int ban;
     /// <summary>The best completion per numbered level, index = level − 1.</summary>
@@ -44,7 +46,8 @@ public static class Player
 
     /// <summary>Start-of-process values (before any Init), for the test reset.</summary>
     [MemberNotNull(nameof(uid), nameof(nick), nameof(endCode), nameof(hashSession), nameof(retries), nameof(dailyRetries),
-        nameof(lang), nameof(os), nameof(version), nameof(autoCopyDailyMap), nameof(autoCopyMap), nameof(records), nameof(dailyRecords))]
+        nameof(lang), nameof(os), nameof(version), nameof(autoCopyDailyMap), nameof(autoCopyMap), nameof(autoCopyMoves),
+        nameof(records), nameof(dailyRecords))]
     internal static void ResetStatics()
     {
         id = 0;
@@ -64,6 +67,7 @@ public static class Player
         version = CLIENT_VERSION;
         autoCopyDailyMap = "";
         autoCopyMap = EmptyMaps();
+        autoCopyMoves = new int[GameManager.NUM_LEVELS];
         coins = 0;
         ban = 0;
         records = new LevelRecord[GameManager.NUM_LEVELS];
@@ -90,7 +94,19 @@ public static class Player
     {
         if (_level < 1 || _level > GameManager.NUM_LEVELS) return;
         autoCopyMap[_level - 1] = _map ?? "";
+        // No position, no attempt to go on with.
+        if (string.IsNullOrEmpty(_map)) autoCopyMoves[_level - 1] = 0;
     }
+
+    /// <summary>Keeps the moves of the attempt with the level's snapshot, so a resumed level counts on from them.</summary>
+    public static void SetAutoCopyMoves(int _level, int _moves)
+    {
+        if (_level < 1 || _level > GameManager.NUM_LEVELS) return;
+        autoCopyMoves[_level - 1] = Math.Max(0, _moves);
+    }
+
+    public static int GetAutoCopyMoves(int _level) =>
+        _level >= 1 && _level <= GameManager.NUM_LEVELS && autoCopyMap[_level - 1] != "" ? autoCopyMoves[_level - 1] : 0;
 
     public static string GetAutoCopyMap(int _level) =>
         _level >= 1 && _level <= GameManager.NUM_LEVELS ? autoCopyMap[_level - 1] : "";
@@ -133,6 +149,7 @@ public static class Player
         records = string.Join(",", records.Select(RecordText)),
         dailyRecords = string.Join(",", dailyRecords.OrderBy(d => d.Key)
             .Select(d => d.Key.ToString(CultureInfo.InvariantCulture) + ":" + RecordText(d.Value))),
+        snapshotMoves = string.Join(",", autoCopyMoves.Select(m => m.ToString(CultureInfo.InvariantCulture))),
     };
 
     private static string RecordText(LevelRecord _r) =>
@@ -228,10 +245,19 @@ public static class Player
         if (!IsVolume(_d.musicVolume) || !IsVolume(_d.fxVolume)) { _problem = "volume out of range"; return null; }
         if (ParseRecords(_d.records) == null) { _problem = "records are not 100 pairs of moves and seconds"; return null; }
         if (ParseDailyRecords(_d.dailyRecords) == null) { _problem = "daily records cannot be read"; return null; }
+        if (ParseSnapshotMoves(_d.snapshotMoves) == null) { _problem = "snapshot moves are not 100 counts"; return null; }
         return _d;
     }
 
     private static bool IsVolume(float _v) => _v >= 0f && _v <= 1f;
+
+    // Files before the third format kept no moves with their snapshots: those attempts count from 0.
+    private static int[]? ParseSnapshotMoves(string _text)
+    {
+        if (_text == "") return new int[GameManager.NUM_LEVELS];
+        var list = ParseList(_text, GameManager.NUM_LEVELS);
+        return list == null || list.Any(m => m < 0) ? null : list;
+    }
 
     private static int[]? ParseList(string _text, int _count)
     {
@@ -293,6 +319,7 @@ public static class Player
         dailyRetries = ParseList(_d.dailyRetries, 2)!;
         records = ParseRecords(_d.records)!;
         dailyRecords = ParseDailyRecords(_d.dailyRecords)!;
+        autoCopyMoves = ParseSnapshotMoves(_d.snapshotMoves)!;
         // The stored version is only a record of the writer; the client keeps its own.
     }
 

@@ -20,4 +20,7 @@ public sealed class PlayerData
     public string records = "";
     /// <summary>The best completion of each daily board played as "id:moves:seconds", joined by ",".</summary>
     public string dailyRecords = "";
+    /// <summary>The moves of the attempt each level's snapshot was taken in, 100 decimals joined by ","; empty
+    /// in files before the third format.</summary>
+    public string snapshotMoves = "";
 }

@@ -7,11 +7,12 @@ namespace Morvane.Game.State;
 /// The byte layout of the save file: a 16-byte header (magic "MVSV", format version, payload length, the first
 /// 4 bytes of the payload's SHA-256), then the <see cref="PlayerData"/> fields in order, written with BinaryWriter.
 /// A file that is cut short, has trailing bytes, fails its checksum or holds lists of the wrong length is refused.
-/// Format 2 adds the level records after the version; format 1 files are still read, with no records.
+/// Format 2 adds the level records after the version, format 3 the moves of each snapshot's attempt after them;
+/// older files are still read, with no records and no moves.
 /// </summary>
 public static class SaveFile
 {
-    public const int FORMAT_VERSION = 2;
+    public const int FORMAT_VERSION = 3;
     public const int FIRST_FORMAT = 1;
     public const int HEADER_SIZE = 16;
     private static readonly byte[] MAGIC = "MVSV"u8.ToArray();
@@ -42,6 +43,7 @@ public static class SaveFile
                 w.Write(_data.records);
                 w.Write(_data.dailyRecords);
             }
+            if (_format >= 3) w.Write(_data.snapshotMoves);
         }
         var payload = body.ToArray();
         var file = new byte[HEADER_SIZE + payload.Length];
@@ -92,6 +94,7 @@ public static class SaveFile
                 d.records = r.ReadString();
                 d.dailyRecords = r.ReadString();
             }
+            if (format >= 3) d.snapshotMoves = r.ReadString();
             if (r.BaseStream.Position != length) { _problem = "trailing bytes"; return null; }
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException or FormatException)

@@ -12,4 +12,6 @@ public enum BoardCubes
     BOX = 6,
     YELLOW_PLAYER = 7,
     PURPLE_PLAYER = 8,
+    /// <summary>After the nine, in partial maps only: the cell each platform stands on now.</summary>
+    PLATFORM = 9,
 }

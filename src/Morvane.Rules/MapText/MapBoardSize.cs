@@ -12,7 +12,7 @@ public sealed class MapBoardSize
 
     /// <summary>The grid that X, Z entries must fall in, or none.</summary>
     public CellRect? cells;
-    private readonly int[] cubes = new int[MapTextFormat.SECTION_COUNT];
+    private readonly int[] cubes = new int[MapTextFormat.MAX_SECTIONS];
 
     public MapBoardSize(CellRect? _cells = null)
     {

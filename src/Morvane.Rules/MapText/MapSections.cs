@@ -12,9 +12,10 @@ public sealed class MapSections
     public const int PIECE_VALUES = 4;
 
     public Vector3? center;
-    /// <summary>How many sections the text held (the game reads fewer than nine; content files must have all nine).</summary>
+    /// <summary>How many of the nine sections the text held (the game reads fewer than nine; content files must
+    /// have all nine). Sections after the nine are not counted here.</summary>
     public int sectionCount;
-    private readonly List<int>[] values = new List<int>[MapTextFormat.SECTION_COUNT];
+    private readonly List<int>[] values = new List<int>[MapTextFormat.MAX_SECTIONS];
 
     public MapSections()
     {

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Morvane.Rules.MapText;
 
 /// <summary>
-/// Reads the section syntax shared by every map text: "name[n,n,…]" nine times, sections known by position only.
-/// A text is checked whole before anything is returned, so a caller never applies half of a bad text.
+/// Reads the section syntax shared by every map text: "name[n,n,…]" nine times, sections known by position only,
+/// and the sections a variant carries after the nine when the text has them. A text is checked whole before
+/// anything is returned, so a caller never applies half of a bad text.
 /// </summary>
 public static class MapTextReader
 {
@@ -51,7 +52,23 @@ public static class MapTextReader
             if (error != null) return error;
             _sections.sectionCount = p + 1;
         }
-        // Anything after the ninth section is not part of the map.
+        // After the nine: the variant's later sections where the text has them; anything else is not part of
+        // the map.
+        for (int p = MapTextFormat.SECTION_COUNT; p < _format.Count; p++)
+        {
+            int close = text[start..].IndexOf(']');
+            if (close < 0)
+            {
+                if (!text[start..].IsWhiteSpace()) return $"text does not end with \"]\" (section {p}, \"{_format.GetSection(p).name}\", is unclosed)";
+                return null;
+            }
+            var part = text.Slice(start, close);
+            start += close + 1;
+            int open = part.IndexOf('[');
+            if (open < 0) return $"section {p} (\"{_format.GetSection(p).name}\") has no \"[\"";
+            string? error = ReadSection(p, part[(open + 1)..], _format, _boardSize, _sections);
+            if (error != null) return error;
+        }
         return null;
     }
 

@@ -4,8 +4,9 @@ using System.Text;
 namespace Morvane.Rules.MapText;
 
 /// <summary>
-/// Writes map texts: all nine sections in order, integers in plain decimal, the centre's coordinates with two
-/// decimals and a decimal comma (2.5 → "2,50", the two numbers 2 and 50).
+/// Writes map texts: all nine sections in order, then any later section of the variant that has entries;
+/// integers in plain decimal, the centre's coordinates with two decimals and a decimal comma (2.5 → "2,50", the
+/// two numbers 2 and 50).
 /// </summary>
 public static class MapTextWriter
 {
@@ -26,13 +27,21 @@ public static class MapTextWriter
             }
             sb.Append(']');
         }
+        for (int p = MapTextFormat.SECTION_COUNT; p < _format.Count; p++)
+        {
+            var values = _sections.GetValues(p);
+            if (values.Count == 0 || _format.GetSection(p).entryWidth == 0) continue;
+            sb.Append(_format.GetSection(p).name).Append('[');
+            AppendValues(sb, values);
+            sb.Append(']');
+        }
         return sb.ToString();
     }
 
     private static int EstimateLength(MapSections _sections)
     {
         int n = 128;
-        for (int p = 0; p < MapTextFormat.SECTION_COUNT; p++) n += _sections.GetValues(p).Count * 4;
+        for (int p = 0; p < MapTextFormat.MAX_SECTIONS; p++) n += _sections.GetValues(p).Count * 4;
         return n;
     }
 

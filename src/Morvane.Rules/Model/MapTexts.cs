@@ -72,8 +72,9 @@ public static class MapTexts
     }
 
     /// <summary>
-    /// Partial-map text: lift floors, then boxes, yellow and purple players as X, F, Z, E in board order. A piece is
-    /// written at the designed cell of the square it stands on; one that has left keeps its goal's cell and its floor.
+    /// Partial-map text: lift floors, then boxes, yellow and purple players as X, F, Z, E in board order, then, on
+    /// a board with platforms, where each stands (X, F, Z). A piece is written at the designed cell of the square
+    /// it stands on, a platform's too; one that has left keeps its goal's cell and its floor.
     /// </summary>
     public static string PartialMap(Position _p, IReadOnlyDictionary<int, (int square, int floor)> _exits)
     {
@@ -88,6 +89,9 @@ public static class MapTexts
                 if (gone) (sq, f) = _exits[piece.index];
                 s.AddPiece(section, new MapPieceEntry(b.squares[sq].x, f, b.squares[sq].z, gone));
             }
+        int ox = Math.Abs(b.cells.originX);
+        foreach (var p in b.platforms)
+            s.AddSquare(BoardCubes.PLATFORM, new MapSquareEntry(_p.Column(p) - ox, _p.floor[p], b.cells.yMax - _p.Row(p) - 1));
         return MapTextWriter.Write(s, MapTextFormat.PARTIAL_MAP);
     }
 }

@@ -139,6 +139,27 @@ public class SaveFileTests
     }
 
     [Theory]
+    [InlineData(SaveFile.FIRST_FORMAT, 0)]
+    [InlineData(2, 0)]
+    [InlineData(SaveFile.FORMAT_VERSION, 14)]
+    public void A_snapshot_keeps_its_attempts_moves_in_files_that_can_hold_them(int _format, int _moves)
+    {
+        using var h = new GameHarness();
+        Player.Init();
+        Player.SetAutoCopyMap(10, "center[]boxes[1,1,1,0]");
+        Player.SetAutoCopyMoves(10, 14);
+        h.files.WriteAllBytesDurably(PATH, SaveFile.Encode(Player.ToPlayerData(), _format));
+
+        Restart();
+
+        Assert.Equal(("center[]boxes[1,1,1,0]", _moves), (Player.GetAutoCopyMap(10), Player.GetAutoCopyMoves(10)));
+        Assert.Equal(0, h.log.Count(LogLevel.ERROR));
+        // A cleared snapshot takes its count with it.
+        Player.SetAutoCopyMap(10, "");
+        Assert.Equal(0, Player.GetAutoCopyMoves(10));
+    }
+
+    [Theory]
     [InlineData(0, 0, 9, 40, true)]
     [InlineData(10, 5, 9, 40, true)]
     [InlineData(9, 41, 9, 40, true)]
@@ -262,6 +283,8 @@ public class SaveFileTests
         { "a daily record without moves", d => d.dailyRecords = "311:0:12" },
         { "a daily board twice", d => d.dailyRecords = "311:5:12,311:6:10" },
         { "a daily record not numbers", d => d.dailyRecords = "day:5:12" },
+        { "99 snapshot counts", d => d.snapshotMoves = string.Join(",", Enumerable.Repeat("3", 99)) },
+        { "a negative snapshot count", d => d.snapshotMoves = string.Join(",", Enumerable.Repeat("-3", 100)) },
     };
 
     [Theory]
