@@ -62,13 +62,14 @@ public static class BrowserScene
     // The browser drives its tutorial texts itself, one per page: "txt_es_" + page and "txt_en_" + page.
     private static void PageHints(SceneObject _screen)
     {
-        var tutorial = Ui.Rect(_screen, "tutorial", new Vector2(960, 90), new Vector2(0, -760));
+        // Room for two lines of small print, which small windows draw larger than the canvas would.
+        var tutorial = Ui.Rect(_screen, "tutorial", new Vector2(960, 110), new Vector2(0, -760));
         for (int p = 0; p < ScreenTexts.PAGE_HINTS.Length; p++)
             foreach (var lang in new[] { "es", "en" })
             {
                 var hint = ScreenTexts.PAGE_HINTS[p];
                 var t = Ui.Text(tutorial, "txt_" + lang + "_" + p, lang == "es" ? hint.es : hint.en, TypeSize.SMALL,
-                    Palette.TEXT_DIM, new Vector2(960, 90));
+                    Palette.TEXT_DIM, new Vector2(960, 110));
                 t.sceneObject.AddComponent<FadeGroup>().alpha = 0f;
             }
         tutorial.AddComponent<Level.Tutorial>();

@@ -143,8 +143,9 @@ public static class LevelScene
 
         RotateControl(screen);
 
+        // Two lines of small print, even where small windows draw it larger than the canvas would.
         var keys = Ui.TextPair(screen, KeyboardControls.KEY_HINTS, LevelTexts.KEYS, TypeSize.SMALL, Palette.TEXT_DIM,
-            new Vector2(1040, 90), new Vector2(0, 4), false, TextAnchor.MiddleCenter, Anchor.BOTTOM);
+            new Vector2(1040, 110), new Vector2(0, 0), false, TextAnchor.MiddleCenter, Anchor.BOTTOM);
         keys.localScale = Vector3.Zero;
 
         var managers = new SceneObject("LevelManager", screen);

@@ -109,7 +109,8 @@ public static class SettingsPanel
     // A label, a speaker (struck through at 0) and the slider; the speaker and its strike are the slider's children.
     private static Slider VolumeRow(SceneObject _parent, string _name, string _icon, Bilingual _label, float _y)
     {
-        Ui.TextPair(_parent, _name + "Label", _label, TypeSize.SMALL, Palette.INK_SOFT, new Vector2(560, 50),
+        // Small print keeps its 14 px in small windows: the label's box leaves room for that.
+        Ui.TextPair(_parent, _name + "Label", _label, TypeSize.SMALL, Palette.INK_SOFT, new Vector2(560, 56),
             new Vector2(60, _y + 55), false, TextAnchor.MiddleLeft);
         var slider = Ui.Slider(_parent, _name, new Vector2(560, 36), new Vector2(60, _y));
         slider.SetValueWithoutNotify(1f);

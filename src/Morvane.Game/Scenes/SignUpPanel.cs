@@ -29,10 +29,11 @@ public static class SignUpPanel
             new Vector2(0, 280));
         Ui.InputField(card, "txtNick", new Vector2(760, 140), new Vector2(0, 140), ScreenTexts.NICK_PLACEHOLDER.en);
 
+        // Two lines of small print, even where small windows draw it larger than the canvas would.
         Ui.TextPair(card, "txtWarning_0", ScreenTexts.NICK_HINT, TypeSize.SMALL, Palette.INK_SOFT,
-            new Vector2(800, 90), new Vector2(0, 10));
+            new Vector2(800, 110), new Vector2(0, 10));
         var taken = Ui.TextPair(card, "txtWarning_1", ScreenTexts.NICK_TAKEN, TypeSize.SMALL, Palette.WARNING,
-            new Vector2(800, 90), new Vector2(0, 10), true);
+            new Vector2(800, 110), new Vector2(0, 10), true);
         taken.localScale = Vector3.Zero;
 
         var searching = Ui.Group(card, "txtSearching", new Vector2(600, 90), new Vector2(0, -110));

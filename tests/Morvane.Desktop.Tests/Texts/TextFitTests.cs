@@ -12,7 +12,7 @@ namespace Morvane.Desktop.Tests.Texts;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly (int w, int h)[] WINDOWS = { (1280, 720), (1920, 1080) };
+    private static readonly (int w, int h)[] WINDOWS = { (1280, 720), (1920, 1080), (1366, 768), (960, 540) };
 
     // A number at the end of a wrapped line has lost its unit (or its noun) to the next line.
     private static readonly Regex NUMBER = new(@"^[(+\-−]?\d+([.,:]\d+)*$", RegexOptions.CultureInvariant);
