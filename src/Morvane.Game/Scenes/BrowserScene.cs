@@ -27,7 +27,7 @@ public static class BrowserScene
         var screen = Ui.Stretch(canvas, "browser");
 
         Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
-        CoinsButton(screen);
+        CoinCounter.Build(screen);
         Ui.TextPair(screen, "txtPage", ScreenTexts.PageTitle(0), TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
             new Vector2(700, 110), new Vector2(0, 720), true);
 
@@ -136,15 +136,4 @@ public static class BrowserScene
     private static void Badge(SceneObject _parent, string _label, Color _color) =>
         Ui.Text(_parent, "txt", _label, TypeSize.BODY, _color, new Vector2(130, 60), new Vector2(18, 8), true,
             TextAnchor.MiddleLeft, Anchor.BOTTOM_LEFT);
-
-    private static void CoinsButton(SceneObject _screen)
-    {
-        var size = new Vector2(300, 120);
-        var coins = Ui.Button(_screen, "btnMyCoins", size, new Vector2(-40, -45), ButtonStyle.SECONDARY,
-            _anchor: Anchor.TOP_RIGHT, _es: null);
-        var blink = Ui.Image(coins, "blink", size, Vector2.Zero, Color.white.WithAlpha(0f), "", 60);
-        blink.raycastTarget = false;
-        Ui.Icon(coins, "icon", Sprites.COIN, 86, Color.white, new Vector2(-90, 0));
-        Ui.Text(coins, "txt", "0", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(180, 100), new Vector2(45, 0), true);
-    }
 }

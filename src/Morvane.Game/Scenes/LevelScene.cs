@@ -119,7 +119,7 @@ public static class LevelScene
 
         var side = Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         Ui.OnClick(side, LevelManager.OnClickButton);
-        CoinCounter(screen);
+        LevelCoinCounter(screen);
 
         // "RETO DIARIO" and "DAILY LEVEL" are longer than any level number: a smaller size keeps them clear of the coins.
         Ui.TextPair(screen, LevelManager.TXT_LEVEL, "NIVEL", "LEVEL", _daily ? 58 : TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
@@ -159,18 +159,12 @@ public static class LevelScene
         BoosterPanels.Build(canvas);
     }
 
-    private static void CoinCounter(SceneObject _screen)
+    private static void LevelCoinCounter(SceneObject _screen)
     {
-        var size = new Vector2(300, 120);
-        var coins = Ui.Button(_screen, "btnMyCoins", size, new Vector2(-40, -45), ButtonStyle.SECONDARY,
-            _anchor: Anchor.TOP_RIGHT, _es: null);
-        var blink = Ui.Image(coins, "blink", size, Vector2.Zero, Color.white.WithAlpha(0f), "", 60);
-        blink.raycastTarget = false;
-        Ui.Icon(coins, "icon", Sprites.COIN, 86, Color.white, new Vector2(-90, 0));
-        Ui.Text(coins, "txt", "0", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(180, 100), new Vector2(45, 0), true);
+        var coins = CoinCounter.Build(_screen);
         // The change floats from the counter's middle (local height 0) up or down by 55: the pivot sits there.
         coins.rect!.pivot = new Vector2(0.5f, 0.5f);
-        coins.rect.anchoredPosition = new Vector2(-40 - size.X / 2, -45 - size.Y / 2);
+        coins.rect.anchoredPosition = CoinCounter.OFFSET - CoinCounter.SIZE / 2;
         var anim = Ui.Text(coins, "txtAnim", "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80), Vector2.Zero, true);
         anim.color = anim.color.WithAlpha(0f);
         Ui.OnClick(coins, LevelManager.OnClickButton);

@@ -170,20 +170,9 @@ internal sealed class GameEndpoints
             return Answers.Ok(CountsJson("continue_map", 0, counts));
         }
 
-        BoosterResult? result = null;
-        string? refusalWord = null;
-        foreach (var day in CandidateDays(level))
-        {
-            var (found, why) = Resolve(player!, level, day);
-            if (found is not { } target)
-            {
-                refusalWord ??= why;
-                continue;
-            }
-            result = await store.UseBoosterAsync(player!.Id, target.Key, kind.Value, target.BoosterPrice, ct);
-            if (result.Outcome != BoosterOutcome.NotStarted)
-                break;
-        }
+        var (result, refusalWord) = await OnCandidateDays(player!, level,
+            target => store.UseBoosterAsync(player!.Id, target.Key, kind.Value, target.BoosterPrice, ct),
+            r => r.Outcome != BoosterOutcome.NotStarted);
         if (result is null)
             return Answers.Word(refusalWord ?? Refusals.BadLevel);
         return result.Outcome switch
@@ -205,25 +194,14 @@ internal sealed class GameEndpoints
             || !FormFields.TryInt(form!, "curr_moves", out var moves) || moves < 0)
             return Answers.Word(Refusals.BadRequest);
 
-        CompletionResult? result = null;
-        string? refusalWord = null;
-        foreach (var day in CandidateDays(level))
+        var (result, refusalWord) = await OnCandidateDays(player!, level, target =>
         {
-            var (found, why) = Resolve(player!, level, day);
-            if (found is not { } target)
-            {
-                refusalWord ??= why;
-                continue;
-            }
             var numbered = target.DailyId == 0;
             var unlock = numbered ? Math.Min(target.Level + 1, LevelCatalogue.NumLevels) : 0;
             var endCode = numbered && target.Level == LevelCatalogue.NumLevels ? SessionTokens.NewEndCode() : "";
-            result = await store.CompleteLevelAsync(player!.Id, target.Key, target.Reward, unlock, endCode, target.DailyId,
+            return store.CompleteLevelAsync(player!.Id, target.Key, target.Reward, unlock, endCode, target.DailyId,
                 seconds, moves, context.RequestAborted);
-            if (result is not null)
-                break;
-            refusalWord = Refusals.NotStarted;
-        }
+        }, r => r is not null);
         if (result is null)
             return Answers.Word(refusalWord ?? Refusals.NotStarted);
         if (result.First)
@@ -323,6 +301,32 @@ internal sealed class GameEndpoints
     }
 
     private static IResult TooMany() => Answers.Word(Refusals.TooManyRequests, StatusCodes.Status429TooManyRequests);
+
+    /// <summary>
+    /// Tries the level on each candidate day in turn until the store accepts the attempt there. Gives the last
+    /// attempt's result, and the refusal when none was accepted: the first day's that did not resolve, or "not
+    /// started" once a day resolved but its attempt was not accepted.
+    /// </summary>
+    private async Task<(T? Result, string? Refusal)> OnCandidateDays<T>(PlayerRecord player, int level,
+        Func<LevelRef, Task<T>> attempt, Func<T, bool> accepted)
+    {
+        T? result = default;
+        string? refusal = null;
+        foreach (var day in CandidateDays(level))
+        {
+            var (found, why) = Resolve(player, level, day);
+            if (found is not { } target)
+            {
+                refusal ??= why;
+                continue;
+            }
+            result = await attempt(target);
+            if (accepted(result))
+                break;
+            refusal = Refusals.NotStarted;
+        }
+        return (result, refusal);
+    }
 
     /// <summary>A daily level started just before midnight may be finished just after it.</summary>
     private IEnumerable<int> CandidateDays(int level)
