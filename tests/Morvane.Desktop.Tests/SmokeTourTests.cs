@@ -16,7 +16,7 @@ public class SmokeTourTests
             // Every screen of the tour exists in the game now: none may be passed over.
             Assert.DoesNotContain("not built yet", output);
             var shots = Directory.GetFiles(dir, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
-            Assert.Equal(24, shots.Count);
+            Assert.Equal(25, shots.Count);
             foreach (var file in shots)
             {
                 var name = Path.GetFileNameWithoutExtension(file);
@@ -28,6 +28,19 @@ public class SmokeTourTests
                     // a board: grey floor tops and a player cube
                     Assert.True(png.CountShadesOf("#D5DAE4") > 500, $"{name} shows no grey floor");
                     Assert.True(png.CountShadesOf("#FFC21A") + png.CountShadesOf("#8C5CF6") + png.CountShadesOf("#25B466") > 200, $"{name} shows no player cube");
+                }
+                else if (name.EndsWith("hidden_cube_silhouette", StringComparison.Ordinal))
+                {
+                    // The yellow cube stands behind a wall of bluish blocks: any yellow in the board's middle is
+                    // its silhouette showing through the wall.
+                    int yellowish = 0;
+                    for (int y = 120; y < 600; y++)
+                        for (int x = 320; x < 960; x++)
+                        {
+                            var (r, g, b) = png.At(x, y);
+                            if (r > b + 40 && g > b + 20) yellowish++;
+                        }
+                    Assert.True(yellowish > 1500, $"{name}: the covered yellow cube shows through in {yellowish} pixels");
                 }
                 else Assert.True(TextPixels(png) > 120, $"{name} shows no text");
             }

@@ -5,6 +5,7 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Content;
 using Morvane.Game.Controls;
+using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Rules.Levels;
 
@@ -179,6 +180,22 @@ internal sealed class SmokeTour
             Until(() => SceneLoader.activeSceneName == "Level_" + lift, 10, "level " + lift);
             RunFor(2.5f);
         });
+        yield return ("hidden_cube_silhouette", null, () =>
+        {
+            // A board of its own: the yellow cube stands behind a wall of blocks three high, as view 0 sees it.
+            SceneCatalog.Register(SILHOUETTE_SCENE, () => LevelScene.BuildNumbered(WallBoard()));
+            Player.currLevel = GameManager.NUM_LEVELS - 1;
+            SceneManager.GoToScene(SILHOUETTE_SCENE);
+            Until(() => SceneLoader.activeSceneName == SILHOUETTE_SCENE, 10, "the board with the wall");
+            RunFor(2.5f);
+            var piece = World.FindComponent<PieceYellow>();
+            var cam = Engine.Camera.main;
+            if (piece == null || cam == null) throw new StepFailed("no yellow cube or camera on the board with the wall");
+            var ray = cam.ScreenPointToRay(ScreenOf(cam, piece.sceneObject.worldPosition));
+            var hits = Physics.RaycastAll(ray);
+            if (hits.Length == 0 || hits[0].sceneObject == piece.sceneObject)
+                throw new StepFailed("the yellow cube is not behind the wall");
+        });
         yield return ("daily_level", "Level_daily", () =>
         {
             // The daily level opens once levels beyond 30 are open.
@@ -219,6 +236,22 @@ internal sealed class SmokeTour
         Until(() => TextShown(_lang, _text), 5, $"level {_level}'s tutorial text {_text} in {_lang}");
         // The banner slides in, shakes and settles.
         RunFor(2.5f);
+    }
+
+    private const string SILHOUETTE_SCENE = "SmokeWall";
+
+    /// <summary>Floors four by four, a yellow cube in the middle, and an L of blocks three high in front of it.</summary>
+    private static LevelFile WallBoard()
+    {
+        var file = new LevelFile { level = GameManager.NUM_LEVELS - 1, center = new float[] { 0.5f, 1, 0.5f } };
+        for (int x = -1; x <= 2; x++)
+            for (int z = -2; z <= 1; z++)
+                file.squares.Add(new SquareEntry { kind = SquareKind.FLOOR, x = x, f = 0, z = z });
+        foreach (var (x, z) in new[] { (1, -1), (0, -1), (1, 0) })
+            for (int f = 1; f <= 3; f++)
+                file.squares.Add(new SquareEntry { kind = SquareKind.BLOCK, x = x, f = f, z = z });
+        file.pieces.Add(new PieceEntry { kind = PieceKind.YELLOW, x = 0, f = 1, z = 0 });
+        return file;
     }
 
     /// <summary>The loading and blocking overlay is gone or fully faded.</summary>

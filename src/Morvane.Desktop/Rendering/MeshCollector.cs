@@ -12,6 +12,8 @@ namespace Morvane.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshCollector
 {
+    /// <summary>A soft disc that keeps still (a shadow) instead of breathing like a glow.</summary>
+    public const int FLAG_STEADY = 1;
     public const int FLAG_UNLIT = 2;
     public const int FLAG_SOFT = 4;
     public const float OUTLINE_GROWTH = 0.045f;
@@ -58,6 +60,9 @@ internal sealed class MeshCollector
         Array.Clear(glassCounts);
         outlineCount = 0;
         meshCount = 0;
+        supportCount = 0;
+        casterCount = 0;
+        silhouetteCount = 0;
     }
 
     /// <summary>
@@ -104,14 +109,10 @@ internal sealed class MeshCollector
             mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b;
             mirrored.M44 = 1 + flags + 8 * MathF.Round(Math.Clamp(glass ? alpha : 1f, 0f, 1f) * 255f);
             int k = (int)kind;
+            if (kind == MeshKind.CUBE && !glass) NoteCube(m, mr, color);
             if (glass)
             {
-                ref var gb = ref glassBatches[k];
-                ref var keys = ref glassKeys[k];
-                ref int gc = ref glassCounts[k];
-                if (gc == gb.Length) { Array.Resize(ref gb, gb.Length * 2); Array.Resize(ref keys, gb.Length); }
-                keys[gc] = -Vector3.DistanceSquared(m.Translation, _eye);
-                gb[gc++] = Matrix4x4.Transpose(mirrored);
+                AddGlass(k, Matrix4x4.Transpose(mirrored), -Vector3.DistanceSquared(m.Translation, _eye));
                 continue;
             }
             ref var batch = ref batches[k];
@@ -119,8 +120,103 @@ internal sealed class MeshCollector
             if (count == batch.Length) Array.Resize(ref batch, batch.Length * 2);
             batch[count++] = Matrix4x4.Transpose(mirrored);
         }
+        AddShadows(_eye);
         for (int k = 0; k < glassCounts.Length; k++)
             if (glassCounts[k] > 0) SortFarToNear(k);
+    }
+
+    private void AddGlass(int _k, in Matrix4x4 _transposed, float _key)
+    {
+        ref var gb = ref glassBatches[_k];
+        ref var keys = ref glassKeys[_k];
+        ref int gc = ref glassCounts[_k];
+        if (gc == gb.Length) { Array.Resize(ref gb, gb.Length * 2); Array.Resize(ref keys, gb.Length); }
+        keys[gc] = _key;
+        gb[gc++] = _transposed;
+    }
+
+    // ---- contact shadows and silhouettes ----
+
+    /// <summary>An opaque cube's box in world space (what a shadow may fall on).</summary>
+    private struct Support
+    {
+        public float minX, maxX, minZ, maxZ, top;
+    }
+
+    private struct Caster
+    {
+        public Vector3 centre;
+        public float bottom, width;
+        public int support;
+    }
+
+    public const float SHADOW_ALPHA = 0.5f;
+    private static readonly EColor SHADOW = EColor.FromHex("#0B1024");
+    private Support[] supports = new Support[1024];
+    private int supportCount;
+    private Caster[] casters = new Caster[32];
+    private int casterCount;
+
+    /// <summary>Silhouettes of covered player cubes and of the selected cube, drawn where something covers them.</summary>
+    public Matrix4x4[] silhouettes = new Matrix4x4[16];
+    public int silhouetteCount;
+    public const float SILHOUETTE_ALPHA = 0.55f;
+
+    private void NoteCube(in Matrix4x4 _m, MeshRenderer _mr, EColor _color)
+    {
+        var t = _m.Translation;
+        // half extents of the box as the transform turns it
+        float hx = 0.5f * (MathF.Abs(_m.M11) + MathF.Abs(_m.M21) + MathF.Abs(_m.M31));
+        float hy = 0.5f * (MathF.Abs(_m.M12) + MathF.Abs(_m.M22) + MathF.Abs(_m.M32));
+        float hz = 0.5f * (MathF.Abs(_m.M13) + MathF.Abs(_m.M23) + MathF.Abs(_m.M33));
+        if (supportCount == supports.Length) Array.Resize(ref supports, supports.Length * 2);
+        supports[supportCount] = new Support { minX = t.X - hx, maxX = t.X + hx, minZ = t.Z - hz, maxZ = t.Z + hz, top = t.Y + hy };
+        if (_mr.contactShadow)
+        {
+            if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+            casters[casterCount++] = new Caster { centre = t, bottom = t.Y - hy, width = MathF.Max(hx, hz) * 2, support = supportCount };
+        }
+        supportCount++;
+        if (_mr.silhouette || _mr.outline)
+        {
+            var mirrored = Conv.MirrorZ(_m);
+            var c = EColor.Lerp(_color, EColor.white, 0.35f);
+            mirrored.M14 = c.r; mirrored.M24 = c.g; mirrored.M34 = c.b;
+            mirrored.M44 = 1 + FLAG_UNLIT + 8 * MathF.Round(SILHOUETTE_ALPHA * 255f);
+            if (silhouetteCount == silhouettes.Length) Array.Resize(ref silhouettes, silhouettes.Length * 2);
+            silhouettes[silhouetteCount++] = Matrix4x4.Transpose(mirrored);
+        }
+    }
+
+    /// <summary>
+    /// A soft dark disc on the top of the highest cube under each caster's centre: a little wider than the caster
+    /// when it stands there, wider and fainter the higher it floats above it.
+    /// </summary>
+    private void AddShadows(Vector3 _eye)
+    {
+        for (int i = 0; i < casterCount; i++)
+        {
+            ref var c = ref casters[i];
+            float best = float.NegativeInfinity;
+            for (int j = 0; j < supportCount; j++)
+            {
+                if (j == c.support) continue;
+                ref var s = ref supports[j];
+                if (s.top > c.bottom + 0.02f || s.top <= best) continue;
+                if (c.centre.X < s.minX || c.centre.X > s.maxX || c.centre.Z < s.minZ || c.centre.Z > s.maxZ) continue;
+                best = s.top;
+            }
+            if (float.IsNegativeInfinity(best)) continue;
+            float gap = MathF.Max(0, c.bottom - best);
+            float size = c.width * (1.6f + 0.35f * gap);
+            float alpha = SHADOW_ALPHA / (1 + 0.9f * gap);
+            var at = new Vector3(c.centre.X, best + 0.004f, c.centre.Z);
+            var m = Conv.MirrorZ(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(at));
+            m.M14 = SHADOW.r; m.M24 = SHADOW.g; m.M34 = SHADOW.b;
+            m.M44 = 1 + FLAG_UNLIT + FLAG_SOFT + FLAG_STEADY + 8 * MathF.Round(alpha * 255f);
+            AddGlass((int)MeshKind.DISC, Matrix4x4.Transpose(m), -Vector3.DistanceSquared(at, _eye));
+            meshCount++;
+        }
     }
 
     /// <summary>A transform that squashes some axis to nothing: whatever it carries covers no pixel.</summary>

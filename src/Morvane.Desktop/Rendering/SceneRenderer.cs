@@ -102,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // See-through meshes after the opaque ones, far to near within each kind, without writing depth.
         Rlgl.DisableDepthMask();
+        DrawSilhouettes();
         for (int k = 0; k < MeshCollector.KINDS; k++)
         {
             if (collected.glassCounts[k] == 0) continue;
@@ -113,6 +114,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
         return true;
+    }
+
+    /// <summary>
+    /// Player cubes (and the selected cube) again, only where something nearer covers them: a flat, lighter,
+    /// see-through shape of their colour, so a cube behind a tower is never lost and standing behind reads
+    /// differently from standing on.
+    /// </summary>
+    private void DrawSilhouettes()
+    {
+        if (collected.silhouetteCount == 0 || !GlDepth.available) return;
+        Rlgl.DrawRenderBatchActive();
+        GlDepth.Func(GlDepth.GREATER);
+        Raylib.DrawMeshInstanced(meshes[MeshKind.CUBE], instancedMaterial, collected.silhouettes, collected.silhouetteCount);
+        Rlgl.DrawRenderBatchActive();
+        GlDepth.Func(GlDepth.LEQUAL);
     }
 
     private void DrawSingle(in MeshCollector.Single _s)

@@ -3,7 +3,7 @@ namespace Morvane.Desktop.Rendering;
 /// <summary>
 /// The board's lighting: one directional light plus ambient (the board draws its own edge strips), and an unlit
 /// mode for marks and glows. The instanced variant reads each instance's colour from the spare bottom row of
-/// its transform (rgb) and its flags and opacity from the corner (1 + flags + 8 × alpha byte), then restores the
+/// its transform (rgb) and its flags and opacity from the corner (1 + flags + 8 × alpha byte; flags: 1 steady, 2 unlit, 4 soft), then restores the
 /// affine matrix.
 /// </summary>
 internal static class Shaders
@@ -25,6 +25,8 @@ internal static class Shaders
             float f = floor(flags + 0.5);
             if (mod(floor(f / 4.0), 2.0) < 1.0) return 1.0;
             float r = clamp(length(local) * 2.0, 0.0, 1.0);
+            // shadows: dark under the cube, fading out in the rim around it
+            if (mod(f, 2.0) >= 1.0) return 1.0 - smoothstep(0.5, 1.0, r);
             float fall = (1.0 - r) * (1.0 - r);
             return fall * (0.8 + 0.2 * sin(time * 2.6));
         }

@@ -9,6 +9,10 @@ public sealed class MeshRenderer : Component
     public Material material { get; set; } = new("default", Color.white);
     /// <summary>Drawn after opaque meshes with blending.</summary>
     public bool transparent { get; set; }
-    /// <summary>Draw an outline around the mesh (selection).</summary>
+    /// <summary>Draw an outline around the mesh (selection); an outlined mesh also shows through what covers it.</summary>
     public bool outline { get; set; }
+    /// <summary>Where something covers it, the mesh shows through as a flat, see-through shape of its colour.</summary>
+    public bool silhouette { get; set; }
+    /// <summary>Lays a soft shadow on the surface right under it (the nearer, the darker), so height reads.</summary>
+    public bool contactShadow { get; set; }
 }

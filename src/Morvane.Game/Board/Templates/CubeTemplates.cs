@@ -78,7 +78,10 @@ public static class CubeTemplates
         {
             var so = new SceneObject(_name, parent);
             so.AddComponent<BoxCollider>().size = new Vector3(PIECE_SIZE);
-            Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false);
+            var cube = Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false).GetComponent<MeshRenderer>()!;
+            cube.contactShadow = true;
+            // Player cubes (the ones with a symbol) stay findable behind a taller tower.
+            cube.silhouette = _symbol != null;
             if (_symbol != null)
                 Mesh(so, "symbol", _symbol.Value, CubeMaterials.SELECTION, new Vector3(0, PIECE_SIZE / 2 + 0.005f, 0), new Vector3(0.45f), false);
             so.AddComponent<T>();
