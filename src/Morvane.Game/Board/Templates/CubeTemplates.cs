@@ -18,6 +18,8 @@ public static class CubeTemplates
     public const string REMOVE_SELECTION = "Prefabs/Pieces/removeCubeSelection";
 
     private const float PIECE_SIZE = 0.9f;
+    /// <summary>The cross mesh has its bars on its diagonals; this turn lays them along the grid.</summary>
+    public const float REMOVE_CROSS_TURN = MathF.PI / 4;
 
     public static void RegisterAll()
     {
@@ -50,7 +52,10 @@ public static class CubeTemplates
         Prefabs.Register(REMOVE_SELECTION, parent =>
         {
             var so = new SceneObject("removeCubeSelection", parent);
-            Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
+            var cross = Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
+            // The camera looks down the grid's diagonal: bars along the grid's rows and columns read as an "×" on
+            // screen in every view, bars along its diagonals as a "+" that says "add".
+            cross.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, REMOVE_CROSS_TURN);
             return so;
         });
     }
