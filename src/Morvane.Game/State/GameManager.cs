@@ -186,6 +186,8 @@ public sealed class GameManager : Component
             return false;
         }
         dailyLevel = Record(id, difficulty, boosters, coins, map, solved);
+        // Older servers send no minimum: the level screen then shows the moves alone.
+        if (TryInt(_daily, "min_moves", out int minMoves) && minMoves > 0) dailyLevel.minMoves = minMoves;
         return true;
     }
 

@@ -13,4 +13,6 @@ public sealed class LevelData
     public int coinsRemoveCube;
     public int coinsSolvedMap;
     public int coinsComplete;
+    /// <summary>Daily level only: the board's proven minimum, 0 when the server did not say.</summary>
+    public int minMoves;
 }
