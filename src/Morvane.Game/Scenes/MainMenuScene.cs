@@ -67,16 +67,16 @@ public static class MainMenuScene
         var disabled = Ui.Rect(daily, "disabled", size);
         var lck = Ui.Rect(disabled, "lock", size);
         Ui.Icon(lck, "icon", Sprites.PADLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
-        Ui.TextPair(lck, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 62),
+        Ui.TextPair(lck, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
             new Vector2(40, 30), true);
-        Ui.TextPair(lck, "txt", ScreenTexts.DAILY_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 52),
-            new Vector2(40, -32), true);
+        Ui.TextPair(lck, "txt", ScreenTexts.DAILY_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 58),
+            new Vector2(40, -34), true);
         var timer = Ui.Rect(disabled, "timer", size);
         Ui.Icon(timer, "icon", Sprites.CLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
-        Ui.TextPair(timer, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 62),
+        Ui.TextPair(timer, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
             new Vector2(40, 30), true);
-        Ui.AddPairAt(timer, ScreenTexts.DAILY_TIMER, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 52),
-            new Vector2(40, -32), true);
+        Ui.AddPairAt(timer, ScreenTexts.DAILY_TIMER, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 58),
+            new Vector2(40, -34), true);
         timer.localScale = Vector3.Zero;
     }
 }
