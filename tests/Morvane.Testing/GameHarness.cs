@@ -132,6 +132,9 @@ public sealed class GameHarness : IDisposable
 
     // ---- pointer ----
 
+    /// <summary>Feeds input of any kind at the start of the next frame, after the engine's input is cleared.</summary>
+    public void Feed(Action _input) => queued.Add(_input);
+
     public void PointerDown(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.PressButton(0); });
     public void PointerMove(Vector2 _screen) => queued.Add(() => Input.SetPointerPosition(_screen));
     public void PointerUp(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.ReleaseButton(0); });

@@ -243,6 +243,7 @@ internal sealed class Host : IAsyncDisposable
                 continue;
             }
             InputBackend.Feed();
+            GamepadBackend.Feed();
             Frame(Raylib.GetFrameTime(), true);
         }
     }
