@@ -49,7 +49,8 @@ public sealed partial class PhpManager
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "TryLevel");
         if (answer.kind == AnswerKind.OK)
         {
-            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved)) answer.Refuse("level start answer lacks \"solved_map\"");
+            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved) || !AnswerLimits.IsCount(solved))
+                answer.Refuse("level start answer lacks \"solved_map\" in range");
             else
             {
                 if (solved > 0)
@@ -99,13 +100,15 @@ public sealed partial class PhpManager
     private static bool ApplyBoosterAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract)) { _answer.Refuse("booster answer lacks \"subtract_coins\""); return false; }
+        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract) || !AnswerLimits.IsPrice(subtract))
+        { _answer.Refuse("booster answer lacks \"subtract_coins\" in range"); return false; }
         var booster = AnswerText.Text(root, "booster");
         if (booster == null) { _answer.Refuse("booster answer lacks \"booster\""); return false; }
         int added = 0, removed = 0, solved = 0;
         if (booster == "continue_map"
             && (!AnswerText.TryInt(root, "add_cube", out added) || !AnswerText.TryInt(root, "remove_cube", out removed)
-                || !AnswerText.TryInt(root, "solved_map", out solved)))
+                || !AnswerText.TryInt(root, "solved_map", out solved)
+                || !AnswerLimits.IsCount(added) || !AnswerLimits.IsCount(removed) || !AnswerLimits.IsCount(solved)))
         {
             _answer.Refuse("continue answer lacks a booster counter");
             return false;
@@ -210,8 +213,10 @@ public sealed partial class PhpManager
     private static bool ApplyCompletionAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!TextOrNull(root, "end_code", out string endCode)) { _answer.Refuse("completion answer lacks \"end_code\""); return false; }
-        if (!AnswerText.TryInt(root, "add_coins", out int addCoins)) { _answer.Refuse("completion answer lacks \"add_coins\""); return false; }
+        if (!TextOrNull(root, "end_code", out string endCode) || !AnswerLimits.IsEndCode(endCode))
+        { _answer.Refuse("completion answer lacks \"end_code\" of a code's length"); return false; }
+        if (!AnswerText.TryInt(root, "add_coins", out int addCoins) || !AnswerLimits.IsReward(addCoins))
+        { _answer.Refuse("completion answer lacks \"add_coins\" in range"); return false; }
         var serverTime = AnswerText.Text(root, "server_time");
         if (serverTime == null) { _answer.Refuse("completion answer lacks \"server_time\""); return false; }
 

@@ -118,7 +118,7 @@ public sealed partial class PhpManager
         if (player is not { ValueKind: JsonValueKind.Object } p) { _why = "no \"player\" object"; return null; }
         if (server is not { ValueKind: JsonValueKind.Object } s) { _why = "no \"server\" object"; return null; }
         if (!AnswerText.TryInt(p, "id", out a.id) || a.id <= 0) { _why = "\"player\" -> \"id\""; return null; }
-        if (!AnswerText.TryInt(p, "coins", out a.coins)) { _why = "\"player\" -> \"coins\""; return null; }
+        if (!AnswerText.TryInt(p, "coins", out a.coins) || !AnswerLimits.IsCoins(a.coins)) { _why = "\"player\" -> \"coins\" in range"; return null; }
         if (!AnswerText.TryInt(p, "max_level", out a.maxLevel) || a.maxLevel < 1 || a.maxLevel > GameManager.NUM_LEVELS)
         { _why = "\"player\" -> \"max_level\""; return null; }
         if (!AnswerText.TryInt(p, "ban", out a.ban)) { _why = "\"player\" -> \"ban\""; return null; }
@@ -128,12 +128,13 @@ public sealed partial class PhpManager
         if (string.IsNullOrEmpty(token)) { _why = "\"player\" -> \"hash_session\""; return null; }
         a.hashSession = token;
         // A player without a nick or an end code may come as null as well as "".
-        if (!TextOrNull(p, "nick", out a.nick)) { _why = "\"player\" -> \"nick\""; return null; }
-        if (!TextOrNull(p, "end_code", out a.endCode)) { _why = "\"player\" -> \"end_code\""; return null; }
+        if (!TextOrNull(p, "nick", out a.nick) || !AnswerLimits.IsNick(a.nick)) { _why = "\"player\" -> \"nick\" of a nick's length"; return null; }
+        if (!TextOrNull(p, "end_code", out a.endCode) || !AnswerLimits.IsEndCode(a.endCode)) { _why = "\"player\" -> \"end_code\" of a code's length"; return null; }
         if (AnswerText.Get(_root, "urls") is not { ValueKind: JsonValueKind.Array } urls) { _why = "no \"urls\" array"; return null; }
         if (AnswerText.Get(_root, "levels") is not { ValueKind: JsonValueKind.Array } levels) { _why = "no \"levels\" array"; return null; }
         a.urls = urls;
         a.levels = levels;
+        if (!GameManager.LevelPricesInRange(levels, out var badGroup)) { _why = "\"levels\" prices and rewards in range: " + badGroup; return null; }
         var time = AnswerText.Text(s, "time");
         if (time == null) { _why = "\"server\" -> \"time\""; return null; }
         a.time = time;

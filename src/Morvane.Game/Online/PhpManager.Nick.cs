@@ -41,6 +41,12 @@ public sealed partial class PhpManager
                     kind = 3;
                     break;
                 }
+                if (!AnswerLimits.IsNick(nick))
+                {
+                    Log.Error($"Answer refused: a nick longer than {AnswerLimits.MAX_NICK} characters");
+                    kind = 3;
+                    break;
+                }
                 SignUpManager.OnNickValidation(response, nick);
                 AnalyticsManager.OnCompleteSignUp(nick);
                 yield break;
