@@ -30,10 +30,10 @@ public sealed partial class PhpManager
             Player.retries[Player.currLevel - 1]++;
         }
         Player.SaveData();
-        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1));
+        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1, false));
     }
 
-    private static IEnumerator TryLevelRoutine(int _retry)
+    private static IEnumerator TryLevelRoutine(int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("try_level.php");
@@ -47,6 +47,12 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "TryLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(TryLevelRoutine(_retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (!AnswerText.TryInt(answer.root, "solved_map", out int solved) || !AnswerLimits.IsCount(solved))
@@ -63,15 +69,15 @@ public sealed partial class PhpManager
         }
         SendError("TryLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, Player.version));
-        Run(TryLevelRoutine(_retry + 1));
+        Run(TryLevelRoutine(_retry + 1, _renewed));
     }
 
     // ---- boosters ----
 
     /// <summary>Asks the server to approve a booster; nothing of it happens before the answer.</summary>
-    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1));
+    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1, false));
 
-    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry)
+    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("use_booster.php");
@@ -87,13 +93,19 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "UseBooster");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(UseBoosterRoutine(_booster, _retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyBoosterAnswer(answer)) yield break;
         }
         SendError("UseBooster" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, name, Player.version));
-        Run(UseBoosterRoutine(_booster, _retry + 1));
+        Run(UseBoosterRoutine(_booster, _retry + 1, _renewed));
     }
 
     /// <summary>Applies an approved booster; false (and the answer refused) when it lacks what is read.</summary>
@@ -173,7 +185,7 @@ public sealed partial class PhpManager
     // ---- completion ----
 
     /// <summary>Reports a solved level; the answer brings the curtain and the reward.</summary>
-    public static void CompleteLevel() => Run(CompleteLevelRoutine(1));
+    public static void CompleteLevel() => Run(CompleteLevelRoutine(1, false));
 
     /// <summary>Play time in whole seconds, fractions dropped.</summary>
     public static int PlaySeconds()
@@ -183,7 +195,7 @@ public sealed partial class PhpManager
         return t >= int.MaxValue ? int.MaxValue : (int)MathF.Truncate(t);
     }
 
-    private static IEnumerator CompleteLevelRoutine(int _retry)
+    private static IEnumerator CompleteLevelRoutine(int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("complete_level.php");
@@ -201,13 +213,19 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "CompleteLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(CompleteLevelRoutine(_retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyCompletionAnswer(answer)) yield break;
         }
         SendError("CompleteLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, seconds, moves, Player.version));
-        Run(CompleteLevelRoutine(_retry + 1));
+        Run(CompleteLevelRoutine(_retry + 1, _renewed));
     }
 
     private static bool ApplyCompletionAnswer(ServerAnswer _answer)
@@ -242,9 +260,9 @@ public sealed partial class PhpManager
     // ---- the daily level ----
 
     /// <summary>Fetches the day's board and opens it; one attempt.</summary>
-    public static void GetDailyLevel() => Run(GetDailyLevelRoutine());
+    public static void GetDailyLevel() => Run(GetDailyLevelRoutine(false));
 
-    private static IEnumerator GetDailyLevelRoutine()
+    private static IEnumerator GetDailyLevelRoutine(bool _renewed)
     {
         string url = Url("get_daily_level.php");
         var task = Post(url, new List<KeyValuePair<string, string>>
@@ -256,6 +274,12 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "GetDailyLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(GetDailyLevelRoutine(true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (AnswerText.Get(answer.root, "daily") is not { ValueKind: JsonValueKind.Object } daily)

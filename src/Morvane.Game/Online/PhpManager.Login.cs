@@ -92,6 +92,26 @@ public sealed partial class PhpManager
         Run(LoginRoutine(_retry + 1));
     }
 
+    /// <summary>The server no longer knows the session (it expired during a long idle play, or ended).</summary>
+    private static bool IsSessionRefused(ServerAnswer _answer) =>
+        _answer.kind == AnswerKind.REFUSED && _answer.response is "SESSION_EXPIRED" or "SESSION_INVALID";
+
+    /// <summary>
+    /// Renews the session with a login, for a request the server refused for its session; the request is then
+    /// repeated once with the new token. Only a player known to the run renews (the first login fills the profile).
+    /// </summary>
+    private static IEnumerator RenewSessionRoutine()
+    {
+        if (Player.id == 0) yield break;
+        Log.Info("Session refused by the server: logging in again");
+        string url = Url("login.php");
+        var task = Post(url, LoginFields());
+        yield return task;
+        using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "Login");
+        if (answer.kind == AnswerKind.OK) RenewSession(answer);
+        else if (answer.kind == AnswerKind.REFUSED && answer.response == "MAINTENANCE") SecurityManager.ShowMaintenance();
+    }
+
     /// <summary>A later login of the run only renews the session token.</summary>
     private static void RenewSession(ServerAnswer _answer)
     {
