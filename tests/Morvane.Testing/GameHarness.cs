@@ -46,6 +46,8 @@ public sealed class GameHarness : IDisposable
         Services.device = device;
         Services.clock = clock;
         Services.http = http;
+        // The connectivity watch asks the game server's probe page: it answers unless a test says otherwise.
+        http.Answer("probe", "Morvane game server");
         Services.preferences = preferences;
         Services.analytics = analytics;
         Services.notifications = notifications;

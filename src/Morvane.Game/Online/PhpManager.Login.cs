@@ -10,8 +10,15 @@ namespace Morvane.Game.Online;
 
 public sealed partial class PhpManager
 {
+    /// <summary>True from a login's start until its last attempt has ended.</summary>
+    public static bool loginInFlight;
+
     /// <summary>Opens the session; the first success of a run also fills the profile, links, catalogue and clock.</summary>
-    public static void Login() => Run(LoginRoutine(1));
+    public static void Login()
+    {
+        loginInFlight = true;
+        Run(LoginRoutine(1));
+    }
 
     private static List<KeyValuePair<string, string>> LoginFields()
     {
@@ -52,7 +59,11 @@ public sealed partial class PhpManager
 
     private static IEnumerator LoginRoutine(int _retry)
     {
-        if (_retry > MAX_ATTEMPTS) yield break;
+        if (_retry > MAX_ATTEMPTS)
+        {
+            loginInFlight = false;
+            yield break;
+        }
         string url = Url("login.php");
         var task = Post(url, LoginFields());
         yield return task;
@@ -67,6 +78,7 @@ public sealed partial class PhpManager
         switch (answer.kind)
         {
             case AnswerKind.OK:
+                loginInFlight = false;
                 yield break;
             case AnswerKind.CONNECTION:
                 GameManager.login = -1;
@@ -83,6 +95,7 @@ public sealed partial class PhpManager
                 GameManager.login = -3;
                 if (answer.response == "MAINTENANCE")
                 {
+                    loginInFlight = false;
                     SecurityManager.ShowMaintenance();
                     yield break;
                 }
