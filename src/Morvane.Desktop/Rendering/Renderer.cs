@@ -33,6 +33,7 @@ internal sealed class Renderer : IDisposable
         {
             if (ui != null) return ui;
             fonts = new FontSet(fontsTask.Result);
+            Log.Info(fonts.isFallback ? "interface font: raylib's own (no sans-serif font found)" : $"interface font {FontSet.fileInUse}");
             ui = new InterfaceRenderer(new TextPainter(fonts));
             return ui;
         }
