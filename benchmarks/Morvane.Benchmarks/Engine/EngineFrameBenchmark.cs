@@ -41,5 +41,10 @@ public class EngineFrameBenchmark
     public void Cleanup() => World.Reset();
 
     [Benchmark]
-    public void Frame() => World.RunFrame(1f / 60f);
+    public void Frame()
+    {
+        Input.NewFrame();
+        Time.Advance(1f / 60f);
+        World.Tick();
+    }
 }

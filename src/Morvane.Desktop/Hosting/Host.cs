@@ -243,7 +243,6 @@ internal sealed class Host : IAsyncDisposable
                 continue;
             }
             InputBackend.Feed();
-            GamepadBackend.Feed();
             Frame(Raylib.GetFrameTime(), true);
         }
     }
@@ -273,7 +272,9 @@ internal sealed class Host : IAsyncDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 0.6)
         {
-            World.RunFrame(1f / 60);
+            Engine.Input.NewFrame();
+            Time.Advance(1f / 60);
+            World.Tick();
             Thread.Sleep(15);
         }
     }

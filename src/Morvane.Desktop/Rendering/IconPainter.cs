@@ -15,10 +15,10 @@ internal static class IconPainter
     private static float size;
     private static RColor ink;
 
-    private static readonly RColor YELLOW = Conv.ToRay(Palette.CUBE_YELLOW);
-    private static readonly RColor CYAN = Conv.ToRay(Palette.BOX);
-    private static readonly RColor GREY = Conv.ToRay(Palette.FLOOR_GREY);
-    private static readonly RColor RIM = Conv.ToRay(Palette.COIN_RIM);
+    private static readonly RColor YELLOW = Conv.Hex("#FFC21A");
+    private static readonly RColor CYAN = Conv.Hex("#52D4E6");
+    private static readonly RColor GREY = Conv.Hex("#D5DAE4");
+    private static readonly RColor RIM = Conv.Hex(Palette.COIN_RIM);
 
     private static Vector2 P(float _u, float _v) => new(centre.X + _u * size, centre.Y - _v * size);
     private static float S(float _k) => _k * size;
@@ -58,6 +58,10 @@ internal static class IconPainter
             case Sprites.CUBE_ADD: IsoCube(-0.06f, 0, 0.42f, ink, ink, ink, true); Badge(false); return true;
             case Sprites.CUBE_REMOVE: IsoCube(-0.06f, 0, 0.42f, ink, ink, ink, true); Badge(true); return true;
             case Sprites.EYE: Eye(); return true;
+            case Sprites.BULB:
+                Disc(0, 0.12f, 0.3f); Tri(-0.2f, -0.04f, 0.2f, -0.04f, 0, -0.22f);
+                Box(-0.13f, -0.34f, 0.13f, -0.14f, 0.03f); Ln(-0.09f, -0.42f, 0.09f, -0.42f, 0.07f);
+                return true;
             case Sprites.PLAY: Tri(-0.28f, 0.38f, -0.28f, -0.38f, 0.4f, 0); return true;
             case Sprites.ARROW_LEFT: Ln(0.14f, 0.32f, -0.18f, 0, 0.12f); Ln(-0.18f, 0, 0.14f, -0.32f, 0.12f); return true;
             case Sprites.ARROW_RIGHT: Ln(-0.14f, 0.32f, 0.18f, 0, 0.12f); Ln(0.18f, 0, -0.14f, -0.32f, 0.12f); return true;
@@ -187,7 +191,7 @@ internal static class IconPainter
 
     private static void Badge(bool _remove)
     {
-        var back = _remove ? Conv.ToRay(Palette.WARNING) : Conv.ToRay(Palette.OK);
+        var back = _remove ? Conv.Hex(Palette.WARNING) : Conv.Hex("#25B466");
         back = Shapes.WithAlpha(back, ink.A / 255f);
         Disc(0.26f, -0.26f, 0.2f, back);
         var white = Shapes.WithAlpha(new RColor(255, 255, 255, 255), ink.A / 255f);

@@ -128,6 +128,8 @@ public sealed partial class BoosterManager
             case "btnCancelRemoveCube":
             case "btnCancelSolvedMap": HideInterfaces(); break;
             case "btnCheckSolvedMap": SolvedMapManager.Unload(); break;
+            case "btnConfirmHint": ConfirmHint(); break;
+            case "btnCancelHint": HideInterfaces(); break;
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class BoosterManager
 
     internal static void ResetCounters()
     {
-        contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = previewPrice = 0;
+        contAddedCubes = contRemovedCubes = contSolvedMaps = subtractCoins = previewPrice = contHints = 0;
         confirmedWhereAddCube = null;
         confirmedRemoveCube = null;
     }
@@ -108,6 +108,8 @@ public sealed partial class BoosterManager
         Show(addCubeInterface, false);
         Show(removeCubeInterface, false);
         Show(solvedMapInterface, false);
+        Show(hintInterface, false);
+        HintSearch.Cancel();
         SoundManager.Play(LevelManager.LevelMusic());
         Tutorial.GoToText(Tutorial.idCurrText);
     }

@@ -64,6 +64,8 @@ public sealed partial class BoosterManager : Component
         if (addCubeSelection != null) addCubeSelection.localScale = Vector3.Zero;
         if (removeCubeSelection != null) removeCubeSelection.localScale = Vector3.Zero;
 
+        FindHintPanel();
+
         currInterface = BoosterType.NONE;
         currWhereAddCube = null;
         currRemoveCube = null;
@@ -71,6 +73,8 @@ public sealed partial class BoosterManager : Component
     }
 
     public override void Start() => Init();
+
+    public override void Update() => WatchHint();
 
     public override void OnDestroy()
     {
@@ -82,6 +86,7 @@ public sealed partial class BoosterManager : Component
     {
         addCubeInterface?.SetInvisible();
         removeCubeInterface?.SetInvisible();
+        hintInterface?.SetInvisible();
         SideMenuManager.EnableBoosterButtons();
     }
 
@@ -95,6 +100,11 @@ public sealed partial class BoosterManager : Component
         btnCancelRemoveCube = btnConfirmRemoveCube = disableConfirmRemoveCube = null;
         btnCancelSolvedMap = btnConfirmSolvedMap = btnCheckSolvedMap = null;
         addCubeSelection = removeCubeSelection = null;
+        hintInterface = btnCancelHint = btnConfirmHint = disableConfirmHint = hintPieceMarker = hintArrowMarker = null;
+        shownHint = null;
+        hintShownAt = "";
+        hintAnswered = false;
+        HintSearch.Cancel();
         currWhereAddCube = null;
         currRemoveCube = null;
     }

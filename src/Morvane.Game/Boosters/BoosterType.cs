@@ -10,4 +10,6 @@ public enum BoosterType
     UNDO_MAP = 4,
     RETRY_MAP = 5,
     CONTINUE_MAP = 6,
+    /// <summary>The next command of a shortest line from the current position.</summary>
+    HINT = 7,
 }

@@ -90,6 +90,9 @@ public sealed class AnalyticsManager : Component
 
     public static void OnLevelUndo() => Send("select_content", P("content_type", "undo_level"), Level(), Character());
 
+    /// <summary>The solver proved that the level cannot be solved from the player's position.</summary>
+    public static void OnLevelStuck() => Send("select_content", P("content_type", "stuck_level"), Level(), Character());
+
     public static void OnUseBooster(string _booster) =>
         Send("select_content", P("content_type", "use_booster"), P("item_id", _booster), Level(), Character());
 

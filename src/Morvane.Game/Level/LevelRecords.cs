@@ -20,7 +20,8 @@ public static class LevelRecords
 
     public static readonly Bilingual NEW_RECORD = new("¡Nuevo récord!", "New record!");
 
-    /// <summary>Whether this attempt counted every move from the level's start (a resumed one did not).</summary>
+    /// <summary>Whether this attempt counted every move from the level's start: a level resumed from a snapshot
+    /// counts on from the moves stored with it, and one stored without them (an older save) does not.</summary>
     public static bool wholeAttempt;
     /// <summary>The attempt as solved; NONE until the board is solved.</summary>
     public static LevelRecord completion;
@@ -38,13 +39,14 @@ public static class LevelRecords
         level = dailyId = 0;
     }
 
-    /// <summary>The level starts: a level resumed from its snapshot only counts the moves made since.</summary>
+    /// <summary>The level starts: whether its count will be whole, and the record it plays against.</summary>
     public static void Begin()
     {
         ResetStatics();
         level = Player.currLevel;
         dailyId = level <= 0 ? GameManager.dailyLevel?.id ?? 0 : 0;
-        wholeAttempt = level <= 0 ? Player.autoCopyDailyMap == "" : Player.GetAutoCopyMap(level) == "";
+        wholeAttempt = level <= 0 ? Player.autoCopyDailyMap == ""
+            : Player.GetAutoCopyMap(level) == "" || Player.GetAutoCopyMoves(level) > 0;
         previous = Player.GetRecord(level, dailyId);
     }
 

@@ -30,10 +30,10 @@ public sealed partial class PhpManager
             Player.retries[Player.currLevel - 1]++;
         }
         Player.SaveData();
-        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1, false));
+        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1));
     }
 
-    private static IEnumerator TryLevelRoutine(int _retry, bool _renewed)
+    private static IEnumerator TryLevelRoutine(int _retry)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("try_level.php");
@@ -47,16 +47,9 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "TryLevel");
-        if (!_renewed && IsSessionRefused(answer))
-        {
-            yield return RenewSessionRoutine();
-            Run(TryLevelRoutine(_retry, true));
-            yield break;
-        }
         if (answer.kind == AnswerKind.OK)
         {
-            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved) || !AnswerLimits.IsCount(solved))
-                answer.Refuse("level start answer lacks \"solved_map\" in range");
+            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved)) answer.Refuse("level start answer lacks \"solved_map\"");
             else
             {
                 if (solved > 0)
@@ -69,15 +62,15 @@ public sealed partial class PhpManager
         }
         SendError("TryLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, Player.version));
-        Run(TryLevelRoutine(_retry + 1, _renewed));
+        Run(TryLevelRoutine(_retry + 1));
     }
 
     // ---- boosters ----
 
     /// <summary>Asks the server to approve a booster; nothing of it happens before the answer.</summary>
-    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1, false));
+    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1));
 
-    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry, bool _renewed)
+    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("use_booster.php");
@@ -93,36 +86,34 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "UseBooster");
-        if (!_renewed && IsSessionRefused(answer))
-        {
-            yield return RenewSessionRoutine();
-            Run(UseBoosterRoutine(_booster, _retry, true));
-            yield break;
-        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyBoosterAnswer(answer)) yield break;
         }
         SendError("UseBooster" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, name, Player.version));
-        Run(UseBoosterRoutine(_booster, _retry + 1, _renewed));
+        Run(UseBoosterRoutine(_booster, _retry + 1));
     }
 
     /// <summary>Applies an approved booster; false (and the answer refused) when it lacks what is read.</summary>
     private static bool ApplyBoosterAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract) || !AnswerLimits.IsPrice(subtract))
-        { _answer.Refuse("booster answer lacks \"subtract_coins\" in range"); return false; }
+        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract)) { _answer.Refuse("booster answer lacks \"subtract_coins\""); return false; }
         var booster = AnswerText.Text(root, "booster");
         if (booster == null) { _answer.Refuse("booster answer lacks \"booster\""); return false; }
-        int added = 0, removed = 0, solved = 0;
+        int added = 0, removed = 0, solved = 0, hints = 0;
         if (booster == "continue_map"
             && (!AnswerText.TryInt(root, "add_cube", out added) || !AnswerText.TryInt(root, "remove_cube", out removed)
-                || !AnswerText.TryInt(root, "solved_map", out solved)
-                || !AnswerLimits.IsCount(added) || !AnswerLimits.IsCount(removed) || !AnswerLimits.IsCount(solved)))
+                || !AnswerText.TryInt(root, "solved_map", out solved)))
         {
             _answer.Refuse("continue answer lacks a booster counter");
+            return false;
+        }
+        // A server that knows no hint sends no count: none was paid.
+        if (booster == "continue_map" && AnswerText.Get(root, "hint") != null && !AnswerText.TryInt(root, "hint", out hints))
+        {
+            _answer.Refuse("continue answer's hint count is not a number");
             return false;
         }
 
@@ -140,6 +131,10 @@ public sealed partial class PhpManager
                 BoosterManager.UseRemoveCube(BoosterManager.currRemoveCube);
                 BoardManager.SaveMap();
                 AnalyticsManager.OnUseBooster("remove_cube");
+                break;
+            case "hint":
+                // A hint changes nothing on the board: no snapshot, so the undo keeps its position.
+                BoosterManager.OnHintAnswer(BoosterManager.subtractCoins);
                 break;
             case "solved_map":
                 BoosterManager.UseSolvedMap();
@@ -162,6 +157,7 @@ public sealed partial class PhpManager
                     BoosterManager.contSolvedMaps = solved;
                     SolvedMapPaid();
                 }
+                BoosterManager.RestoreHints(hints);
                 break;
         }
         return true;
@@ -185,7 +181,7 @@ public sealed partial class PhpManager
     // ---- completion ----
 
     /// <summary>Reports a solved level; the answer brings the curtain and the reward.</summary>
-    public static void CompleteLevel() => Run(CompleteLevelRoutine(1, false));
+    public static void CompleteLevel() => Run(CompleteLevelRoutine(1));
 
     /// <summary>Play time in whole seconds, fractions dropped.</summary>
     public static int PlaySeconds()
@@ -195,7 +191,7 @@ public sealed partial class PhpManager
         return t >= int.MaxValue ? int.MaxValue : (int)MathF.Truncate(t);
     }
 
-    private static IEnumerator CompleteLevelRoutine(int _retry, bool _renewed)
+    private static IEnumerator CompleteLevelRoutine(int _retry)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("complete_level.php");
@@ -213,28 +209,20 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "CompleteLevel");
-        if (!_renewed && IsSessionRefused(answer))
-        {
-            yield return RenewSessionRoutine();
-            Run(CompleteLevelRoutine(_retry, true));
-            yield break;
-        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyCompletionAnswer(answer)) yield break;
         }
         SendError("CompleteLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, seconds, moves, Player.version));
-        Run(CompleteLevelRoutine(_retry + 1, _renewed));
+        Run(CompleteLevelRoutine(_retry + 1));
     }
 
     private static bool ApplyCompletionAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!TextOrNull(root, "end_code", out string endCode) || !AnswerLimits.IsEndCode(endCode))
-        { _answer.Refuse("completion answer lacks \"end_code\" of a code's length"); return false; }
-        if (!AnswerText.TryInt(root, "add_coins", out int addCoins) || !AnswerLimits.IsReward(addCoins))
-        { _answer.Refuse("completion answer lacks \"add_coins\" in range"); return false; }
+        if (!TextOrNull(root, "end_code", out string endCode)) { _answer.Refuse("completion answer lacks \"end_code\""); return false; }
+        if (!AnswerText.TryInt(root, "add_coins", out int addCoins)) { _answer.Refuse("completion answer lacks \"add_coins\""); return false; }
         var serverTime = AnswerText.Text(root, "server_time");
         if (serverTime == null) { _answer.Refuse("completion answer lacks \"server_time\""); return false; }
 
@@ -260,9 +248,9 @@ public sealed partial class PhpManager
     // ---- the daily level ----
 
     /// <summary>Fetches the day's board and opens it; one attempt.</summary>
-    public static void GetDailyLevel() => Run(GetDailyLevelRoutine(false));
+    public static void GetDailyLevel() => Run(GetDailyLevelRoutine());
 
-    private static IEnumerator GetDailyLevelRoutine(bool _renewed)
+    private static IEnumerator GetDailyLevelRoutine()
     {
         string url = Url("get_daily_level.php");
         var task = Post(url, new List<KeyValuePair<string, string>>
@@ -274,12 +262,6 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "GetDailyLevel");
-        if (!_renewed && IsSessionRefused(answer))
-        {
-            yield return RenewSessionRoutine();
-            Run(GetDailyLevelRoutine(true));
-            yield break;
-        }
         if (answer.kind == AnswerKind.OK)
         {
             if (AnswerText.Get(answer.root, "daily") is not { ValueKind: JsonValueKind.Object } daily)

@@ -32,7 +32,6 @@ public sealed partial class PhpManager : Component
     public static void ResetStatics()
     {
         error = 0;
-        loginInFlight = false;
         instance = null;
     }
 

@@ -21,6 +21,10 @@ public static class BoosterPanels
     public static readonly Bilingual REMOVE_1 = new("¿Quitar esta caja?", "Remove this box?");
     public static readonly Bilingual SOLVED_0 = new("¿Ver cómo queda este nivel resuelto?", "See how this level looks solved?");
     public static readonly Bilingual SOLVED_1 = new("Así queda el nivel resuelto", "Here is the level, solved");
+    public static readonly Bilingual HINT_0 = new("¿Ver el siguiente movimiento?", "Show the next move?");
+    public static readonly Bilingual HINT_LOOKING = new("Buscando el siguiente movimiento…", "Looking for the next move…");
+    public static readonly Bilingual HINT_TOO_LONG = new("No se ha encontrado una pista a tiempo; no se ha cobrado nada",
+        "No hint found in time; nothing was charged");
     public static readonly Bilingual CANCEL = new("Cancelar", "Cancel");
     public static readonly Bilingual CONFIRM = new("Aceptar", "OK");
     public static readonly Bilingual BACK = new("Volver", "Back");
@@ -48,11 +52,14 @@ public static class BoosterPanels
         Panel(boosters, BoosterManager.ADD_PANEL, "AddCube", Sprites.CUBE_ADD, ADD_0, ADD_1, false);
         Panel(boosters, BoosterManager.REMOVE_PANEL, "RemoveCube", Sprites.CUBE_REMOVE, REMOVE_0, REMOVE_1, false);
         Panel(boosters, BoosterManager.SOLVED_PANEL, "SolvedMap", Sprites.EYE, SOLVED_0, SOLVED_1, true);
+        // The hint waits for its search with the greyed confirm, like add and remove wait for their target.
+        Panel(boosters, BoosterManager.HINT_PANEL, "Hint", Sprites.BULB, HINT_0, HINT_LOOKING, false);
         // Under the coin counter, which sits at the window's top right corner.
         var used = Ui.Stretch(boosters, "usedBoosters");
         UsedIcon(used, BoosterManager.USE_ADD_ICON, Sprites.CUBE_ADD, 0);
         UsedIcon(used, BoosterManager.USE_REMOVE_ICON, Sprites.CUBE_REMOVE, 1);
         UsedIcon(used, BoosterManager.USE_SOLVED_ICON, Sprites.EYE, 2);
+        UsedIcon(used, BoosterManager.USE_HINT_ICON, Sprites.BULB, 3);
         Ui.OnClickAll(boosters, BoosterManager.OnClickButton);
         boosters.AddComponent<BoosterManager>();
         return boosters;

@@ -64,7 +64,7 @@ public static class LevelScene
     public static void BuildDaily()
     {
         BoardBuilder.BuildEmpty(DAILY_CELLS, Vector3.Zero);
-        BuildAround(GameManager.dailyLevel?.minMoves ?? 0, true);
+        BuildAround(0, true);
     }
 
     /// <summary>A working scene for daily boards: the day's board if there is one, else an empty grid; the side
@@ -140,6 +140,12 @@ public static class LevelScene
         Ui.OnClick(undo, LevelManager.OnClickButton);
         var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(BOTTOM_BAR_X, 70), 150, Anchor.BOTTOM);
         Ui.OnClick(retry, LevelManager.OnClickButton);
+        foreach (var b in new[] { undo, retry })
+        {
+            var glow = Ui.Image(b, StuckSignal.GLOW, new Vector2(250, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0f), Sprites.GLOW);
+            glow.sceneObject.SetAsFirstSibling();
+        }
+        StuckCard(screen);
 
         RotateControl(screen);
 
@@ -152,11 +158,23 @@ public static class LevelScene
         managers.AddComponent<LevelManager>();
         managers.AddComponent<MovesManager>();
         managers.AddComponent<KeyboardControls>();
+        managers.AddComponent<StuckSignal>();
         // After the level manager: its start applies the language, which hides every tutorial text.
         tutorial.AddComponent<Tutorial>();
 
         // The booster panels and the "used" icons hang here.
         BoosterPanels.Build(canvas);
+    }
+
+    // Said calmly above the bottom bar when the position has no way out; it takes no presses.
+    private static void StuckCard(SceneObject _screen)
+    {
+        var card = Ui.Card(_screen, StuckSignal.SIGNAL, new Vector2(960, 150), new Vector2(0, 290), true, Anchor.BOTTOM);
+        card.GetComponent<Image>()!.raycastTarget = false;
+        Ui.Icon(card, "icon", Sprites.INFO, 70, Palette.PRIMARY, new Vector2(-400, 0));
+        Ui.TextPair(card, "txt", LevelTexts.STUCK, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(800, 130), new Vector2(50, 0));
+        card.SetAlpha(0f);
+        card.localScale = Vector3.Zero;
     }
 
     private static void LevelCoinCounter(SceneObject _screen)

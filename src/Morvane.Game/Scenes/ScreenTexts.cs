@@ -52,6 +52,7 @@ public static class ScreenTexts
     public static readonly Bilingual ADD_CUBE = new("Añadir caja", "Add a box");
     public static readonly Bilingual REMOVE_CUBE = new("Quitar caja", "Remove a box");
     public static readonly Bilingual SOLVED_MAP = new("Ver solución", "Show solution");
+    public static readonly Bilingual HINT = new("Pista", "Hint");
     public static readonly Bilingual SETTINGS = new("Ajustes", "Settings");
     public static readonly Bilingual BROWSER = new("Niveles", "Levels");
     public static readonly Bilingual MAIN_MENU = new("Menú principal", "Main menu");

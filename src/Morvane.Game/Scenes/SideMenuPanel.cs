@@ -31,20 +31,22 @@ public static class SideMenuPanel
             TextAnchor.MiddleLeft);
         Ui.RoundButton(card, "btnClose", Sprites.CLOSE, new Vector2(400, 810), 120);
 
-        var boosters = Ui.Rect(card, "boosters", new Vector2(880, 640), new Vector2(0, 390));
-        var title = Ui.Rect(boosters, "title", new Vector2(860, 110), new Vector2(0, 260));
+        var boosters = Ui.Rect(card, "boosters", new Vector2(880, 700), new Vector2(0, 390));
+        var title = Ui.Rect(boosters, "title", new Vector2(860, 100), new Vector2(0, 295));
         Ui.TextPair(title, "txtInfoLock", ScreenTexts.BOOSTERS_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM,
             new Vector2(860, 110), Vector2.Zero);
         Ui.TextPair(title, "txtInfoUnlock", ScreenTexts.BOOSTERS, TypeSize.BODY, Palette.PRIMARY,
             new Vector2(860, 110), Vector2.Zero, true).localScale = Vector3.Zero;
-        BoosterButton(boosters, "btnAddCube", Sprites.CUBE_ADD, ScreenTexts.ADD_CUBE, 120);
-        BoosterButton(boosters, "btnRemoveCube", Sprites.CUBE_REMOVE, ScreenTexts.REMOVE_CUBE, -30);
-        BoosterButton(boosters, "btnSolvedMap", Sprites.EYE, ScreenTexts.SOLVED_MAP, -180);
+        // Four boosters 140 apart, then the menu's own buttons.
+        BoosterButton(boosters, "btnAddCube", Sprites.CUBE_ADD, ScreenTexts.ADD_CUBE, 175);
+        BoosterButton(boosters, "btnRemoveCube", Sprites.CUBE_REMOVE, ScreenTexts.REMOVE_CUBE, 35);
+        BoosterButton(boosters, "btnSolvedMap", Sprites.EYE, ScreenTexts.SOLVED_MAP, -105);
+        BoosterButton(boosters, "btnHint", Sprites.BULB, ScreenTexts.HINT, -245);
 
-        MenuButton(card, "btnSettings", Sprites.SETTINGS, ScreenTexts.SETTINGS, -60);
-        MenuButton(card, "btnBrowser", Sprites.GRID, ScreenTexts.BROWSER, -210);
-        MenuButton(card, "btnMainMenu", Sprites.HOME, ScreenTexts.MAIN_MENU, -360);
-        MenuButton(card, "btnExit", Sprites.EXIT, ScreenTexts.EXIT, -510);
+        MenuButton(card, "btnSettings", Sprites.SETTINGS, ScreenTexts.SETTINGS, -100);
+        MenuButton(card, "btnBrowser", Sprites.GRID, ScreenTexts.BROWSER, -245);
+        MenuButton(card, "btnMainMenu", Sprites.HOME, ScreenTexts.MAIN_MENU, -390);
+        MenuButton(card, "btnExit", Sprites.EXIT, ScreenTexts.EXIT, -535);
 
         Ui.OnClickAll(panel, SideMenuManager.OnClickButton);
         panel.AddComponent<SideMenuManager>();
@@ -54,7 +56,7 @@ public static class SideMenuPanel
 
     private static void BoosterButton(SceneObject _parent, string _name, string _icon, Bilingual _label, float _y)
     {
-        var btn = Ui.Button(_parent, _name, new Vector2(840, 130), new Vector2(0, _y), ButtonStyle.SECONDARY, _label,
+        var btn = Ui.Button(_parent, _name, new Vector2(840, 124), new Vector2(0, _y), ButtonStyle.SECONDARY, _label,
             _icon, _fontSize: TypeSize.BODY);
         var lck = Ui.Icon(btn, "lock", Sprites.PADLOCK, 64, Palette.TEXT_DIM, new Vector2(-70, 0), Anchor.RIGHT);
         lck.rectTransform.pivot = new Vector2(0.5f, 0.5f);

@@ -32,6 +32,7 @@ public sealed class SideMenuManager : Component
     public static SceneObject? btnAddCube;
     public static SceneObject? btnRemoveCube;
     public static SceneObject? btnSolvedMap;
+    public static SceneObject? btnHint;
     public static SceneObject? btnBrowser;
     public static SceneObject? btnExit;
     public static bool unlocking;
@@ -39,7 +40,7 @@ public sealed class SideMenuManager : Component
     internal static void ResetStatics()
     {
         instance = null;
-        panel = btnClose = btnNick = btnSettings = btnAddCube = btnRemoveCube = btnSolvedMap = btnBrowser = btnExit = null;
+        panel = btnClose = btnNick = btnSettings = btnAddCube = btnRemoveCube = btnSolvedMap = btnHint = btnBrowser = btnExit = null;
         unlocking = false;
     }
 
@@ -54,6 +55,7 @@ public sealed class SideMenuManager : Component
         btnAddCube = boosters?.GetChildByName("btnAddCube");
         btnRemoveCube = boosters?.GetChildByName("btnRemoveCube");
         btnSolvedMap = boosters?.GetChildByName("btnSolvedMap");
+        btnHint = boosters?.GetChildByName("btnHint");
         btnBrowser = sceneObject.FindDeep("btnBrowser");
         btnExit = sceneObject.FindDeep("btnExit");
         unlocking = false;
@@ -98,12 +100,14 @@ public sealed class SideMenuManager : Component
             SetPrice(btnAddCube, d.coinsAddCube.ToString(CultureInfo.InvariantCulture));
             SetPrice(btnRemoveCube, d.coinsRemoveCube.ToString(CultureInfo.InvariantCulture));
             SetPrice(btnSolvedMap, d.coinsSolvedMap.ToString(CultureInfo.InvariantCulture));
+            SetPrice(btnHint, d.coinsHint.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
             SetPrice(btnAddCube, NO_PRICE);
             SetPrice(btnRemoveCube, NO_PRICE);
             SetPrice(btnSolvedMap, NO_PRICE);
+            SetPrice(btnHint, NO_PRICE);
         }
     }
 
@@ -134,6 +138,7 @@ public sealed class SideMenuManager : Component
                 SetInteractable(btnAddCube, Player.coins >= d.coinsAddCube);
                 SetInteractable(btnRemoveCube, Player.coins >= d.coinsRemoveCube);
                 SetInteractable(btnSolvedMap, Player.coins >= d.coinsSolvedMap);
+                SetInteractable(btnHint, BoosterManager.CanUseHint());
             }
             else DisableBoosterButtons();
             return;
@@ -148,7 +153,7 @@ public sealed class SideMenuManager : Component
         foreach (var b in Boosters()) SetInteractable(b, false);
     }
 
-    private static SceneObject?[] Boosters() => new[] { btnAddCube, btnRemoveCube, btnSolvedMap };
+    private static SceneObject?[] Boosters() => new[] { btnAddCube, btnRemoveCube, btnSolvedMap, btnHint };
 
     private static void ShowTitle(bool _unlocked)
     {
@@ -190,8 +195,18 @@ public sealed class SideMenuManager : Component
     public static void UnlockAddCube() =>
         UnlockStep(btnRemoveCube, GameManager.GetLevelData(Player.currLevel).coinsRemoveCube, UnlockRemoveCube);
 
-    public static void UnlockRemoveCube() =>
+    /// <summary>The last step unlocks the solved map and, beside it at the same moment, the hint.</summary>
+    public static void UnlockRemoveCube()
+    {
+        if (btnHint != null)
+        {
+            SetInteractable(btnHint, Player.coins >= GameManager.GetLevelData(Player.currLevel).coinsHint);
+            btnHint.GetChildByName("coins")?.SetVisible();
+            if (Tweens.IsTweening(btnHint)) Tweens.Complete(btnHint);
+            btnHint.ShakePosition();
+        }
         UnlockStep(btnSolvedMap, GameManager.GetLevelData(Player.currLevel).coinsSolvedMap, UnlockSolveMap);
+    }
 
     public static void UnlockSolveMap() => unlocking = false;
 
@@ -261,6 +276,7 @@ public sealed class SideMenuManager : Component
             case "btnAddCube": BoosterManager.ShowAddCubeInterface(); break;
             case "btnRemoveCube": BoosterManager.ShowRemoveCubeInterface(); break;
             case "btnSolvedMap": BoosterManager.ShowSolvedMapInterface(); break;
+            case "btnHint": BoosterManager.ShowHintInterface(); break;
             case "btnBrowser": GoToBrowser(); break;
             case "btnMainMenu": GoToMainMenu(); break;
             case "btnExit": ExitGame(); break;

@@ -25,6 +25,8 @@ public static class GameState
         Level.LevelManager.ResetStatics,
         Level.MovesManager.ResetStatics,
         Level.LevelRecords.ResetStatics,
+        Level.StuckSignal.ResetStatics,
+        Boosters.HintSearch.ResetStatics,
         Boosters.BoosterManager.ResetStatics,
         Controls.RotateMapManager.ResetStatics,
         Controls.MouseManager.ResetStatics,

@@ -18,19 +18,22 @@ public sealed class RecordTests
     private static bool NewRecordShown() =>
         BackgroundManager.curtainCompleteLevel!.GetChildByName(LevelRecords.TXT_NEW_RECORD)!.localScale.X == 1;
 
-    // The record before the attempt (moves 0: none), whether the level resumes one step from the goal, and what
-    // the curtain and the profile show after it (the level's par is 2; the full attempt takes 2 moves).
+    // The record before the attempt (moves 0: none), whether the level resumes one step from the goal (with no
+    // moves stored beside its snapshot, as an older save has it, or with the one move made), and what the curtain
+    // and the profile show after it (the level's par is 2; the full attempt takes 2 moves).
     [Theory]
+    [InlineData(5, 30, true, "Moves\u00A02 · par\u00A02 · best\u00A05", "Movimientos\u00A02 · mínimo\u00A02 · mejor\u00A05", true, 2, 1)]
     [InlineData(0, 0, false, "Moves\u00A02 · par\u00A02", "Movimientos\u00A02 · mínimo\u00A02", false, 2)]
     [InlineData(5, 30, false, "Moves\u00A02 · par\u00A02 · best\u00A05", "Movimientos\u00A02 · mínimo\u00A02 · mejor\u00A05", true, 2)]
     [InlineData(2, 0, false, "Moves\u00A02 · par\u00A02 · best\u00A02", "Movimientos\u00A02 · mínimo\u00A02 · mejor\u00A02", false, 2)]
     [InlineData(5, 30, true, "Moves\u00A01 · par\u00A02 · best\u00A05", "Movimientos\u00A01 · mínimo\u00A02 · mejor\u00A05", false, 5)]
     public void The_curtain_sets_the_attempt_against_par_and_best_and_names_a_beaten_record(int _moves, int _seconds,
-        bool _resumed, string _en, string _es, bool _beaten, int _kept)
+        bool _resumed, string _en, string _es, bool _beaten, int _kept, int _storedMoves = 0)
     {
         using var play = new LevelPlay(LevelPlayTests.TwoStepLevel(), 7, 40, _resumed ? ONE_STEP_LEFT : null, _beforeLoad: _ =>
         {
             if (_moves > 0) Player.SetRecord(7, 0, new LevelRecord(_moves, _seconds));
+            Player.SetAutoCopyMoves(7, _storedMoves);
         });
         play.Tap(play.Piece("pieceYellow"));
         play.Drag(DOWN_RIGHT);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvane.Engine;
-using Morvane.Game.Shell.Ui;
 
 namespace Morvane.Game.Board;
 
@@ -16,10 +15,10 @@ public static class CubeTemplates
     public const string SELECTION = "Prefabs/Pieces/pieceSelection";
     public const string ADD_SELECTION = "Prefabs/Pieces/addCubeSelection";
     public const string REMOVE_SELECTION = "Prefabs/Pieces/removeCubeSelection";
+    public const string HINT_PIECE = "Prefabs/Pieces/hintPiece";
+    public const string HINT_ARROW = "Prefabs/Pieces/hintArrow";
 
     private const float PIECE_SIZE = 0.9f;
-    /// <summary>The cross mesh has its bars on its diagonals; this turn lays them along the grid.</summary>
-    public const float REMOVE_CROSS_TURN = MathF.PI / 4;
 
     public static void RegisterAll()
     {
@@ -33,9 +32,9 @@ public static class CubeTemplates
             Glow(so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
         });
         RegisterSquare<SquarePlatform>("squarePlatform", CubeMaterials.PLATFORM);
-        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, Palette.GOAL_YELLOW, MeshKind.SYMBOL_CIRCLE));
-        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, Palette.GOAL_PURPLE, MeshKind.SYMBOL_TRIANGLE));
-        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, Palette.GOAL_GREEN, MeshKind.SYMBOL_DIAMOND));
+        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, "#FFD23F", MeshKind.SYMBOL_CIRCLE));
+        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, "#B58CFF", MeshKind.SYMBOL_TRIANGLE));
+        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, "#5BD88F", MeshKind.SYMBOL_DIAMOND));
 
         RegisterPiece<PieceBox>("pieceBox", CubeMaterials.BOX, null);
         RegisterPiece<PieceYellow>("pieceYellow", CubeMaterials.PLAYER_YELLOW, MeshKind.SYMBOL_CIRCLE);
@@ -49,13 +48,18 @@ public static class CubeTemplates
             Mesh(so, "cube", MeshKind.CUBE, CubeMaterials.ADD_MARKER, Vector3.Zero, new Vector3(PIECE_SIZE), true);
             return so;
         });
+        Prefabs.Register(HINT_PIECE, HintPieceMarker);
+        Prefabs.Register(HINT_ARROW, parent =>
+        {
+            var so = new SceneObject("hintArrow", parent);
+            var arrow = Mesh(so, "arrow", MeshKind.ARROW, CubeMaterials.HINT, new Vector3(0, 0.35f, 0), new Vector3(0.42f), false);
+            arrow.AddComponent<Bobbing>();
+            return so;
+        });
         Prefabs.Register(REMOVE_SELECTION, parent =>
         {
             var so = new SceneObject("removeCubeSelection", parent);
-            var cross = Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
-            // The camera looks down the grid's diagonal: bars along the grid's rows and columns read as an "×" on
-            // screen in every view, bars along its diagonals as a "+" that says "add".
-            cross.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, REMOVE_CROSS_TURN);
+            Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
             return so;
         });
     }
@@ -121,15 +125,16 @@ public static class CubeTemplates
         Mesh(glow, "halo", MeshKind.DISC, _material, Vector3.Zero, new Vector3(0.8f), true);
     }
 
-    private static void GoalChildren(SceneObject _goal, Color _colour, MeshKind _symbol)
+    private static void GoalChildren(SceneObject _goal, string _hex, MeshKind _symbol)
     {
+        var colour = Color.FromHex(_hex);
         Mesh(_goal, "symbol", _symbol, CubeMaterials.SELECTION, new Vector3(0, 0.505f, 0), new Vector3(0.45f), false);
 
         var glow = new SceneObject("glow", _goal) { localPosition = new Vector3(0, 0.52f, 0) };
         Mesh(glow, "halo", MeshKind.DISC, CubeMaterials.LIFT_GLOW, Vector3.Zero, new Vector3(1.1f), true)
-            .GetComponent<MeshRenderer>()!.material.color = _colour.WithAlpha(0.45f);
+            .GetComponent<MeshRenderer>()!.material.color = colour.WithAlpha(0.45f);
         var halo = glow.AddComponent<ParticleEffect>();
-        halo.color = _colour.WithAlpha(0.35f);
+        halo.color = colour.WithAlpha(0.35f);
         halo.rate = 3f; halo.lifetime = 2.5f; halo.speed = 0.05f; halo.size = 0.6f; halo.spread = 0.1f;
         halo.playOnAwake = true; halo.maxParticles = 12;
 
@@ -141,13 +146,24 @@ public static class CubeTemplates
 
         var arrive = new SceneObject("onArrive", _goal) { localPosition = new Vector3(0, 0.6f, 0) };
         var pa = arrive.AddComponent<ParticleEffect>();
-        pa.color = _colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
+        pa.color = colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
         pa.lifetime = 1f; pa.speed = 1.2f; pa.size = 0.06f; pa.spread = 0.8f; pa.maxParticles = 64;
 
         var disappear = new SceneObject("onDisappear", _goal) { localPosition = new Vector3(0, 1f, 0) };
         var pd = disappear.AddComponent<ParticleEffect>();
         pd.color = Color.white; pd.burst = 40; pd.rate = 0f; pd.duration = 0.1f; pd.looping = false;
         pd.lifetime = 0.8f; pd.speed = 2f; pd.size = 0.05f; pd.spread = 1f; pd.maxParticles = 48;
+    }
+
+    // The cube a hint names: a glowing shell around it and a ring under it, both breathing.
+    private static SceneObject HintPieceMarker(SceneObject? _parent)
+    {
+        var so = new SceneObject("hintPiece", _parent);
+        var shell = Mesh(so, "shell", MeshKind.CUBE, CubeMaterials.HINT_SHELL, Vector3.Zero, new Vector3(PIECE_SIZE + 0.12f), true);
+        shell.AddComponent<Pulsing>();
+        var ring = Mesh(so, "ring", MeshKind.RING, CubeMaterials.HINT, new Vector3(0, -PIECE_SIZE / 2 - 0.02f, 0), new Vector3(1.35f, 1f, 1.35f), false);
+        ring.AddComponent<Pulsing>();
+        return so;
     }
 
     private static SceneObject SelectionMarker(SceneObject? _parent)

@@ -32,6 +32,8 @@ public static class Sprites
     public const string CUBE_ADD = "cube_add";
     public const string CUBE_REMOVE = "cube_remove";
     public const string EYE = "eye";
+    /// <summary>A light bulb: the hint.</summary>
+    public const string BULB = "bulb";
 
     // controls
     public const string PLAY = "play";
