@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Security.Authentication;
 using System.Text;
+using Morvane.Engine;
 using Morvane.Engine.Platform;
 
 namespace Morvane.Desktop.Services;
@@ -43,42 +44,82 @@ public sealed class DesktopHttpService : IHttpService
         {
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            // Below the game server's keep-alive time, so an idle connection is dropped here before the server
+            // closes it under a request.
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
             AutomaticDecompression = DecompressionMethods.All,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, by rule (see Redirect).
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         // Time-outs are per exchange (linked token), so the one client can serve every caller.
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    public const int MAX_REDIRECTS = 5;
+
     public Task<HttpResult> PostFormAsync(string _url, IReadOnlyList<KeyValuePair<string, string>> _fields, CancellationToken _ct = default)
     {
-        HttpRequestMessage request;
+        Uri uri;
+        FormUrlEncodedContent content;
         try
         {
-            request = new HttpRequestMessage(HttpMethod.Post, ToUri(_url)) { Content = new FormUrlEncodedContent(_fields) };
+            uri = ToUri(_url);
+            content = new FormUrlEncodedContent(_fields);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
             return Task.FromResult(Failed(HttpOutcome.CONNECTION_ERROR, "Malformed URL"));
         }
-        return SendAsync(request, _ct);
+        return SendAsync(HttpMethod.Post, uri, content, _ct);
     }
 
     public Task<HttpResult> GetAsync(string _url, CancellationToken _ct = default)
     {
-        HttpRequestMessage request;
+        Uri uri;
         try
         {
-            request = new HttpRequestMessage(HttpMethod.Get, ToUri(_url));
+            uri = ToUri(_url);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
             return Task.FromResult(Failed(HttpOutcome.CONNECTION_ERROR, "Malformed URL"));
         }
-        return SendAsync(request, _ct);
+        return SendAsync(HttpMethod.Get, uri, null, _ct);
     }
+
+    /// <summary>
+    /// Where a redirect may lead, or null (logged) when it is not followed. A form post carries the session
+    /// token: it is sent again only by a 307 or 308 to the same origin. Nothing is followed from https to http.
+    /// </summary>
+    public static Uri? Redirect(HttpMethod _method, Uri _from, HttpStatusCode _status, Uri? _location)
+    {
+        if (_location == null) return null;
+        var to = _location.IsAbsoluteUri ? _location : new Uri(_from, _location);
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"HTTP: redirect to a non-web address not followed: {OneLine(to.Scheme)}");
+            return null;
+        }
+        if (_from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            Log.Error($"HTTP: redirect from https to http not followed: {OneLine(to.Host)}");
+            return null;
+        }
+        if (_method == HttpMethod.Post)
+        {
+            bool sameOrigin = to.Scheme == _from.Scheme && string.Equals(to.Host, _from.Host, StringComparison.OrdinalIgnoreCase) && to.Port == _from.Port;
+            if (_status is not (HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect) || !sameOrigin)
+            {
+                Log.Error($"HTTP: redirect of a form post ({(int)_status}) to {(sameOrigin ? "the same origin" : OneLine(to.Authority))} not followed");
+                return null;
+            }
+        }
+        return to;
+    }
+
+    private static bool IsRedirect(HttpStatusCode _status) => _status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private static Uri ToUri(string _url)
     {
@@ -88,15 +129,34 @@ public sealed class DesktopHttpService : IHttpService
         return uri;
     }
 
-    private async Task<HttpResult> SendAsync(HttpRequestMessage _request, CancellationToken _ct)
+    private async Task<HttpResult> SendAsync(HttpMethod _method, Uri _uri, HttpContent? _content, CancellationToken _ct)
     {
-        using var request = _request;
+        using var content = _content;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_ct);
         cts.CancelAfter(timeout);
         HttpResponseMessage response;
         try
         {
-            response = await shared.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var uri = _uri;
+            for (int redirects = 0; ; redirects++)
+            {
+                var request = new HttpRequestMessage(_method, uri) { Content = content };
+                try
+                {
+                    response = await shared.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                }
+                finally
+                {
+                    // The form is sent again on a followed redirect: the message must not take it along when it goes.
+                    request.Content = null;
+                    request.Dispose();
+                }
+                if (!IsRedirect(response.StatusCode) || redirects >= MAX_REDIRECTS) break;
+                var next = Redirect(_method, uri, response.StatusCode, response.Headers.Location);
+                if (next == null) break;
+                response.Dispose();
+                uri = next;
+            }
         }
         catch (OperationCanceledException)
         {

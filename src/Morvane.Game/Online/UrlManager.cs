@@ -96,6 +96,12 @@ public static class UrlManager
                 Log.Error($"LoadUrls: \"{KEYS[i]}\" is not an http or https address and was ignored: \"{value}\"");
                 continue;
             }
+            if (i is 2 or 3 && IsDowngrade(i == 2 ? php : json, value))
+            {
+                // The session token travels to "php": a server reached over https may not send it on in the clear.
+                Log.Error($"LoadUrls: \"{KEYS[i]}\" would leave https for http and was ignored: \"{value}\"");
+                continue;
+            }
             Set(i, value);
         }
     }
@@ -116,6 +122,10 @@ public static class UrlManager
             case 9: facebook = _value; break;
         }
     }
+
+    private static bool IsDowngrade(string _current, string _next) =>
+        Uri.TryCreate(_current, UriKind.Absolute, out var from) && from.Scheme == Uri.UriSchemeHttps
+        && Uri.TryCreate(_next, UriKind.Absolute, out var to) && to.Scheme == Uri.UriSchemeHttp;
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebUrl(string? _url) =>
