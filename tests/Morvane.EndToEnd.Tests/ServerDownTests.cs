@@ -22,8 +22,8 @@ public sealed class ServerDownTests
         g.Play(solution.Take(solution.Count - 2), 1);
         string position = BoardManager.autoCopyMap;
 
+        // The network stays up: it is the game server the watch asks for.
         g.proxy.serverUp = false;
-        g.h.device.isNetworkReachable = false;
         g.For(16f);
         Assert.True(SecurityManager.IsNoInternetVisible());
         Assert.True(SecurityManager.internet!.GetChildByName("save")!.IsVisible());
@@ -33,14 +33,18 @@ public sealed class ServerDownTests
         var saved = SaveFile.Decode(g.h.files.ReadAllBytes(Player.SaveFilePath)!, out _)!;
         Assert.Equal(position, saved.autoCopyMap[0]);
 
-        // The network comes back before the server does: the panel lifts and play goes on.
-        g.h.device.isNetworkReachable = true;
+        g.For(16f);
+        Assert.True(SecurityManager.IsNoInternetVisible());
+
+        // The server comes back: the panel lifts and play goes on.
+        g.proxy.serverUp = true;
         g.For(16f + 6f);
         Assert.False(SecurityManager.IsVisible());
         Assert.Equal(1, GameManager.internet);
         g.Until(() => LevelManager.state == LevelStateTypes.PLAYING, "the level playing again", 10);
 
-        // The last moves with the server still gone: three tries, no curtain, no reward, the snapshot kept.
+        // The last moves with the completion's answers lost: three tries, no curtain, no reward, the snapshot kept.
+        g.proxy.Arm("complete_level.php", Fault.DROP, _times: 3);
         g.Play(solution.Skip(solution.Count - 2), 1);
         g.Until(() => LevelManager.finishState == LevelFinishStateTypes.COMPLETED, "the level solved");
         g.Until(() => g.proxy.To("complete_level.php").Count() == 3 && g.proxy.To("error.php").Count() == 3, "three tries and three reports");
@@ -55,7 +59,6 @@ public sealed class ServerDownTests
         string kept = Player.GetAutoCopyMap(1);
 
         // Back the next day: the level resumes where the save left it and the last move pays.
-        g.proxy.serverUp = true;
         g.RestartClient();
         NewcomerTests.SignIn(g);
         NewcomerTests.OpenLevel(g, 1);

@@ -62,18 +62,22 @@ public sealed class ServerKillTests
 
         await using var again = await ServerProcess.StartAsync(port, db, "--trusted-proxies", "127.0.0.1");
         Assert.Contains("every balance matches", await ServerProcess.AdminAsync(db, "audit"));
+        // The old client's pool still holds connections to the killed process on the same port; a game started
+        // afresh has none, and reusing one of them would meet a reset instead of the new server.
+        client.Dispose();
+        using var restarted = new WireClient(again.baseAddress);
 
         // The game repeats what it saw no answer to; then every player holds exactly one reward.
         int reward = seen.Values.FirstOrDefault();
         var retried = new ConcurrentDictionary<int, string>();
         await ForEach(PLAYERS, 64, async i =>
         {
-            var login = await client.LoginAsync("kill-" + i, Address(i), sessions[i].id, sessions[i].token);
+            var login = await restarted.LoginAsync("kill-" + i, Address(i), sessions[i].id, sessions[i].token);
             Assert.Equal("OK", login.Response);
             var token = login.Text("player", "hash_session");
             if (!seen.ContainsKey(i))
             {
-                var a = await client.CompleteLevelAsync(sessions[i].id, token, Address(i), 1);
+                var a = await restarted.CompleteLevelAsync(sessions[i].id, token, Address(i), 1);
                 Assert.True(a.status < HttpStatusCode.InternalServerError, a.body);
                 retried[i] = a.Response ?? a.body;
                 if (a.Response == "OK") reward = Math.Max(reward, a.Int("add_coins"));
@@ -82,7 +86,7 @@ public sealed class ServerKillTests
         Assert.True(reward > 0);
         await ForEach(PLAYERS, 64, async i =>
         {
-            var login = await client.LoginAsync("kill-" + i, Address(i), 0, "");
+            var login = await restarted.LoginAsync("kill-" + i, Address(i), 0, "");
             Assert.Equal(reward, login.Int("player", "coins"));
             Assert.Equal(2, login.Int("player", "max_level"));
         });

@@ -23,12 +23,7 @@ public abstract class EngineTest : IDisposable
 
     protected void ExpectFailures() => expectFailures = true;
 
-    protected static void Frame(float _dt = DT)
-    {
-        Input.NewFrame();
-        Time.Advance(_dt);
-        World.Tick();
-    }
+    protected static void Frame(float _dt = DT) => World.RunFrame(_dt);
 
     protected static void RunFor(float _seconds)
     {

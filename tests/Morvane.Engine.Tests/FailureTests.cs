@@ -86,8 +86,8 @@ public class FailureTests : EngineTest
         b.AddComponent<Image>();
         b.AddComponent<Button>().onClick += Thrower.Throw;
         var centre = new Vector2(540, 960);
-        Input.NewFrame(); Input.SetPointerPosition(centre); Input.PressButton(0); Time.Advance(DT); World.Tick();
-        Input.NewFrame(); Input.ReleaseButton(0); Time.Advance(DT); World.Tick();
+        World.RunFrame(DT, () => { Input.SetPointerPosition(centre); Input.PressButton(0); });
+        World.RunFrame(DT, () => Input.ReleaseButton(0));
     }
 
     private sealed class Unexpecting : EngineTest { }

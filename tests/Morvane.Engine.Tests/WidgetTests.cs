@@ -23,8 +23,8 @@ public class WidgetTests : EngineTest
 
     private static void Click(Vector2 _screen)
     {
-        Input.NewFrame(); Input.SetPointerPosition(_screen); Input.PressButton(0); Time.Advance(DT); World.Tick();
-        Input.NewFrame(); Input.ReleaseButton(0); Time.Advance(DT); World.Tick();
+        World.RunFrame(DT, () => { Input.SetPointerPosition(_screen); Input.PressButton(0); });
+        World.RunFrame(DT, () => Input.ReleaseButton(0));
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public class WidgetTests : EngineTest
     public void Release_elsewhere_or_after_a_drag_is_not_a_click()
     {
         var (_, _, clicks) = MakeButton(Vector2.Zero, new Vector2(300, 200));
-        Input.NewFrame(); Input.SetPointerPosition(new Vector2(540, 960)); Input.PressButton(0); Time.Advance(DT); World.Tick();
-        Input.NewFrame(); Input.SetPointerPosition(new Vector2(10, 10)); Input.ReleaseButton(0); Time.Advance(DT); World.Tick();
+        World.RunFrame(DT, () => { Input.SetPointerPosition(new Vector2(540, 960)); Input.PressButton(0); });
+        World.RunFrame(DT, () => { Input.SetPointerPosition(new Vector2(10, 10)); Input.ReleaseButton(0); });
         Assert.Equal(0, clicks[0]);
     }
 
@@ -106,9 +106,9 @@ public class WidgetTests : EngineTest
         field.onValueChanged += changes.Add;
         Click(new Vector2(540, 960));
         Assert.True(field.isFocused);
-        foreach (var ch in "abcdefg") { Input.NewFrame(); Input.TypeChar(ch); Time.Advance(DT); World.Tick(); }
+        foreach (var ch in "abcdefg") World.RunFrame(DT, () => Input.TypeChar(ch));
         Assert.Equal("abcde", field.text);
-        Input.NewFrame(); Input.PressKey(KeyCode.Backspace); Time.Advance(DT); World.Tick();
+        World.RunFrame(DT, () => Input.PressKey(KeyCode.Backspace));
         Input.ReleaseKey(KeyCode.Backspace);
         Assert.Equal("abcd", field.text);
         Assert.Equal(new[] { "a", "ab", "abc", "abcd", "abcde", "abcd" }, changes);

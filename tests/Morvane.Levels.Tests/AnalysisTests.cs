@@ -60,6 +60,7 @@ public class AnalysisTests
         var board = ContentItem.Load(Path.Combine(Root(), _file)).BuildBoard();
         var g = StateGraph.Build(board)!;
         Assert.Equal(Solver.Solve(board).minMoves, g.Shortest().min);
+        Assert.Equal(g.Shortest().min, g.DistanceToSolved()[0]);
         foreach (var (name, flag) in Necessity.Present(board).Where(m => m.flag != Forbid.REVEAL))
         {
             var r = Solver.Solve(board, 4_000_000, flag);
@@ -145,6 +146,38 @@ public class AnalysisTests
             Assert.Contains("022: FAIL push is decorative", log.ToString());
             Assert.False(File.Exists(Path.Combine(dir.FullName, "022.json")));
             Assert.True(File.Exists(Path.Combine(dir.FullName, "032.json")));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void ValidateRefusesARoundWhoseMechanismIsDecorativeAndCountsTheRest()
+    {
+        var dir = Directory.CreateTempSubdirectory("morvane-necessity");
+        try
+        {
+            // The purple cube can walk round its box: decorative. Level 22 is in the purple cube's round, level
+            // 32 is not, so only the first is refused; seven such levels are more than the few lures allowed.
+            void Write(int _level, string _top)
+            {
+                var d = new Design.Design { id = $"{_level:000}", row0 = 19, column0 = 26,
+                    grid = new List<string[]> { _top.Split(' '), ". 0 . . . .".Split(' ') } };
+                var file = d.ToLevel(_level);
+                var board = Morvane.Rules.Model.Board.FromLevel(file);
+                var r = Solver.Solve(board);
+                file.minMoves = r.minMoves;
+                file.solved = Replay.SolvedMap(board, r.solution);
+                File.WriteAllText(Path.Combine(dir.FullName, $"{_level:000}.json"), file.ToJson() + "\n");
+            }
+            var rows = new[] { "0:p 0:b 0 *p0 . .", "0:p 0:b 0 0 *p0 .", "0:p 0:b 0 0 0 *p0", "0 0:p 0:b 0 *p0 .", "0 0:p 0:b 0 0 *p0", "0 0 0:p 0:b 0 *p0", "0:p 0:b 0 *p0 0 ." };
+            var levels = new[] { 22, 32, 33, 34, 35, 36, 37 };
+            for (int i = 0; i < levels.Length; i++) Write(levels[i], rows[i]);
+            var log = new StringWriter();
+            Assert.Equal(1, Commands.Validate(dir.FullName, log));
+            var text = log.ToString();
+            Assert.Contains("022.json: the round's push is decorative", text);
+            Assert.DoesNotContain("032.json: the round's", text);
+            Assert.Contains("levels: 7 with a decorative mechanism, at most 5", text);
         }
         finally { dir.Delete(true); }
     }

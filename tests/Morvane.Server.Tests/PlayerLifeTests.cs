@@ -120,8 +120,9 @@ public sealed partial class PlayerLifeTests(ITestOutputHelper output)
         Assert.Equal((0, endCode, 100), (replay.Int("add_coins"), replay.Text("end_code"), replay.Int("max_level")));
 
         var daily = (await client.GetDailyLevelAsync(s)).AssertOk();
-        foreach (var key in new[] { "id", "map", "solved_map", "difficulty", "boosters", "coins" })
+        foreach (var key in new[] { "id", "map", "solved_map", "difficulty", "boosters", "coins", "min_moves" })
             daily.Text("daily", key);
+        Assert.True(daily.Int("daily", "min_moves") > 0, "the daily board's proven minimum");
         var dailyId = daily.Int("daily", "id");
         Assert.Equal(login.Int("server", "daily_id"), dailyId);
         var dayOfYear = -DateTime.UtcNow.DayOfYear;

@@ -28,7 +28,7 @@ public sealed class GameHarness : IDisposable
     public MemoryFileStorage files { get; } = new();
     public MemoryLogSink log { get; } = new();
 
-    private readonly List<Action> queued = new();
+    private readonly InputScript script;
     private readonly List<Failure> caught = new();
     private int surfaced;
     private bool expectFailures;
@@ -38,6 +38,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(int _width = 1080, int _height = 1920)
     {
+        script = new InputScript(FRAME, Advance);
         World.Reset();
         Rng.Seed(1);
         Log.ClearSinks();
@@ -46,6 +47,8 @@ public sealed class GameHarness : IDisposable
         Services.device = device;
         Services.clock = clock;
         Services.http = http;
+        // The connectivity watch asks the game server's probe page: it answers unless a test says otherwise.
+        http.Answer("probe", "Morvane game server");
         Services.preferences = preferences;
         Services.analytics = analytics;
         Services.notifications = notifications;
@@ -86,43 +89,26 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    // ---- frames ----
+    // ---- frames and input (the engine's input script, with the wall clock moving along) ----
 
     /// <summary>One frame: queued input is fed, time and the wall clock advance, the world ticks.</summary>
-    public void Frame(float _dt = FRAME)
+    public void Frame(float _dt = FRAME) => script.Frame(_dt);
+
+    private void Advance(float _dt)
     {
-        Input.NewFrame();
-        var pending = queued.ToArray();
-        queued.Clear();
-        foreach (var a in pending) a();
-        Time.Advance(_dt);
         clock.Advance(_dt);
-        World.Tick();
+        World.Advance(_dt);
         Surface();
     }
 
-    public void RunFrames(int _n) { for (int i = 0; i < _n; i++) Frame(); }
+    public void RunFrames(int _n) => script.RunFrames(_n);
 
-    public void RunFor(float _seconds)
-    {
-        int n = (int)MathF.Ceiling(_seconds / FRAME - 1e-4f);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    public void RunFor(float _seconds) => script.RunFor(_seconds);
 
     /// <summary>Steps frames until the condition holds; fails the test after _limitSeconds of game time.
     /// Background HTTP tasks get a moment of real time between frames so their routines can resume.</summary>
-    public void RunUntil(Func<bool> _condition, float _limitSeconds = 30f, string? _what = null)
-    {
-        double end = Time.time + _limitSeconds;
-        while (!_condition())
-        {
-            if (Time.time > end)
-                throw new TimeoutException($"not reached within {_limitSeconds} s of game time: {_what ?? "condition"}");
-            // Real exchanges finish on other threads: give them a moment instead of racing through game time.
-            if (Routines.HasPendingTasks()) Thread.Sleep(1);
-            Frame();
-        }
-    }
+    public void RunUntil(Func<bool> _condition, float _limitSeconds = 30f, string? _what = null) =>
+        script.RunUntil(_condition, _limitSeconds, _what ?? "condition");
 
     public void LoadScene(string _name)
     {
@@ -130,57 +116,22 @@ public sealed class GameHarness : IDisposable
         Surface();
     }
 
-    // ---- pointer ----
+    public void PointerDown(Vector2 _screen) => script.PointerDown(_screen);
+    public void PointerMove(Vector2 _screen) => script.PointerMove(_screen);
+    public void PointerUp(Vector2 _screen) => script.PointerUp(_screen);
 
-    public void PointerDown(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.PressButton(0); });
-    public void PointerMove(Vector2 _screen) => queued.Add(() => Input.SetPointerPosition(_screen));
-    public void PointerUp(Vector2 _screen) => queued.Add(() => { Input.SetPointerPosition(_screen); Input.ReleaseButton(0); });
+    /// <summary>Feeds input of any kind at the start of the next frame, after the engine's input is cleared.</summary>
+    public void Feed(Action _input) => script.Feed(_input);
 
-    /// <summary>Presses and releases at a screen point over two frames.</summary>
-    public void Tap(Vector2 _screen)
-    {
-        PointerMove(_screen);
-        Frame();
-        PointerDown(_screen);
-        Frame();
-        PointerUp(_screen);
-        Frame();
-    }
+    /// <summary>Presses and releases at a screen point over three frames.</summary>
+    public void Tap(Vector2 _screen) => script.Tap(_screen);
 
     /// <summary>Drags from one point to another in _steps frames, then releases.</summary>
-    public void Swipe(Vector2 _from, Vector2 _to, int _steps = 6)
-    {
-        PointerMove(_from);
-        Frame();
-        PointerDown(_from);
-        Frame();
-        for (int i = 1; i <= _steps; i++)
-        {
-            PointerMove(Vector2.Lerp(_from, _to, i / (float)_steps));
-            Frame();
-        }
-        PointerUp(_to);
-        Frame();
-    }
+    public void Swipe(Vector2 _from, Vector2 _to, int _steps = 6) => script.Swipe(_from, _to, _steps);
 
-    // ---- keys ----
+    public void PressKey(KeyCode _k) => script.PressKey(_k);
 
-    public void PressKey(KeyCode _k)
-    {
-        queued.Add(() => Input.PressKey(_k));
-        Frame();
-        queued.Add(() => Input.ReleaseKey(_k));
-        Frame();
-    }
-
-    public void Type(string _text)
-    {
-        foreach (char c in _text)
-        {
-            queued.Add(() => Input.TypeChar(c));
-            Frame();
-        }
-    }
+    public void Type(string _text) => script.Type(_text);
 
     // ---- scene ----
 

@@ -65,7 +65,7 @@ public static class TextTour
         if (_scene == LevelScene.DAILY)
         {
             Player.currLevel = -34;
-            GameManager.dailyLevel = new LevelData { id = 9853, map = DAILY_MAP, coinsComplete = 30 };
+            GameManager.dailyLevel = new LevelData { id = 9853, map = DAILY_MAP, coinsComplete = 30, minMoves = 99 };
         }
         else if (level)
             Player.currLevel = int.Parse(_scene["Level_".Length..], CultureInfo.InvariantCulture);

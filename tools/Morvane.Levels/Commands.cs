@@ -12,6 +12,9 @@ namespace Morvane.Levels;
 /// <summary>The tool's commands; each returns the process exit code.</summary>
 public static class Commands
 {
+    /// <summary>Levels that may keep a mechanism they can do without, and daily boards whose purple cube may idle.</summary>
+    public const int MAX_DECORATIVE_LEVELS = 5, MAX_IDLE_PURPLE_DAILY = 3;
+
     public static int Validate(string _dir, TextWriter _out) => Validate(new[] { _dir }, _out);
 
     /// <summary>Lints every file of the folders, looks for twins across all of them and reports what each board needs.</summary>
@@ -50,16 +53,32 @@ public static class Commands
         }
         // What each board needs: the minimum without each mechanism and each box.
         var needs = sound.AsParallel().AsOrdered().Select(x => (x.item, need: Necessity.Measure(x.board, x.item.recordedMin))).ToList();
-        int decorative = 0, featuredDecorative = 0;
+        int levelsDecorative = 0, dailyIdlePurple = 0;
         foreach (var (item, need) in needs)
         {
             var idle = need.DecorativeMechanisms.ToList();
-            var featured = item.IsDaily ? idle : idle.Where(m => Featured(item.level!.level, []).Contains(m)).ToList();
-            if (idle.Count > 0) decorative++;
-            if (featured.Count > 0) featuredDecorative++;
+            if (item.IsDaily) { if (idle.Contains(Necessity.PUSH)) dailyIdlePurple++; }
+            else if (idle.Count > 0) levelsDecorative++;
             _out.WriteLine($"{item.name}: min {need.min,3}  {need}{(idle.Count > 0 ? "  decorative: " + string.Join(" ", idle) : "")}");
+            // A round built around a mechanism must need it on every level.
+            if (!item.IsDaily && Targets.Featured(item.level!.level) is { } f && idle.Contains(f))
+            {
+                _out.WriteLine($"{item.name}.json: the round's {f} is decorative");
+                bad++;
+            }
         }
-        _out.WriteLine($"necessity: {needs.Count} boards, {decorative} with a decorative mechanism, {featuredDecorative} of them featured");
+        // A few lures are allowed, no more.
+        if (levelsDecorative > MAX_DECORATIVE_LEVELS)
+        {
+            _out.WriteLine($"levels: {levelsDecorative} with a decorative mechanism, at most {MAX_DECORATIVE_LEVELS}");
+            bad++;
+        }
+        if (dailyIdlePurple > MAX_IDLE_PURPLE_DAILY)
+        {
+            _out.WriteLine($"daily boards: {dailyIdlePurple} whose purple cube need not push, at most {MAX_IDLE_PURPLE_DAILY}");
+            bad++;
+        }
+        _out.WriteLine($"necessity: {needs.Count} boards, {levelsDecorative} levels with a decorative mechanism, {dailyIdlePurple} daily boards whose purple cube need not push");
         _out.WriteLine($"validate: {count} files, {bad} with faults");
         return bad == 0 && count > 0 ? 0 : 1;
     }
@@ -201,7 +220,7 @@ public static class Commands
         var faults = Lint.Check(item);
         if (faults.Count > 0) throw new LevelFormatException(string.Join("; ", faults));
         var need = Necessity.Measure(board, r.minMoves);
-        RefuseDecorative(need, Necessity.Present(board).Select(m => m.name).Concat(_d.features));
+        RefuseDecorative(need, Necessity.Present(board).Select(m => m.name).Concat(_d.features).Except(_d.decoys));
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, $"{_d.id[1..]}.json"), ContentItem.DailyJson(map, solved, diff, BoosterPrice(diff), Reward(diff), r.minMoves));
         return $"{_d.id}   min {r.minMoves,3}  states {r.states,8}  {r.milliseconds,7:0.0} ms  {DeadEnds(board)}  {need}";

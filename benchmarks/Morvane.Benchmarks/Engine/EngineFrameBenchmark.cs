@@ -41,10 +41,5 @@ public class EngineFrameBenchmark
     public void Cleanup() => World.Reset();
 
     [Benchmark]
-    public void Frame()
-    {
-        Input.NewFrame();
-        Time.Advance(1f / 60f);
-        World.Tick();
-    }
+    public void Frame() => World.RunFrame(1f / 60f);
 }

@@ -243,6 +243,7 @@ internal sealed class Host : IAsyncDisposable
                 continue;
             }
             InputBackend.Feed();
+            GamepadBackend.Feed();
             Frame(Raylib.GetFrameTime(), true);
         }
     }
@@ -272,9 +273,7 @@ internal sealed class Host : IAsyncDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 0.6)
         {
-            Engine.Input.NewFrame();
-            Time.Advance(1f / 60);
-            World.Tick();
+            World.RunFrame(1f / 60);
             Thread.Sleep(15);
         }
     }

@@ -27,13 +27,15 @@ internal sealed class SmokeTour
 
     private readonly Host host;
     private readonly string dir;
-    private readonly Queue<Action> queued = new();
+    private readonly InputScript script;
     private int stepNumber;
 
     private SmokeTour(Host _host, string _dir)
     {
         host = _host;
         dir = _dir;
+        // Every 15th frame is drawn, so the window shows where the tour is.
+        script = new InputScript(FRAME, _dt => host.Frame(_dt, Time.frameCount % 15 == 0));
     }
 
     public static async Task<int> RunAsync(Options _options)
@@ -366,67 +368,22 @@ internal sealed class SmokeTour
 
     // ---- driving ----
 
-    private void Frame()
-    {
-        Engine.Input.NewFrame();
-        while (queued.Count > 0) queued.Dequeue()();
-        host.Frame(FRAME, Time.frameCount % 15 == 0);
-    }
+    private void Frame() => script.Frame();
 
-    private void RunFor(float _seconds)
-    {
-        int n = (int)MathF.Ceiling(_seconds / FRAME);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    private void RunFor(float _seconds) => script.RunFor(_seconds);
 
     /// <summary>Frames until the condition holds; background answers get real time to arrive.</summary>
     private void Until(Func<bool> _condition, float _seconds, string _what)
     {
-        var wall = Stopwatch.StartNew();
-        double end = Time.time + _seconds;
-        while (!_condition())
-        {
-            if (Time.time > end && wall.Elapsed.TotalSeconds > _seconds)
-                throw new StepFailed($"{_what} not reached within {_seconds} s");
-            Frame();
-            if (Time.time > end) Thread.Sleep(5);
-        }
+        try { script.RunUntil(_condition, _seconds, _what, _seconds); }
+        catch (TimeoutException) { throw new StepFailed($"{_what} not reached within {_seconds} s"); }
     }
 
-    private void Tap(Vector2 _screen)
-    {
-        queued.Enqueue(() => Engine.Input.SetPointerPosition(_screen));
-        Frame();
-        queued.Enqueue(() => Engine.Input.PressButton(0));
-        Frame();
-        queued.Enqueue(() => Engine.Input.ReleaseButton(0));
-        Frame();
-    }
+    private void Tap(Vector2 _screen) => script.Tap(_screen);
 
-    private void Swipe(Vector2 _from, Vector2 _to)
-    {
-        queued.Enqueue(() => Engine.Input.SetPointerPosition(_from));
-        Frame();
-        queued.Enqueue(() => Engine.Input.PressButton(0));
-        Frame();
-        for (int i = 1; i <= 8; i++)
-        {
-            var at = Vector2.Lerp(_from, _to, i / 8f);
-            queued.Enqueue(() => Engine.Input.SetPointerPosition(at));
-            Frame();
-        }
-        queued.Enqueue(() => Engine.Input.ReleaseButton(0));
-        Frame();
-    }
+    private void Swipe(Vector2 _from, Vector2 _to) => script.Swipe(_from, _to, 8);
 
-    private void Type(string _text)
-    {
-        foreach (char c in _text)
-        {
-            queued.Enqueue(() => Engine.Input.TypeChar(c));
-            Frame();
-        }
-    }
+    private void Type(string _text) => script.Type(_text);
 
     private static Vector2 CentreOf(SceneObject _so)
     {

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Morvane.Desktop.Rendering;
 
 /// <summary>
-/// The game's one sans-serif family, regular and bold, from the system's fonts, rasterised at a few sizes
+/// The game's one sans-serif family, regular and bold, from the copy the package carries or else the system's fonts, rasterised at a few sizes
 /// (mipmapped, so any size in between stays crisp), on worker threads while the window opens. Falls back to raylib's built-in font with a log line.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
@@ -13,8 +13,12 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Rasterised sizes in pixels; a text uses the smallest at least as large as it is drawn.</summary>
     private static readonly int[] SIZES = { 24, 48, 72 };
 
+    /// <summary>The folder beside the program where the packages carry their own copy of the family.</summary>
+    public const string BUNDLED = "fonts";
+
     private static readonly string[] REGULAR_CANDIDATES =
     {
+        Path.Combine(AppContext.BaseDirectory, BUNDLED, "OpenSans-Regular.ttf"),
         "/usr/share/fonts/truetype/open-sans/OpenSans-Regular.ttf",
         "/usr/share/fonts/opentype/open-sans/OpenSans-Regular.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -24,6 +28,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static readonly string[] BOLD_CANDIDATES =
     {
+        Path.Combine(AppContext.BaseDirectory, BUNDLED, "OpenSans-Bold.ttf"),
         "/usr/share/fonts/truetype/open-sans/OpenSans-Bold.ttf",
         "/usr/share/fonts/opentype/open-sans/OpenSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -65,6 +70,9 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public static Task<(Raster[] regular, Raster[] bold)?> Prepare() => Task.Run(PrepareNow);
 
+    /// <summary>The regular face's file the last rasterising read (the log names it once the window is up).</summary>
+    public static string? fileInUse { get; private set; }
+
     /// <summary>The regular face's file the program draws with; null when the system has none.</summary>
     public static string? RegularFile() => FindFont(REGULAR_CANDIDATES, "sans-serif");
 
@@ -83,6 +91,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var reg = RegularFile();
         if (reg == null) return null;
+        fileInUse = reg;
         var bld = FindFont(BOLD_CANDIDATES, "sans-serif:bold") ?? reg;
         var regBytes = File.ReadAllBytes(reg);
         var bldBytes = bld == reg ? regBytes : File.ReadAllBytes(bld);

@@ -15,10 +15,10 @@ internal static class IconPainter
     private static float size;
     private static RColor ink;
 
-    private static readonly RColor YELLOW = Conv.Hex("#FFC21A");
-    private static readonly RColor CYAN = Conv.Hex("#52D4E6");
-    private static readonly RColor GREY = Conv.Hex("#D5DAE4");
-    private static readonly RColor RIM = Conv.Hex(Palette.COIN_RIM);
+    private static readonly RColor YELLOW = Conv.ToRay(Palette.CUBE_YELLOW);
+    private static readonly RColor CYAN = Conv.ToRay(Palette.BOX);
+    private static readonly RColor GREY = Conv.ToRay(Palette.FLOOR_GREY);
+    private static readonly RColor RIM = Conv.ToRay(Palette.COIN_RIM);
 
     private static Vector2 P(float _u, float _v) => new(centre.X + _u * size, centre.Y - _v * size);
     private static float S(float _k) => _k * size;
@@ -191,7 +191,7 @@ internal static class IconPainter
 
     private static void Badge(bool _remove)
     {
-        var back = _remove ? Conv.Hex(Palette.WARNING) : Conv.Hex("#25B466");
+        var back = _remove ? Conv.ToRay(Palette.WARNING) : Conv.ToRay(Palette.OK);
         back = Shapes.WithAlpha(back, ink.A / 255f);
         Disc(0.26f, -0.26f, 0.2f, back);
         var white = Shapes.WithAlpha(new RColor(255, 255, 255, 255), ink.A / 255f);

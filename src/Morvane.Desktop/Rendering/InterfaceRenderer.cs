@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell.Ui;
 using Raylib_cs;
 using EColor = Morvane.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -175,7 +176,7 @@ internal sealed class InterfaceRenderer
         float tw = text.Measure(_message, px, false, false) + 80 * scale;
         float th = px * 2.2f;
         var centre = new Vector2(w / 2f, h - 160 * scale - th / 2);
-        var back = Conv.ToRay(EColor.FromHex(Palette.CARD_DARK, 0.94f), _alpha);
+        var back = Conv.ToRay(Palette.CARD_DARK, _alpha);
         Rlgl.DisableBackfaceCulling();
         Shapes.RoundedRect(centre.X - tw / 2, centre.Y - th / 2, tw, th, th / 2, back, back);
         text.Draw(_message, centre, tw, th, px, false, TextAnchor.MiddleCenter, false, false, 1f, Conv.ToRay(EColor.white, _alpha));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell.Ui;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -16,8 +17,8 @@ internal sealed class Renderer : IDisposable
     private readonly SceneRenderer scene;
     private InterfaceRenderer? ui;
     private bool interfaceReady => ui != null;
-    private readonly RColor backTop = Conv.Hex(Palette.BACKDROP_TOP);
-    private readonly RColor backBottom = Conv.Hex(Palette.BACKDROP_BOTTOM);
+    private readonly RColor backTop = Conv.ToRay(Palette.BACKDROP_TOP);
+    private readonly RColor backBottom = Conv.ToRay(Palette.BACKDROP_BOTTOM);
 
     public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts)
     {
@@ -32,6 +33,7 @@ internal sealed class Renderer : IDisposable
         {
             if (ui != null) return ui;
             fonts = new FontSet(fontsTask.Result);
+            Log.Info(fonts.isFallback ? "interface font: raylib's own (no sans-serif font found)" : $"interface font {FontSet.fileInUse}");
             ui = new InterfaceRenderer(new TextPainter(fonts));
             return ui;
         }

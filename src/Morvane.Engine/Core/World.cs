@@ -78,6 +78,24 @@ public static class World
         }
     }
 
+    /// <summary>
+    /// The frame step of a host without a device of its own (tests, scripted tours, benchmarks): a new frame of
+    /// Input, the frame's input fed, then the frame moved on (by default <see cref="Advance"/>).
+    /// </summary>
+    public static void RunFrame(float _dt, Action? _feed = null, Action<float>? _advance = null)
+    {
+        Input.NewFrame();
+        _feed?.Invoke();
+        (_advance ?? Advance)(_dt);
+    }
+
+    /// <summary>Time moves on by _dt and the world runs its frame.</summary>
+    public static void Advance(float _dt)
+    {
+        Time.Advance(_dt);
+        Tick();
+    }
+
     /// <summary>Runs one frame of game logic. The host has already fed Input and Time.</summary>
     public static void Tick()
     {

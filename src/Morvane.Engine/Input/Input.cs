@@ -51,6 +51,7 @@ public static class Input
         typedCache = "";
         mouseDelta = Vector2.Zero;
         mouseScroll = 0;
+        Gamepad.NewFrame();
     }
 
     /// <summary>The pointer's position this frame; its movement is measured from the last position fed.</summary>
@@ -107,5 +108,6 @@ public static class Input
         for (int i = 0; i < BUTTONS; i++) held[i] = false;
         keysHeld.Clear();
         mousePosition = Vector2.Zero;
+        Gamepad.Reset();
     }
 }

@@ -9,7 +9,7 @@ using Morvane.Game.Shell;
 namespace Morvane.Game.Controls;
 
 /// <summary>
-/// The desktop keys of the level screen. Each key goes through what a touch does: the diagonal swipes and the lift
+/// The desktop keys and the game controller on the level screen. Each key goes through what a touch does: the diagonal swipes and the lift
 /// swipes through the swipe event, the next piece through the board's selection, view turns as the rotate knob
 /// makes them, and undo, retry, the side menu and the offers' buttons as presses of those buttons. The key hints
 /// show once a key has been used.
@@ -28,47 +28,51 @@ public sealed class KeyboardControls : Component
         if (keyboardUsed) hints?.SetVisible();
     }
 
+    private readonly GamepadAim aim = new();
+
     public override void Update()
     {
         if (Input.anyKeyDown) keyboardUsed = true;
         ShowHints();
-        if (!Input.anyKeyDown) return;
+        // The aim follows the stick every frame, so a push is counted once however long it is held.
+        var pad = ControlIntents.FromGamepad(aim, Time.deltaTime);
+        if (!Input.anyKeyDown && !pad.any) return;
+        var i = ControlIntents.FromKeys() | pad;
         if (SecurityManager.IsVisible()) return;
-        if (UndoManager.IsVisible()) { Offer(UndoManager.btnUndo, UndoManager.btnClose); return; }
-        if (RetryManager.IsVisible()) { Offer(RetryManager.btnRetry, RetryManager.btnClose); return; }
+        if (UndoManager.IsVisible()) { Offer(i, UndoManager.btnUndo, UndoManager.btnClose); return; }
+        if (RetryManager.IsVisible()) { Offer(i, RetryManager.btnRetry, RetryManager.btnClose); return; }
         // Escape closes the panel on top, as its close button would.
         if (SettingsManager.IsVisible())
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) Press(SettingsManager.btnClose?.GetComponent<Button>());
+            if (i.cancel) Press(SettingsManager.btnClose?.GetComponent<Button>());
             return;
         }
         if (SideMenuManager.IsVisible())
         {
-            if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(SideMenuManager.btnClose?.GetComponent<Button>());
+            if (i.menu || i.cancel) Press(SideMenuManager.btnClose?.GetComponent<Button>());
             return;
         }
-        if (Boosters()) return;
+        if (Boosters(i)) return;
         if (SolvedMapManager.IsVisible()) return;
 
         if (LevelManager.finishState != LevelFinishStateTypes.NONE)
         {
-            Curtain();
+            Curtain(i);
             return;
         }
 
-        var swipe = SwipeOf();
-        if (swipe != SwipeDirection.None)
+        if (i.swipe != SwipeDirection.None)
         {
-            MouseManager.SendSwipe(swipe);
+            MouseManager.SendSwipe(i.swipe);
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.Space)) SelectNextPiece();
-        else if (Input.GetKeyDown(KeyCode.Q)) TurnView(SwipeDirection.Left);
-        else if (Input.GetKeyDown(KeyCode.E)) TurnView(SwipeDirection.Right);
-        else if (Input.GetKeyDown(KeyCode.U) || Input.GetKeyDown(KeyCode.Backspace)) Press(LevelManager.btnUndo);
-        else if (Input.GetKeyDown(KeyCode.R)) Press(LevelManager.btnRetry);
-        else if (Input.GetKeyDown(KeyCode.H)) { if (BoosterManager.HintKeyAllowed()) BoosterManager.ShowHintInterface(); }
-        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.M)) Press(LevelManager.btnSideMenu);
+        if (i.next) SelectNextPiece();
+        else if (i.turnLeft) TurnView(SwipeDirection.Left);
+        else if (i.turnRight) TurnView(SwipeDirection.Right);
+        else if (i.undo) Press(LevelManager.btnUndo);
+        else if (i.retry) Press(LevelManager.btnRetry);
+        else if (i.hint) { if (BoosterManager.HintKeyAllowed()) BoosterManager.ShowHintInterface(); }
+        else if (i.menu) Press(LevelManager.btnSideMenu);
     }
 
     /// <summary>The hints show once a key has been used and leave while the curtain is up, where they would sit
@@ -96,21 +100,19 @@ public sealed class KeyboardControls : Component
         return SwipeDirection.None;
     }
 
-    private static bool Confirms() => Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
-
-    private static void Offer(Button? _confirm, Button? _close)
+    private static void Offer(in ControlIntents _i, Button? _confirm, Button? _close)
     {
-        if (Confirms()) Press(_confirm);
-        else if (Input.GetKeyDown(KeyCode.Escape)) Press(_close);
+        if (_i.confirm) Press(_confirm);
+        else if (_i.cancel) Press(_close);
     }
 
     // Once the curtain is in: Enter goes on (next level, the medal, or the furthest level after the daily level),
     // R plays the level again, B opens the browser.
-    private static void Curtain()
+    private static void Curtain(in ControlIntents _i)
     {
         var curtain = BackgroundManager.curtainCompleteLevel;
         if (curtain?.rect == null || curtain.rect.anchoredPosition.X != 0) return;
-        if (Confirms())
+        if (_i.confirm)
         {
             var next = BackgroundManager.btnNextLevel;
             if (next == null || !next.sceneObject.IsVisible()) next = BackgroundManager.btnMedal;
@@ -118,15 +120,15 @@ public sealed class KeyboardControls : Component
                 next = curtain.Find("buttons/btnContinueMaxLevel")?.GetComponent<Button>();
             Press(next);
         }
-        else if (Input.GetKeyDown(KeyCode.R)) Press(BackgroundManager.btnRetry);
-        else if (Input.GetKeyDown(KeyCode.B)) Press(BackgroundManager.btnBrowser);
+        else if (_i.curtainRetry) Press(BackgroundManager.btnRetry);
+        else if (_i.curtainBrowser) Press(BackgroundManager.btnBrowser);
     }
 
     // An open booster panel: Enter confirms (or ends a running preview), Escape cancels, as its buttons would.
-    private static bool Boosters()
+    private static bool Boosters(in ControlIntents _i)
     {
         if (BoosterManager.currInterface == BoosterType.NONE) return false;
-        bool confirm = Confirms(), cancel = Input.GetKeyDown(KeyCode.Escape);
+        bool confirm = _i.confirm, cancel = _i.cancel;
         if (!confirm && !cancel) return SolvedMapManager.IsVisible();
         SceneObject? target = BoosterManager.currInterface switch
         {

@@ -5,7 +5,7 @@ using Morvane.Game.Shell;
 namespace Morvane.Game.Controls;
 
 /// <summary>
-/// Escape on the menu and browser screens: it closes the settings panel as its close button would, or the credits
+/// Escape (or the controller's B) on the menu and browser screens: it closes the settings panel as its close button would, or the credits
 /// over it as their back button would. The level screen's keys do this themselves.
 /// </summary>
 public sealed class SettingsKeys : Component
@@ -14,7 +14,8 @@ public sealed class SettingsKeys : Component
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || !SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        bool back = Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(GamepadButton.B);
+        if (!back || !SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
         var thanks = SettingsManager.thanks;
         var button = thanks is { isDestroyed: false } && thanks.IsVisible()
             ? thanks.FindDeep(BACK_THANKS)

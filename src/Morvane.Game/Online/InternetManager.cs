@@ -73,23 +73,40 @@ public sealed class InternetManager : Component
     }
 
     /// <summary>One check of the watch; schedules the next one.</summary>
-    public static void CheckInternetConnection()
+    public static void CheckInternetConnection() => Routines.Start(CheckThenCountdown(), instance);
+
+    private static IEnumerator CheckThenCountdown()
     {
-        CheckOnce();
+        yield return CheckOnce();
         Routines.Start(Countdown(CHECK_EVERY_SECONDS), instance);
     }
 
-    private static void CheckOnce()
+    /// <summary>
+    /// One check. It asks the game server's probe page, not the platform: a network that is up says nothing about
+    /// a server that is down. When the server answers again after a loss, a run that never logged in logs in
+    /// (which lifts the loading screen); the ban, maintenance and version panels are never lifted by it.
+    /// </summary>
+    private static IEnumerator CheckOnce()
     {
-        if (IsNetworkReachable())
+        var task = PhpManager.Get(UrlManager.probe);
+        yield return task;
+        var result = task.IsCompletedSuccessfully ? task.Result : new HttpResult(HttpOutcome.CONNECTION_ERROR, "No answer", "");
+        bool blocked = SecurityManager.IsBlockingVisible();
+        if (result.outcome == HttpOutcome.SUCCESS)
         {
-            if (IsNoInternetPanelUp()) SecurityManager.FadeOut();
+            bool wasLost = GameManager.internet == -1;
+            if (wasLost) Log.Info("The game server answers again");
             GameManager.internet = 1;
+            if (!blocked && Player.id == 0 && !PhpManager.loginInFlight && (wasLost || GameManager.login < 0))
+                PhpManager.Login();
+            else if (!blocked && IsNoInternetPanelUp() && Player.id != 0)
+                SecurityManager.FadeOut();
         }
         else if (GameManager.internet is 0 or 1)
         {
+            Log.Error(ServerAnswer.LastPart(UrlManager.probe) + ": the game server does not answer: " + PhpManager.MaskForLog(result.error ?? ""));
             GameManager.internet = -1;
-            SecurityManager.ShowNoInternet();
+            if (!blocked) SecurityManager.ShowNoInternet();
         }
     }
 
@@ -97,15 +114,15 @@ public sealed class InternetManager : Component
     private static readonly WaitForSeconds ONE_SECOND = new(1f);
 
     /// <summary>
-    /// The watch for the whole game: the first check after FIRST_CHECK_SECONDS, then one every CHECK_EVERY_SECONDS.
-    /// One routine all along, so the watch allocates nothing once it runs.
+    /// The watch for the whole game: the first check after FIRST_CHECK_SECONDS, then one every CHECK_EVERY_SECONDS
+    /// after the previous one has its answer. One routine all along.
     /// </summary>
     private static IEnumerator Watch()
     {
         for (int i = 0; i < FIRST_CHECK_SECONDS; i++) yield return ONE_SECOND;
         while (true)
         {
-            CheckOnce();
+            yield return CheckOnce();
             for (int i = 0; i < CHECK_EVERY_SECONDS; i++) yield return ONE_SECOND;
         }
     }
@@ -121,11 +138,5 @@ public sealed class InternetManager : Component
     {
         var panel = SecurityManager.internet;
         return SecurityManager.IsVisible() && panel != null && !panel.isDestroyed && panel.IsVisible();
-    }
-
-    private static bool IsNetworkReachable()
-    {
-        try { return Services.device.isNetworkReachable; }
-        catch (Exception e) { Log.Error("Network reachability unknown: " + e.Message); return false; }
     }
 }

@@ -30,10 +30,10 @@ public sealed partial class PhpManager
             Player.retries[Player.currLevel - 1]++;
         }
         Player.SaveData();
-        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1));
+        if (Player.GetAutoCopyMap(Player.currLevel) == "") Run(TryLevelRoutine(1, false));
     }
 
-    private static IEnumerator TryLevelRoutine(int _retry)
+    private static IEnumerator TryLevelRoutine(int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("try_level.php");
@@ -47,9 +47,16 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "TryLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(TryLevelRoutine(_retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
-            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved)) answer.Refuse("level start answer lacks \"solved_map\"");
+            if (!AnswerText.TryInt(answer.root, "solved_map", out int solved) || !AnswerLimits.IsCount(solved))
+                answer.Refuse("level start answer lacks \"solved_map\" in range");
             else
             {
                 if (solved > 0)
@@ -62,15 +69,15 @@ public sealed partial class PhpManager
         }
         SendError("TryLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, Player.version));
-        Run(TryLevelRoutine(_retry + 1));
+        Run(TryLevelRoutine(_retry + 1, _renewed));
     }
 
     // ---- boosters ----
 
     /// <summary>Asks the server to approve a booster; nothing of it happens before the answer.</summary>
-    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1));
+    public static void UseBooster(BoosterType _booster) => Run(UseBoosterRoutine(_booster, 1, false));
 
-    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry)
+    private static IEnumerator UseBoosterRoutine(BoosterType _booster, int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("use_booster.php");
@@ -86,26 +93,34 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "UseBooster");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(UseBoosterRoutine(_booster, _retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyBoosterAnswer(answer)) yield break;
         }
         SendError("UseBooster" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, name, Player.version));
-        Run(UseBoosterRoutine(_booster, _retry + 1));
+        Run(UseBoosterRoutine(_booster, _retry + 1, _renewed));
     }
 
     /// <summary>Applies an approved booster; false (and the answer refused) when it lacks what is read.</summary>
     private static bool ApplyBoosterAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract)) { _answer.Refuse("booster answer lacks \"subtract_coins\""); return false; }
+        if (!AnswerText.TryInt(root, "subtract_coins", out int subtract) || !AnswerLimits.IsPrice(subtract))
+        { _answer.Refuse("booster answer lacks \"subtract_coins\" in range"); return false; }
         var booster = AnswerText.Text(root, "booster");
         if (booster == null) { _answer.Refuse("booster answer lacks \"booster\""); return false; }
         int added = 0, removed = 0, solved = 0, hints = 0;
         if (booster == "continue_map"
             && (!AnswerText.TryInt(root, "add_cube", out added) || !AnswerText.TryInt(root, "remove_cube", out removed)
-                || !AnswerText.TryInt(root, "solved_map", out solved)))
+                || !AnswerText.TryInt(root, "solved_map", out solved)
+                || !AnswerLimits.IsCount(added) || !AnswerLimits.IsCount(removed) || !AnswerLimits.IsCount(solved)))
         {
             _answer.Refuse("continue answer lacks a booster counter");
             return false;
@@ -181,7 +196,7 @@ public sealed partial class PhpManager
     // ---- completion ----
 
     /// <summary>Reports a solved level; the answer brings the curtain and the reward.</summary>
-    public static void CompleteLevel() => Run(CompleteLevelRoutine(1));
+    public static void CompleteLevel() => Run(CompleteLevelRoutine(1, false));
 
     /// <summary>Play time in whole seconds, fractions dropped.</summary>
     public static int PlaySeconds()
@@ -191,7 +206,7 @@ public sealed partial class PhpManager
         return t >= int.MaxValue ? int.MaxValue : (int)MathF.Truncate(t);
     }
 
-    private static IEnumerator CompleteLevelRoutine(int _retry)
+    private static IEnumerator CompleteLevelRoutine(int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("complete_level.php");
@@ -209,20 +224,28 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "CompleteLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(CompleteLevelRoutine(_retry, true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (ApplyCompletionAnswer(answer)) yield break;
         }
         SendError("CompleteLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, seconds, moves, Player.version));
-        Run(CompleteLevelRoutine(_retry + 1));
+        Run(CompleteLevelRoutine(_retry + 1, _renewed));
     }
 
     private static bool ApplyCompletionAnswer(ServerAnswer _answer)
     {
         var root = _answer.root;
-        if (!TextOrNull(root, "end_code", out string endCode)) { _answer.Refuse("completion answer lacks \"end_code\""); return false; }
-        if (!AnswerText.TryInt(root, "add_coins", out int addCoins)) { _answer.Refuse("completion answer lacks \"add_coins\""); return false; }
+        if (!TextOrNull(root, "end_code", out string endCode) || !AnswerLimits.IsEndCode(endCode))
+        { _answer.Refuse("completion answer lacks \"end_code\" of a code's length"); return false; }
+        if (!AnswerText.TryInt(root, "add_coins", out int addCoins) || !AnswerLimits.IsReward(addCoins))
+        { _answer.Refuse("completion answer lacks \"add_coins\" in range"); return false; }
         var serverTime = AnswerText.Text(root, "server_time");
         if (serverTime == null) { _answer.Refuse("completion answer lacks \"server_time\""); return false; }
 
@@ -248,9 +271,9 @@ public sealed partial class PhpManager
     // ---- the daily level ----
 
     /// <summary>Fetches the day's board and opens it; one attempt.</summary>
-    public static void GetDailyLevel() => Run(GetDailyLevelRoutine());
+    public static void GetDailyLevel() => Run(GetDailyLevelRoutine(false));
 
-    private static IEnumerator GetDailyLevelRoutine()
+    private static IEnumerator GetDailyLevelRoutine(bool _renewed)
     {
         string url = Url("get_daily_level.php");
         var task = Post(url, new List<KeyValuePair<string, string>>
@@ -262,6 +285,12 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "GetDailyLevel");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(GetDailyLevelRoutine(true));
+            yield break;
+        }
         if (answer.kind == AnswerKind.OK)
         {
             if (AnswerText.Get(answer.root, "daily") is not { ValueKind: JsonValueKind.Object } daily)

@@ -10,8 +10,15 @@ namespace Morvane.Game.Online;
 
 public sealed partial class PhpManager
 {
+    /// <summary>True from a login's start until its last attempt has ended.</summary>
+    public static bool loginInFlight;
+
     /// <summary>Opens the session; the first success of a run also fills the profile, links, catalogue and clock.</summary>
-    public static void Login() => Run(LoginRoutine(1));
+    public static void Login()
+    {
+        loginInFlight = true;
+        Run(LoginRoutine(1));
+    }
 
     private static List<KeyValuePair<string, string>> LoginFields()
     {
@@ -52,7 +59,11 @@ public sealed partial class PhpManager
 
     private static IEnumerator LoginRoutine(int _retry)
     {
-        if (_retry > MAX_ATTEMPTS) yield break;
+        if (_retry > MAX_ATTEMPTS)
+        {
+            loginInFlight = false;
+            yield break;
+        }
         string url = Url("login.php");
         var task = Post(url, LoginFields());
         yield return task;
@@ -67,6 +78,7 @@ public sealed partial class PhpManager
         switch (answer.kind)
         {
             case AnswerKind.OK:
+                loginInFlight = false;
                 yield break;
             case AnswerKind.CONNECTION:
                 GameManager.login = -1;
@@ -83,6 +95,7 @@ public sealed partial class PhpManager
                 GameManager.login = -3;
                 if (answer.response == "MAINTENANCE")
                 {
+                    loginInFlight = false;
                     SecurityManager.ShowMaintenance();
                     yield break;
                 }
@@ -90,6 +103,26 @@ public sealed partial class PhpManager
                 break;
         }
         Run(LoginRoutine(_retry + 1));
+    }
+
+    /// <summary>The server no longer knows the session (it expired during a long idle play, or ended).</summary>
+    private static bool IsSessionRefused(ServerAnswer _answer) =>
+        _answer.kind == AnswerKind.REFUSED && _answer.response is "SESSION_EXPIRED" or "SESSION_INVALID";
+
+    /// <summary>
+    /// Renews the session with a login, for a request the server refused for its session; the request is then
+    /// repeated once with the new token. Only a player known to the run renews (the first login fills the profile).
+    /// </summary>
+    private static IEnumerator RenewSessionRoutine()
+    {
+        if (Player.id == 0) yield break;
+        Log.Info("Session refused by the server: logging in again");
+        string url = Url("login.php");
+        var task = Post(url, LoginFields());
+        yield return task;
+        using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "Login");
+        if (answer.kind == AnswerKind.OK) RenewSession(answer);
+        else if (answer.kind == AnswerKind.REFUSED && answer.response == "MAINTENANCE") SecurityManager.ShowMaintenance();
     }
 
     /// <summary>A later login of the run only renews the session token.</summary>
@@ -118,7 +151,7 @@ public sealed partial class PhpManager
         if (player is not { ValueKind: JsonValueKind.Object } p) { _why = "no \"player\" object"; return null; }
         if (server is not { ValueKind: JsonValueKind.Object } s) { _why = "no \"server\" object"; return null; }
         if (!AnswerText.TryInt(p, "id", out a.id) || a.id <= 0) { _why = "\"player\" -> \"id\""; return null; }
-        if (!AnswerText.TryInt(p, "coins", out a.coins)) { _why = "\"player\" -> \"coins\""; return null; }
+        if (!AnswerText.TryInt(p, "coins", out a.coins) || !AnswerLimits.IsCoins(a.coins)) { _why = "\"player\" -> \"coins\" in range"; return null; }
         if (!AnswerText.TryInt(p, "max_level", out a.maxLevel) || a.maxLevel < 1 || a.maxLevel > GameManager.NUM_LEVELS)
         { _why = "\"player\" -> \"max_level\""; return null; }
         if (!AnswerText.TryInt(p, "ban", out a.ban)) { _why = "\"player\" -> \"ban\""; return null; }
@@ -128,12 +161,13 @@ public sealed partial class PhpManager
         if (string.IsNullOrEmpty(token)) { _why = "\"player\" -> \"hash_session\""; return null; }
         a.hashSession = token;
         // A player without a nick or an end code may come as null as well as "".
-        if (!TextOrNull(p, "nick", out a.nick)) { _why = "\"player\" -> \"nick\""; return null; }
-        if (!TextOrNull(p, "end_code", out a.endCode)) { _why = "\"player\" -> \"end_code\""; return null; }
+        if (!TextOrNull(p, "nick", out a.nick) || !AnswerLimits.IsNick(a.nick)) { _why = "\"player\" -> \"nick\" of a nick's length"; return null; }
+        if (!TextOrNull(p, "end_code", out a.endCode) || !AnswerLimits.IsEndCode(a.endCode)) { _why = "\"player\" -> \"end_code\" of a code's length"; return null; }
         if (AnswerText.Get(_root, "urls") is not { ValueKind: JsonValueKind.Array } urls) { _why = "no \"urls\" array"; return null; }
         if (AnswerText.Get(_root, "levels") is not { ValueKind: JsonValueKind.Array } levels) { _why = "no \"levels\" array"; return null; }
         a.urls = urls;
         a.levels = levels;
+        if (!GameManager.LevelPricesInRange(levels, out var badGroup)) { _why = "\"levels\" prices and rewards in range: " + badGroup; return null; }
         var time = AnswerText.Text(s, "time");
         if (time == null) { _why = "\"server\" -> \"time\""; return null; }
         a.time = time;

@@ -9,9 +9,9 @@ namespace Morvane.Game.Online;
 public sealed partial class PhpManager
 {
     /// <summary>Checks whether a nick is free (_accept false) or registers it (_accept true).</summary>
-    public static void SetNick(string _nick, bool _accept) => Run(SetNickRoutine(_nick ?? "", _accept, 1));
+    public static void SetNick(string _nick, bool _accept) => Run(SetNickRoutine(_nick ?? "", _accept, 1, false));
 
-    private static IEnumerator SetNickRoutine(string _nick, bool _accept, int _retry)
+    private static IEnumerator SetNickRoutine(string _nick, bool _accept, int _retry, bool _renewed)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("set_nick.php");
@@ -25,6 +25,12 @@ public sealed partial class PhpManager
         yield return task;
 
         using var answer = ServerAnswer.Classify(ResultOf(task), ServerAnswer.LastPart(url), "SetNick");
+        if (!_renewed && IsSessionRefused(answer))
+        {
+            yield return RenewSessionRoutine();
+            Run(SetNickRoutine(_nick, _accept, _retry, true));
+            yield break;
+        }
         int kind = 0;
         switch (answer.kind)
         {
@@ -41,6 +47,12 @@ public sealed partial class PhpManager
                     kind = 3;
                     break;
                 }
+                if (!AnswerLimits.IsNick(nick))
+                {
+                    Log.Error($"Answer refused: a nick longer than {AnswerLimits.MAX_NICK} characters");
+                    kind = 3;
+                    break;
+                }
                 SignUpManager.OnNickValidation(response, nick);
                 AnalyticsManager.OnCompleteSignUp(nick);
                 yield break;
@@ -48,6 +60,6 @@ public sealed partial class PhpManager
         SendError("SetNick" + kind + ": " + answer.error + Values(Player.hashSession, _nick, _accept ? "True" : "False"));
         // A registration that never got through must not leave the dialog with cancel hidden and accept off.
         if (_retry >= MAX_ATTEMPTS && _accept) SignUpManager.OnNickRegistrationFailed();
-        Run(SetNickRoutine(_nick, _accept, _retry + 1));
+        Run(SetNickRoutine(_nick, _accept, _retry + 1, _renewed));
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class PhpManager : Component
     public static void ResetStatics()
     {
         error = 0;
+        loginInFlight = false;
         instance = null;
     }
 

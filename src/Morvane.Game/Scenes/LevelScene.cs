@@ -64,7 +64,7 @@ public static class LevelScene
     public static void BuildDaily()
     {
         BoardBuilder.BuildEmpty(DAILY_CELLS, Vector3.Zero);
-        BuildAround(0, true);
+        BuildAround(GameManager.dailyLevel?.minMoves ?? 0, true);
     }
 
     /// <summary>A working scene for daily boards: the day's board if there is one, else an empty grid; the side

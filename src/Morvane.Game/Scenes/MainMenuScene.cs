@@ -63,15 +63,20 @@ public static class MainMenuScene
             new Vector2(40, 0), true);
         enabled.localScale = Vector3.Zero;
 
+        // Locked or counting down, the button still says what it is: its name over the lock's or the clock's line.
         var disabled = Ui.Rect(daily, "disabled", size);
         var lck = Ui.Rect(disabled, "lock", size);
         Ui.Icon(lck, "icon", Sprites.PADLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
-        Ui.TextPair(lck, "txt", ScreenTexts.DAILY_LOCKED, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(480, 120),
-            new Vector2(40, 0), true);
+        Ui.TextPair(lck, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
+            new Vector2(40, 30), true);
+        Ui.TextPair(lck, "txt", ScreenTexts.DAILY_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 58),
+            new Vector2(40, -34), true);
         var timer = Ui.Rect(disabled, "timer", size);
         Ui.Icon(timer, "icon", Sprites.CLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
-        Ui.AddPairAt(timer, ScreenTexts.DAILY_TIMER, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(480, 120),
-            new Vector2(40, 0), true);
+        Ui.TextPair(timer, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
+            new Vector2(40, 30), true);
+        Ui.AddPairAt(timer, ScreenTexts.DAILY_TIMER, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 58),
+            new Vector2(40, -34), true);
         timer.localScale = Vector3.Zero;
     }
 }

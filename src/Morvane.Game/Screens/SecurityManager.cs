@@ -75,6 +75,10 @@ public sealed class SecurityManager : Component
     public static bool IsVisible() => overlay != null && !overlay.isDestroyed && overlay.IsVisible();
 
     /// <summary>Whether the no-connection panel is up.</summary>
+    /// <summary>True while the ban, maintenance or version panel is up: nothing but leaving the game lifts those.</summary>
+    public static bool IsBlockingVisible() =>
+        IsVisible() && new[] { ban, maintenance, version }.Any(p => p != null && !p.isDestroyed && p.IsVisible());
+
     public static bool IsNoInternetVisible() => IsVisible() && internet != null && !internet.isDestroyed && internet.IsVisible();
 
     public static float GetAlpha() => overlay?.GetComponent<FadeGroup>()?.alpha ?? 0f;

@@ -95,6 +95,17 @@ public sealed partial class SignUpManager : Component
 
     public static bool CheckNickFormat(string _nick) => CheckNickLength(_nick) && CheckNickAlphanumericChars(_nick);
 
+    /// <summary>Whether a nick may hold the character anywhere: not an invisible, control or unassigned one (the
+    /// server refuses those too).</summary>
+    public static bool CanHold(char _c) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(_c) switch
+    {
+        System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+            or System.Globalization.UnicodeCategory.PrivateUse or System.Globalization.UnicodeCategory.OtherNotAssigned
+            or System.Globalization.UnicodeCategory.Surrogate => false,
+        _ => true,
+    };
+
     // ---- opening and closing ----
 
     public static void Open()
@@ -145,9 +156,11 @@ public sealed partial class SignUpManager : Component
     {
         if (txtNick == null) return;
         var text = txtNick.text;
-        // Writing the trimmed text back is itself a change and runs this handler again on it.
+        // Writing the trimmed text back is itself a change and runs this handler again on it. Letters with
+        // accents, "ñ", spaces and signs stay: "Peña" is typed through "Peñ", and only the last character of a
+        // nick must be a plain letter or digit, which the hint under the field says while it is not.
         if (text.Length > MAX_NICK) { txtNick.text = text[..^1]; return; }
-        if (text.Length > 0 && !CheckNickAlphanumericChars(text)) { txtNick.text = text[..^1]; return; }
+        if (text.Length > 0 && !CanHold(text[^1])) { txtNick.text = text[..^1]; return; }
 
         if (CheckNickFormat(text))
         {

@@ -167,6 +167,22 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>False (with the group, cut for the log) when a readable group of "levels" names a price or reward
+    /// no real game has: the whole answer is then refused rather than any group of it taken.</summary>
+    public static bool LevelPricesInRange(JsonElement _levels, out string _group)
+    {
+        _group = "";
+        if (_levels.ValueKind != JsonValueKind.Array) return true;
+        foreach (var group in _levels.EnumerateArray())
+        {
+            if (!TryReadGroup(group, out _, out _, out int boosters, out int coins)) continue;
+            if (Online.AnswerLimits.IsPrice(boosters) && Online.AnswerLimits.IsReward(coins)) continue;
+            _group = Online.AnswerLimits.Excerpt(group.GetRawText());
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Builds the daily level from the "daily" object of the daily-level answer. A record that cannot be
     /// read leaves the current daily level as it was.</summary>
     public static bool LoadDailyLevelData(JsonElement _daily)
@@ -174,9 +190,10 @@ public sealed class GameManager : Component
         if (_daily.ValueKind != JsonValueKind.Object ||
             !TryInt(_daily, "id", out int id) || !TryInt(_daily, "difficulty", out int difficulty) ||
             !TryInt(_daily, "boosters", out int boosters) || !TryInt(_daily, "coins", out int coins) ||
-            !TryText(_daily, "map", out var map) || !TryText(_daily, "solved_map", out var solved))
+            !TryText(_daily, "map", out var map) || !TryText(_daily, "solved_map", out var solved)
+            || !Online.AnswerLimits.IsPrice(boosters) || !Online.AnswerLimits.IsReward(coins))
         {
-            Log.Error("LoadDailyLevelData: daily level rejected: " + _daily.GetRawText());
+            Log.Error("LoadDailyLevelData: daily level rejected: " + Online.AnswerLimits.Excerpt(_daily.GetRawText()));
             return false;
         }
         // A board that cannot be played is refused here, so its scene is never opened.
@@ -186,6 +203,8 @@ public sealed class GameManager : Component
             return false;
         }
         dailyLevel = Record(id, difficulty, boosters, coins, map, solved);
+        // Older servers send no minimum: the level screen then shows the moves alone.
+        if (TryInt(_daily, "min_moves", out int minMoves) && minMoves > 0) dailyLevel.minMoves = minMoves;
         return true;
     }
 

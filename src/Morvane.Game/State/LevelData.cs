@@ -15,4 +15,6 @@ public sealed class LevelData
     /// <summary>Price of the hint, paid once per level start; the catalogue's booster price like the others.</summary>
     public int coinsHint;
     public int coinsComplete;
+    /// <summary>Daily level only: the board's proven minimum, 0 when the server did not say.</summary>
+    public int minMoves;
 }

@@ -237,6 +237,8 @@ internal sealed class GameEndpoints
                 ["difficulty"] = board.Difficulty,
                 ["boosters"] = board.Boosters,
                 ["coins"] = board.Coins,
+                // The board's proven minimum, so the level screen can show its par as on the numbered levels.
+                ["min_moves"] = board.MinMoves,
             },
         });
     }

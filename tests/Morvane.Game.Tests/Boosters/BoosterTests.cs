@@ -109,6 +109,32 @@ public sealed class BoosterTests
     }
 
     [Fact]
+    public void The_remove_marker_reads_as_a_cross_on_screen_in_every_view()
+    {
+        using var b = new BoosterPlay(200, 40);
+        var box = b.Boxes()[2];
+        b.OpenFromSideMenu("btnRemoveCube");
+        b.TapAt(box, Vector3.Zero);
+        var cross = BoosterManager.removeCubeSelection!.GetChildByName("cross")!;
+        Assert.True(b.Shows(BoosterManager.removeCubeSelection));
+        var cam = Camera.main!;
+        for (int view = 0; view < 4; view++)
+        {
+            // The cross mesh's two bars lie on its own diagonals in its x–z plane.
+            foreach (float bar in new[] { MathF.PI / 4, -MathF.PI / 4 })
+            {
+                var along = Vector3.Transform(new Vector3(MathF.Cos(bar), 0, MathF.Sin(bar)), cross.worldRotation);
+                var a = cam.WorldToScreenPoint(cross.worldPosition);
+                var e = cam.WorldToScreenPoint(cross.worldPosition + along * 0.3f);
+                float degrees = MathF.Abs(MathF.Atan2(e.Y - a.Y, e.X - a.X) * 180 / MathF.PI) % 90;
+                Assert.InRange(degrees, 20f, 70f);
+            }
+            Morvane.Game.Controls.CameraManager.UpdatePositionAroundCenter(Morvane.Game.Controls.SwipeDirection.Right);
+            b.h.RunFor(0.4f);
+        }
+    }
+
+    [Fact]
     public void A_box_with_another_on_top_is_not_chosen_and_the_top_one_goes_when_approved()
     {
         using var b = new BoosterPlay(200, 40);

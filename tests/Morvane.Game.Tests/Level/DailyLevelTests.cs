@@ -33,6 +33,15 @@ public sealed class DailyLevelTests
         Assert.Equal(new Vector3(2, 0, 1), World.FindObjectByName(BoardManager.CENTER)!.localPosition);
     }
 
+    [Theory]
+    [InlineData(4, "Moves\u00A00 · par\u00A04")]
+    [InlineData(0, "Moves\u00A00")]
+    public void The_daily_level_shows_its_par_when_the_server_names_its_minimum(int _minMoves, string _shown)
+    {
+        using var play = LevelPlay.Daily(MAP, _minMoves: _minMoves);
+        Assert.Equal(_shown, Text(play, "txtMoves", "txt_en"));
+    }
+
     [Fact]
     public void Solving_the_daily_level_offers_the_furthest_level_and_the_countdown()
     {

@@ -185,6 +185,26 @@ public sealed class TutorialTests
         Assert.Equal(3, Tutorial.idCurrText);
     }
 
+    [Theory]
+    // Today's daily level played already: level 31's own text stays and its pointer to the daily level never shows.
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void Level_31_points_to_the_daily_level_only_while_it_waits_to_be_played(bool _played, int _textAfterAMove)
+    {
+        var level = new TestLevel().Cells(CellRect.STANDARD).FloorRow(-1, 2, 0, 0).Box(0, 1, 0).Yellow(2, 1, 0);
+        using var play = new LevelPlay(WithTexts(level, 2, new[] { 0.5f, 0f, 0.5f }).file, 31, _beforeLoad: _ =>
+        {
+            GameManager.dailyLevel = new LevelData { id = 9853 };
+            Player.lastDaily = _played ? 9853 : 9852;
+        });
+        Select(play, play.Piece("pieceYellow"));
+        play.Drag(UP_LEFT);
+        Assert.Equal(1, MovesManager.currMoves);
+        Assert.Equal(_textAfterAMove, Tutorial.idCurrText);
+        play.h.RunFor(0.5f);
+        Assert.Equal(1f, Alpha(_textAfterAMove));
+    }
+
     [Fact]
     public void Level_21_slides_its_banner_in_and_advances_on_the_first_move_of_any_piece_only()
     {

@@ -104,7 +104,8 @@ public sealed class GameServerLinkTests : OnlineTest
         Player.currLevel = 4;
         PhpManager.TryLevel();
         SettleUntil(() => PhpManager.error == 3 && h.log.Lines.Count(l => l.line.StartsWith("{\"response\":", StringComparison.Ordinal)) >= 6, "three refusals and their reports");
-        Assert.Equal(3, h.log.Lines.Count(l => l.line == "{\"response\":\"SESSION_INVALID\"}"));
+        // The first refusal renews the session once (the made-up player is no one's, so the repeat is refused too).
+        Assert.Equal(4, h.log.Lines.Count(l => l.line == "{\"response\":\"SESSION_INVALID\"}"));
         Assert.DoesNotContain(h.log.Lines, l => l.level == Morvane.Engine.LogLevel.ERROR && l.line.StartsWith("error.php", StringComparison.Ordinal));
     }
 }

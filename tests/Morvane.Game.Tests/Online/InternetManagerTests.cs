@@ -45,36 +45,98 @@ public class InternetManagerTests : OnlineTest
     }
 
     [Fact]
-    public void The_watch_checks_3_seconds_after_start_then_every_15_and_shows_the_panel_once_per_loss()
+    public void The_watch_asks_the_probe_page_3_seconds_after_start_then_every_15_shows_the_panel_once_per_loss_and_logs_in_when_the_server_is_back()
     {
         var overlay = BuildOverlay();
         overlay.localScale = System.Numerics.Vector3.Zero;
-        h.device.isNetworkReachable = false;
+        // The network is up but the game server is not: that is no connection.
+        h.device.isNetworkReachable = true;
+        h.http.Answer("probe", FakeHttp.ConnectionError());
         new SceneObject("InternetManager").AddComponent<InternetManager>();
         // A second copy removes itself and starts no second watch.
         new SceneObject("InternetManager").AddComponent<InternetManager>();
 
         h.RunFor(2.9f);
         Assert.Equal(0, GameManager.internet);
+        Assert.Empty(h.http.RequestsTo("probe"));
         h.RunFor(0.2f);
         Assert.Equal(-1, GameManager.internet);
+        Assert.Equal("GET", h.http.RequestsTo("probe").Single().method);
         Assert.True(SecurityManager.IsVisible() && PanelShown(SecurityManager.internet));
 
         // Shown once: hide it by hand, the next checks leave it hidden while still offline.
         overlay.GetChildByName("internet")!.localScale = System.Numerics.Vector3.Zero;
         h.RunFor(31f);
         Assert.False(PanelShown(overlay.GetChildByName("internet")));
+        Assert.Equal(3, h.http.RequestsTo("probe").Count());
 
-        // Back online: the next check (within 15 s) lifts the overlay and sets the flag, but starts no login.
+        // The server answers again: the run, never logged in, logs in now, and the login lifts the overlay.
         overlay.GetChildByName("internet")!.localScale = System.Numerics.Vector3.One;
         GameManager.login = -1;
-        h.device.isNetworkReachable = true;
+        h.http.Answer("probe", "Morvane game server");
+        h.http.Answer("login.php", LoginBody());
+        h.RunFor(15f);
+        Assert.Equal(1, GameManager.internet);
+        Assert.Equal(1, GameManager.login);
+        Assert.Single(h.http.RequestsTo("login.php"));
+        h.RunFor(5.5f);
+        Assert.False(SecurityManager.IsVisible());
+
+        // Later checks that find the server find it logged in: no second login.
+        h.RunFor(31f);
+        Assert.Single(h.http.RequestsTo("login.php"));
+    }
+
+    [Fact]
+    public void A_logged_in_run_gets_its_panel_lifted_when_the_server_answers_again_and_logs_in_no_more()
+    {
+        var overlay = BuildOverlay();
+        overlay.localScale = System.Numerics.Vector3.Zero;
+        LoggedIn(77, TOKEN);
+        GameManager.login = 1;
+        h.http.Answer("probe", FakeHttp.ProtocolError(502));
+        new SceneObject("InternetManager").AddComponent<InternetManager>();
+        h.RunFor(3.2f);
+        Assert.True(SecurityManager.IsNoInternetVisible());
+
+        h.http.Answer("probe", "Morvane game server");
         h.RunFor(15f);
         Assert.Equal(1, GameManager.internet);
         h.RunFor(5.5f);
         Assert.False(SecurityManager.IsVisible());
-        Assert.Equal(-1, GameManager.login);
-        Assert.Empty(h.http.Requests);
+        Assert.Empty(h.http.RequestsTo("login.php"));
+    }
+
+    [Theory]
+    [InlineData("ban")]
+    [InlineData("maintenance")]
+    [InlineData("version")]
+    public void A_connection_that_drops_and_returns_never_lifts_a_blocking_panel(string _panel)
+    {
+        var overlay = BuildOverlay();
+        h.Frame();
+        LoggedIn(77, TOKEN);
+        GameManager.login = 1;
+        switch (_panel)
+        {
+            case "ban": SecurityManager.ShowBan(); break;
+            case "maintenance": SecurityManager.ShowMaintenance(); break;
+            default: SecurityManager.ShowVersion(); break;
+        }
+        h.RunFor(2f);
+        Assert.True(SecurityManager.IsBlockingVisible());
+        h.http.Answer("probe", FakeHttp.ConnectionError());
+        new SceneObject("InternetManager").AddComponent<InternetManager>();
+        h.RunFor(3.2f);
+        Assert.Equal(-1, GameManager.internet);
+        Assert.False(PanelShown(overlay.GetChildByName("internet")));
+
+        h.http.Answer("probe", "Morvane game server");
+        h.RunFor(15f + 6f);
+        Assert.Equal(1, GameManager.internet);
+        Assert.True(SecurityManager.IsVisible());
+        Assert.True(PanelShown(overlay.GetChildByName(_panel)));
+        Assert.Empty(h.http.RequestsTo("login.php"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class NickTests : OnlineTest
         SignUpManager.searching = true;
         h.http.Answer("set_nick.php", r => FakeHttp.Ok(r.Field("accept") == "true"
             ? "{\"response\":\"NICK_VALIDATED\",\"nick\":\"Maria\"}"
-            : "{\"response\":\"SESSION_INVALID\"}"));
+            : "{\"response\":\"NICK_INVALID\"}"));
 
         PhpManager.SetNick("Maria", false);
         Settle();

@@ -80,7 +80,8 @@ public class RealHttpPathTests : OnlineTest
 
         PhpManager.TryLevel();
         SettleUntil(() => server.requests.Count(r => r.path == "/error.php") == 3 && h.log.Lines.Count(l => l.line == "{\"response\":\"OK\"}") == 3, "three reports answered");
-        Assert.Equal(3, server.requests.Count(r => r.path == "/try_level.php"));
+        // A session refusal is first answered by a login and one repeat; the three attempts follow as for any refusal.
+        Assert.Equal(_body.Contains("SESSION_", StringComparison.Ordinal) ? 4 : 3, server.requests.Count(r => r.path == "/try_level.php"));
         var reports = server.requests.Where(r => r.path == "/error.php").ToArray();
         Assert.All(reports, r => Assert.Equal(_report, Field(r, "error")));
         Assert.All(reports, r => Assert.Equal(TOKEN, Field(r, "hash_session")));

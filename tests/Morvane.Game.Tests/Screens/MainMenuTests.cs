@@ -36,6 +36,11 @@ public sealed class MainMenuTests : ScreenTest
         {
             Assert.Equal(_state == "locked", Shown("btnDaily/disabled/lock"));
             Assert.Equal(_state == "played", Shown("btnDaily/disabled/timer"));
+            // Either face names the button above its own line.
+            string face = "btnDaily/disabled/" + (_state == "locked" ? "lock" : "timer");
+            Assert.Equal("Daily level", TextOf(face + "/name/txt_en"));
+            var line = Find(face + (_state == "locked" ? "/txt/txt_en" : "/txt_en"));
+            Assert.True(Find(face + "/name").worldPosition.Y > line.worldPosition.Y, "the name stands above the face's line");
         }
         if (_state == "played") Assert.Matches(@"\d\d:\d\d:\d\d", TextOf("btnDaily/disabled/timer/txt_en"));
 

@@ -95,7 +95,7 @@ public sealed class SecurityTests : ScreenTest
     [Fact]
     public void A_lost_connection_on_the_loading_screen_cross_fades_to_the_no_connection_panel()
     {
-        h.device.isNetworkReachable = false;
+        h.http.Answer("probe", Morvane.Testing.FakeHttp.ConnectionError());
         h.http.Answer("*", FakeHttp.ConnectionError());
         h.LoadScene("MainMenu");
         h.RunFor(0.5f);
@@ -118,7 +118,7 @@ public sealed class SecurityTests : ScreenTest
             h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 10f, "the level under way");
             Assert.False(SecurityManager.IsVisible());
 
-            h.device.isNetworkReachable = false;
+            h.http.Answer("probe", Morvane.Testing.FakeHttp.ConnectionError());
             h.RunUntil(SecurityManager.IsNoInternetVisible, 15.1f, "the watch's next check");
             h.RunFor(0.6f);
             Assert.Equal(LevelStateTypes.PAUSE, LevelManager.state);
@@ -126,7 +126,7 @@ public sealed class SecurityTests : ScreenTest
             Assert.Equal(1f, SecurityManager.GetAlpha(), 3);
 
             // The next check of the watch (within 15 s) finds the network back and starts the lift.
-            h.device.isNetworkReachable = true;
+            h.http.Answer("probe", "Morvane game server");
             h.RunUntil(() => GameManager.internet == 1, 15.1f, "the watch's next check");
             h.RunFor(3.9f);
             Assert.True(SecurityManager.IsVisible());

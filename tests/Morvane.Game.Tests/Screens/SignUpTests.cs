@@ -45,13 +45,25 @@ public sealed class SignUpTests : ScreenTest
     }
 
     [Theory]
-    [InlineData("Ana-", "Ana")]
-    [InlineData("Ana1-", "Ana1")]
-    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnopqrst")]
-    public void A_trailing_symbol_and_a_21st_character_are_removed_as_they_are_typed(string _typed, string _kept)
+    // Accents, "ñ" and spaces are kept as they are typed: only the last character must be a plain letter or digit.
+    [InlineData("Peña", "Peña", true)]
+    [InlineData("José Luis", "José Luis", true)]
+    [InlineData("Ana-", "Ana-", false)]
+    [InlineData("Peñ", "Peñ", false)]
+    [InlineData("Ana1 ", "Ana1 ", false)]
+    // A 21st character, and one no nick may hold, go as they are typed.
+    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnopqrst", true)]
+    [InlineData("Ana\u0007b", "Anab", true)]
+    [InlineData("Ana\u200Bb", "Anab", true)]
+    public void Typing_keeps_every_character_a_nick_may_hold_and_the_hint_shows_while_it_is_refused(string _typed,
+        string _kept, bool _valid)
     {
         h.Type(_typed);
         Assert.Equal(_kept, Field.text);
+        Assert.Equal(!_valid, Shown("txtWarning_0"));
+        h.RunFor(1f);
+        Assert.Equal(_valid ? new[] { _kept } : Array.Empty<string>(), Checks(false));
+        Assert.Equal(_valid, Interactable("btnAccept"));
     }
 
     [Fact]

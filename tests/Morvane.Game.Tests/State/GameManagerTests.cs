@@ -71,9 +71,16 @@ public class GameManagerTests
         Assert.Equal((812, 4, 25, 25, 25, 40), (d.id, d.difficulty, d.coinsAddCube, d.coinsRemoveCube, d.coinsSolvedMap, d.coinsComplete));
         Assert.Equal("center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]", d.map);
         Assert.Equal("center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]", d.solvedMap);
+        // A server that names no minimum leaves the par unknown.
+        Assert.Equal(0, d.minMoves);
 
         Assert.False(GameManager.LoadDailyLevelData(Json("""{"id":"x","map":""}""")));
         Assert.Same(d, GameManager.dailyLevel);
+
+        Assert.True(GameManager.LoadDailyLevelData(Json("""
+            {"id":"813","map":"center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[1,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]","solved_map":"center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[1,1,0,1]purplePlayers[]","difficulty":4,"boosters":25,"coins":40,"min_moves":6}
+            """)));
+        Assert.Equal(6, GameManager.dailyLevel!.minMoves);
     }
 
     [Theory]

@@ -5,13 +5,15 @@ namespace Morvane.Levels.Analysis;
 
 /// <summary>What the stats command measures of one board.</summary>
 public sealed record BoardStats(string name, int min, int states, double deadShare, bool fatalChoice, Necessity necessity,
-    double random20, double random100, double milliseconds)
+    double random20, double random100, double approach, double milliseconds)
 {
     /// <summary>Random players per board; their streams are seeded by the board's name, so reruns agree.</summary>
     public const int PLAYERS = 4000;
 
-    /// <summary>The random player's difficulty: the share of players who fail, within 20× and within 100× the minimum, averaged.</summary>
-    public double RandomDifficulty => 1 - (random20 + random100) / 2;
+    /// <summary>The random player's difficulty: the share of players who fail, within 20× and within 100× the minimum,
+    /// averaged, plus how far from the goal they stayed (<see cref="StateGraph.RandomPlayers"/>), which still tells
+    /// boards apart when nearly nobody solves them.</summary>
+    public double RandomDifficulty => 1 - (random20 + random100) / 2 + approach;
 
     /// <summary>
     /// Lists every position of the board once and answers everything from that graph: the minimum, dead positions,
@@ -25,8 +27,9 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
         var g = StateGraph.Build(_board, _maxStates);
         if (g == null) return null;
         var (min, line) = g.Shortest();
-        if (min < 0) return new BoardStats(_name, -1, g.count, 1, false, new Necessity(-1, [], []), 0, 0, clock.Elapsed.TotalMilliseconds);
-        var dead = g.Dead();
+        if (min < 0) return new BoardStats(_name, -1, g.count, 1, false, new Necessity(-1, [], []), 0, 0, 1, clock.Elapsed.TotalMilliseconds);
+        var distance = g.DistanceToSolved();
+        var dead = distance.Select(d => d == int.MaxValue).ToArray();
         int deadCount = dead.Count(d => d);
         bool fatal = false;
         foreach (var u in line)
@@ -40,10 +43,10 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
             mech.Add(new Need(name, without));
         }
         var necessity = new Necessity(min, mech, Necessity.Boxes(_board, _maxStates));
-        var solves = _players > 0 ? g.RandomSolves(_players, Seed(_name), 20 * min, 100 * min) : new int[2];
+        var (solves, approach) = _players > 0 ? g.RandomPlayers(_players, Seed(_name), distance, 20 * min, 100 * min) : (new int[2], 1.0);
         int players = Math.Max(1, _players);
         return new BoardStats(_name, min, g.count, (double)deadCount / g.count, fatal, necessity,
-            (double)solves[0] / players, (double)solves[1] / players, clock.Elapsed.TotalMilliseconds);
+            (double)solves[0] / players, (double)solves[1] / players, approach, clock.Elapsed.TotalMilliseconds);
     }
 
     private static int Solve(Board _b, Forbid _f)

@@ -142,53 +142,80 @@ public sealed class StateGraph
     /// <summary>Positions from which no solved position can be reached any more.</summary>
     public bool[] Dead()
     {
+        var d = DistanceToSolved();
+        return d.Select(x => x == int.MaxValue).ToArray();
+    }
+
+    /// <summary>The fewest counted moves from each position to a solved one; int.MaxValue from a dead position.</summary>
+    public int[] DistanceToSolved()
+    {
         var indeg = new int[count + 1];
         for (int e = 0; e < to.Length; e++) indeg[to[e] + 1]++;
         for (int i = 0; i < count; i++) indeg[i + 1] += indeg[i];
         var from = new int[to.Length];
+        var fromLabel = new byte[to.Length];
         var fill = (int[])indeg.Clone();
         for (int u = 0; u < count; u++)
-            for (int e = first[u]; e < first[u + 1]; e++) from[fill[to[e]]++] = u;
-        var alive = new bool[count];
-        var stack = new Stack<int>();
-        for (int i = 0; i < count; i++) if (solved[i]) { alive[i] = true; stack.Push(i); }
-        while (stack.Count > 0)
+            for (int e = first[u]; e < first[u + 1]; e++) { int k = fill[to[e]]++; from[k] = u; fromLabel[k] = label[e]; }
+        var dist = new int[count];
+        Array.Fill(dist, int.MaxValue);
+        // Two-level queue backwards from every solved position: free commands stay in the layer.
+        var front = new Queue<int>();
+        var back = new Queue<int>();
+        for (int i = 0; i < count; i++) if (solved[i]) { dist[i] = 0; front.Enqueue(i); }
+        while (front.Count > 0)
         {
-            int v = stack.Pop();
-            for (int k = indeg[v]; k < indeg[v + 1]; k++)
+            while (front.Count > 0)
             {
-                int u = from[k];
-                if (!alive[u]) { alive[u] = true; stack.Push(u); }
+                int v = front.Dequeue();
+                for (int k = indeg[v]; k < indeg[v + 1]; k++)
+                {
+                    int u = from[k], c = fromLabel[k] & COUNTED;
+                    if (dist[v] + c >= dist[u]) continue;
+                    dist[u] = dist[v] + c;
+                    (c == 0 ? front : back).Enqueue(u);
+                }
             }
+            (front, back) = (back, front);
         }
-        var dead = new bool[count];
-        for (int i = 0; i < count; i++) dead[i] = !alive[i];
-        return dead;
+        return dist;
     }
 
     /// <summary>
     /// Players that pick one of the legal commands at random, each with its own seeded stream: how many of
     /// <paramref name="_players"/> reach a solved position within each of the given numbers of commands.
     /// </summary>
-    public int[] RandomSolves(int _players, int _seed, params int[] _budgets)
+    public int[] RandomSolves(int _players, int _seed, params int[] _budgets) => RandomPlayers(_players, _seed, null, _budgets).solvedBy;
+
+    /// <summary>
+    /// The random players of <see cref="RandomSolves"/>, and with <paramref name="_distance"/> (the moves left from
+    /// each position) how close they came on average within the longest budget: the fewest moves left that each
+    /// reached, over the board's own minimum, capped at 1 (a dead position counts 1, a solve 0).
+    /// </summary>
+    public (int[] solvedBy, double approach) RandomPlayers(int _players, int _seed, int[]? _distance, params int[] _budgets)
     {
         int longest = _budgets.Max();
         var solvedBy = new int[_budgets.Length];
         var rng = new Random(_seed);
+        double start = _distance == null || _distance[0] == int.MaxValue ? 1 : Math.Max(1, _distance[0]);
+        double approach = 0;
         for (int p = 0; p < _players; p++)
         {
             int u = 0, steps = 0;
+            int closest = _distance?[0] ?? 0;
             while (!solved[u] && steps < longest)
             {
                 int deg = first[u + 1] - first[u];
                 if (deg == 0) break;
                 u = to[first[u] + rng.Next(deg)];
                 steps++;
+                if (_distance != null && _distance[u] < closest) closest = _distance[u];
             }
+            if (_distance != null) approach += solved[u] ? 0 : Math.Min(1, closest / start);
             if (!solved[u]) continue;
             for (int b = 0; b < _budgets.Length; b++) if (steps <= _budgets[b]) solvedBy[b]++;
         }
-        return solvedBy;
+        return (solvedBy, approach / Math.Max(1, _players));
     }
 
     /// <summary>An array that grows by doubling, for the millions of commands of a large board.</summary>

@@ -20,12 +20,12 @@ public static class StatsCommand
         var files = paths.SelectMany(ContentItem.Files).ToList();
         var clock = Stopwatch.StartNew();
         var measured = (parallel ? files.AsParallel().AsOrdered().Select(Measure) : files.Select(Measure)).ToList();
-        _out.WriteLine("board   min   states  dead%  fatal  rnd20   rnd100    ms  necessity");
+        _out.WriteLine("board   min   states  dead%  fatal  rnd20   rnd100  rdiff    ms  necessity");
         int bad = 0;
         foreach (var (file, s, error) in measured)
         {
             if (s == null) { bad++; _out.WriteLine($"{Path.GetFileNameWithoutExtension(file),-6} FAIL {error}"); continue; }
-            _out.WriteLine($"{s.name,-6} {s.min,4} {s.states,8} {100 * s.deadShare,6:0.0}  {(s.fatalChoice ? "yes" : "no"),-5} {s.random20,6:0.000} {s.random100,7:0.000} {s.milliseconds,6:0}  {s.necessity}");
+            _out.WriteLine($"{s.name,-6} {s.min,4} {s.states,8} {100 * s.deadShare,6:0.0}  {(s.fatalChoice ? "yes" : "no"),-5} {s.random20,6:0.000} {s.random100,7:0.000} {s.RandomDifficulty,6:0.000} {s.milliseconds,6:0}  {s.necessity}");
         }
         var ok = measured.Where(m => m.stats != null).Select(m => (m.file, s: m.stats!)).ToList();
         var levels = ok.Where(m => !m.s.name.StartsWith('d')).ToDictionary(m => int.Parse(m.s.name), m => m.s);

@@ -29,9 +29,9 @@ public static class Targets
             .Select(kv => $"{kv.Key:000}").ToList();
         Add(featuredDecorative.Count == 0, $"levels whose round's mechanism is decorative: {featuredDecorative.Count} {string.Join(" ", featuredDecorative)}");
         var anyDecorative = _levels.Where(kv => kv.Value.necessity.DecorativeMechanisms.Any()).Select(kv => $"{kv.Key:000}").ToList();
-        Add(anyDecorative.Count <= 5, $"levels with a decorative mechanism: {anyDecorative.Count} (at most 5) {string.Join(" ", anyDecorative)}");
+        Add(anyDecorative.Count <= Commands.MAX_DECORATIVE_LEVELS, $"levels with a decorative mechanism: {anyDecorative.Count} (at most {Commands.MAX_DECORATIVE_LEVELS}) {string.Join(" ", anyDecorative)}");
         var idlePurple = _daily.Where(s => s.necessity.Of(Necessity.PUSH) is { } n && n.Decorative(s.min)).Select(s => s.name).ToList();
-        Add(idlePurple.Count <= 3, $"daily boards whose purple cube need not push: {idlePurple.Count} (at most 3) {string.Join(" ", idlePurple)}");
+        Add(idlePurple.Count <= Commands.MAX_IDLE_PURPLE_DAILY, $"daily boards whose purple cube need not push: {idlePurple.Count} (at most {Commands.MAX_IDLE_PURPLE_DAILY}) {string.Join(" ", idlePurple)}");
 
         for (int round = 1; round <= 10; round++)
         {

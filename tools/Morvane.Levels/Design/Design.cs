@@ -22,6 +22,8 @@ public sealed class Design
     /// <summary>Mechanisms the level's texts promise beyond its round's own ("feature: lift push"); the build refuses a
     /// board that could do without one of them.</summary>
     public List<string> features = new();
+    /// <summary>Mechanisms kept on purpose although the board can do without them ("decoy: push"): a lure, not a promise.</summary>
+    public List<string> decoys = new();
     public List<string[]> grid = new();
 
     public bool IsDaily => id.StartsWith('d');
@@ -58,6 +60,7 @@ public sealed class Design
             else if (t.StartsWith("text:", StringComparison.Ordinal)) cur.texts.Add(Pair(t[5..], lineNo));
             else if (t.StartsWith("pin:", StringComparison.Ordinal)) cur.pin = t[4..].Trim();
             else if (t.StartsWith("feature:", StringComparison.Ordinal)) cur.features.AddRange(t[8..].Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            else if (t.StartsWith("decoy:", StringComparison.Ordinal)) cur.decoys.AddRange(t[6..].Split(' ', StringSplitOptions.RemoveEmptyEntries));
             else if (t == "grid:") inGrid = true;
             else throw new LevelFormatException($"design line {lineNo}: \"{t}\" not understood");
         }

@@ -130,6 +130,7 @@ public static class Repair
         if (_d.banner != null) sb.AppendLine($"banner: {_d.banner.es} | {_d.banner.en}");
         foreach (var t in _d.texts) sb.AppendLine($"text: {t.es} | {t.en}");
         if (_d.features.Count > 0) sb.AppendLine("feature: " + string.Join(" ", _d.features));
+        if (_d.decoys.Count > 0) sb.AppendLine("decoy: " + string.Join(" ", _d.decoys));
         if (_d.pin != null) sb.AppendLine($"pin: {_d.pin}");
         sb.AppendLine("grid:");
         sb.Append(Design.Design.GridText(_d.grid));

@@ -1,4 +1,5 @@
 using Morvane.Engine;
+using Morvane.Game.Shell.Ui;
 
 namespace Morvane.Game.Board;
 
@@ -30,28 +31,28 @@ public static class CubeMaterials
     private static Dictionary<string, Material> Build()
     {
         var d = new Dictionary<string, Material>(StringComparer.Ordinal);
-        void Add(string _name, string _hex, float _alpha = 1f, float _emission = 0f) =>
-            d[_name] = new Material(_name, Color.FromHex(_hex, _alpha)) { emission = _emission };
-        Add(FLOOR_GREY, "#D5DAE4");
-        Add(FLOOR_GREEN, "#8FE3B4");
-        Add(BLOCK, "#5E6680");
-        Add(LIFT, "#F2B950");
-        Add(PLATFORM, "#8DA6CC");
-        Add(GOAL_YELLOW, "#FFD23F", 1f, 0.35f);
-        Add(GOAL_PURPLE, "#B58CFF", 1f, 0.35f);
-        Add(GOAL_GREEN, "#5BD88F", 1f, 0.35f);
-        Add(BOX, "#52D4E6");
-        Add(PLAYER_YELLOW, "#FFC21A");
-        Add(PLAYER_PURPLE, "#8C5CF6");
-        Add(PLAYER_GREEN, "#25B466");
-        Add(EDGE, "#1F2440", 0.45f);
-        Add(LIFT_GLOW, "#FFE7A8", 0.8f, 1f);
-        Add(SELECTION, "#FFFFFF");
-        Add(ADD_MARKER, "#52D4E6", 0.4f);
-        Add(REMOVE_MARKER, "#FF5C7A");
-        Add(HINT, "#FFC21A");
-        Add(HINT_SHELL, "#FFE7A8", 0.35f, 1f);
-        Add(Square.GLOW_MATERIAL, "#8FE3B4", 1f, 1f);
+        void Add(string _name, Color _colour, float _emission = 0f) =>
+            d[_name] = new Material(_name, _colour) { emission = _emission };
+        Add(FLOOR_GREY, Palette.FLOOR_GREY);
+        Add(FLOOR_GREEN, Palette.FLOOR_GREEN);
+        Add(BLOCK, Palette.BLOCK);
+        Add(LIFT, Palette.LIFT);
+        Add(PLATFORM, Palette.PLATFORM);
+        Add(GOAL_YELLOW, Palette.GOAL_YELLOW, 0.35f);
+        Add(GOAL_PURPLE, Palette.GOAL_PURPLE, 0.35f);
+        Add(GOAL_GREEN, Palette.GOAL_GREEN, 0.35f);
+        Add(BOX, Palette.BOX);
+        Add(PLAYER_YELLOW, Palette.CUBE_YELLOW);
+        Add(PLAYER_PURPLE, Palette.CUBE_PURPLE);
+        Add(PLAYER_GREEN, Palette.CUBE_GREEN);
+        Add(EDGE, Palette.EDGE);
+        Add(LIFT_GLOW, Palette.LIFT_GLOW.WithAlpha(0.8f), 1f);
+        Add(SELECTION, Color.white);
+        Add(ADD_MARKER, Palette.BOX.WithAlpha(0.4f));
+        Add(REMOVE_MARKER, Palette.WARNING);
+        Add(HINT, Palette.PRIMARY);
+        Add(HINT_SHELL, Palette.LIFT_GLOW.WithAlpha(0.35f), 1f);
+        Add(Square.GLOW_MATERIAL, Palette.FLOOR_GREEN, 1f);
         return d;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell.Ui;
 
 namespace Morvane.Game.Board;
 
@@ -19,6 +20,8 @@ public static class CubeTemplates
     public const string HINT_ARROW = "Prefabs/Pieces/hintArrow";
 
     private const float PIECE_SIZE = 0.9f;
+    /// <summary>The cross mesh has its bars on its diagonals; this turn lays them along the grid.</summary>
+    public const float REMOVE_CROSS_TURN = MathF.PI / 4;
 
     public static void RegisterAll()
     {
@@ -32,9 +35,9 @@ public static class CubeTemplates
             Glow(so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
         });
         RegisterSquare<SquarePlatform>("squarePlatform", CubeMaterials.PLATFORM);
-        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, "#FFD23F", MeshKind.SYMBOL_CIRCLE));
-        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, "#B58CFF", MeshKind.SYMBOL_TRIANGLE));
-        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, "#5BD88F", MeshKind.SYMBOL_DIAMOND));
+        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, Palette.GOAL_YELLOW, MeshKind.SYMBOL_CIRCLE));
+        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, Palette.GOAL_PURPLE, MeshKind.SYMBOL_TRIANGLE));
+        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, Palette.GOAL_GREEN, MeshKind.SYMBOL_DIAMOND));
 
         RegisterPiece<PieceBox>("pieceBox", CubeMaterials.BOX, null);
         RegisterPiece<PieceYellow>("pieceYellow", CubeMaterials.PLAYER_YELLOW, MeshKind.SYMBOL_CIRCLE);
@@ -59,7 +62,10 @@ public static class CubeTemplates
         Prefabs.Register(REMOVE_SELECTION, parent =>
         {
             var so = new SceneObject("removeCubeSelection", parent);
-            Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
+            var cross = Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
+            // The camera looks down the grid's diagonal: bars along the grid's rows and columns read as an "×" on
+            // screen in every view, bars along its diagonals as a "+" that says "add".
+            cross.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, REMOVE_CROSS_TURN);
             return so;
         });
     }
@@ -125,16 +131,15 @@ public static class CubeTemplates
         Mesh(glow, "halo", MeshKind.DISC, _material, Vector3.Zero, new Vector3(0.8f), true);
     }
 
-    private static void GoalChildren(SceneObject _goal, string _hex, MeshKind _symbol)
+    private static void GoalChildren(SceneObject _goal, Color _colour, MeshKind _symbol)
     {
-        var colour = Color.FromHex(_hex);
         Mesh(_goal, "symbol", _symbol, CubeMaterials.SELECTION, new Vector3(0, 0.505f, 0), new Vector3(0.45f), false);
 
         var glow = new SceneObject("glow", _goal) { localPosition = new Vector3(0, 0.52f, 0) };
         Mesh(glow, "halo", MeshKind.DISC, CubeMaterials.LIFT_GLOW, Vector3.Zero, new Vector3(1.1f), true)
-            .GetComponent<MeshRenderer>()!.material.color = colour.WithAlpha(0.45f);
+            .GetComponent<MeshRenderer>()!.material.color = _colour.WithAlpha(0.45f);
         var halo = glow.AddComponent<ParticleEffect>();
-        halo.color = colour.WithAlpha(0.35f);
+        halo.color = _colour.WithAlpha(0.35f);
         halo.rate = 3f; halo.lifetime = 2.5f; halo.speed = 0.05f; halo.size = 0.6f; halo.spread = 0.1f;
         halo.playOnAwake = true; halo.maxParticles = 12;
 
@@ -146,7 +151,7 @@ public static class CubeTemplates
 
         var arrive = new SceneObject("onArrive", _goal) { localPosition = new Vector3(0, 0.6f, 0) };
         var pa = arrive.AddComponent<ParticleEffect>();
-        pa.color = colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
+        pa.color = _colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
         pa.lifetime = 1f; pa.speed = 1.2f; pa.size = 0.06f; pa.spread = 0.8f; pa.maxParticles = 64;
 
         var disappear = new SceneObject("onDisappear", _goal) { localPosition = new Vector3(0, 1f, 0) };

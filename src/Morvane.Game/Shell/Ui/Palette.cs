@@ -13,6 +13,8 @@ public static class Palette
     /// where the 4 % that shows through draws ghosts of the widgets behind. Not pure white, so white knobs still
     /// stand out on it.</summary>
     public static readonly Color CARD_LIGHT_SOLID = Color.FromHex("#F4F5F8");
+    /// <summary>The face of a text field.</summary>
+    public static readonly Color FIELD = Color.FromHex("#EEF0F6");
     /// <summary>The dark card made opaque in the shade it takes over the backdrop: for cards over the board.</summary>
     public static readonly Color CARD_DARK_SOLID = Color.FromHex("#1F2549");
     public static readonly Color CARD_DARK = Color.FromHex("#20264A", 0.94f);
@@ -30,7 +32,7 @@ public static class Palette
     public static readonly Color SECONDARY_TEXT = Color.white;
 
     public static readonly Color COIN = Color.FromHex("#FFC21A");
-    public static readonly Color COIN_RIM = Color.FromHex("#C98E00");
+    public static readonly Color COIN_RIM = Color.FromHex("#C98A00");
     public static readonly Color WARNING = Color.FromHex("#FF5C7A");
     public static readonly Color OK = Color.FromHex("#25B466");
 

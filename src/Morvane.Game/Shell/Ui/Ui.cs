@@ -323,7 +323,7 @@ public static class Ui
     {
         var so = Rect(_parent, _name, _size, _pos, _anchor);
         var face = so.AddComponent<Image>();
-        face.color = Color.FromHex("#EEF0F6");
+        face.color = Palette.FIELD;
         face.cornerRadius = 30;
         face.raycastTarget = true;
         var field = so.AddComponent<InputField>();

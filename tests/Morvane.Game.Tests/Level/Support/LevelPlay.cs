@@ -26,11 +26,11 @@ internal sealed class LevelPlay : IDisposable
         : this(_file, null, _level, _coins, _snapshot, _addCoins, _settle, _beforeLoad) { }
 
     /// <summary>The daily level, played as day _day of the year, with the board of the entire-map text _map.</summary>
-    public static LevelPlay Daily(string _map, int _day = 34, int _maxLevel = 37) =>
-        new(null, _map, -_day, 40, null, 25, 1.2f, null, _maxLevel);
+    public static LevelPlay Daily(string _map, int _day = 34, int _maxLevel = 37, int _minMoves = 0) =>
+        new(null, _map, -_day, 40, null, 25, 1.2f, null, _maxLevel, _minMoves);
 
     private LevelPlay(LevelFile? _file, string? _dailyMap, int _level, int _coins, string? _snapshot, int _addCoins,
-        float _settle, Action<GameHarness>? _beforeLoad, int _maxLevel = 0)
+        float _settle, Action<GameHarness>? _beforeLoad, int _maxLevel = 0, int _minMoves = 0)
     {
         level = _level;
         Player.Init();
@@ -59,7 +59,7 @@ internal sealed class LevelPlay : IDisposable
         }
         else
         {
-            GameManager.dailyLevel = new LevelData { id = 9853, map = _dailyMap ?? "", coinsComplete = 30 };
+            GameManager.dailyLevel = new LevelData { id = 9853, map = _dailyMap ?? "", coinsComplete = 30, minMoves = _minMoves };
             h.LoadScene(LevelScene.DAILY);
         }
         h.RunUntil(() => LevelManager.state == LevelStateTypes.PLAYING, 5, "the board set up");
