@@ -4,6 +4,7 @@ using Morvane.Desktop.Audio;
 using Morvane.Desktop.Input;
 using Morvane.Desktop.Rendering;
 using Morvane.Desktop.Services;
+using Morvane.Desktop.Services.Reminders;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
 using Morvane.Game.Shell;
@@ -84,7 +85,43 @@ internal sealed class Host : IAsyncDisposable
         Engine.Platform.Services.share = new ClipboardShareService(() => Game.State.Player.lang == "es" ? "Spanish" : "English");
         Engine.Platform.Services.http = new DesktopHttpService();
         Engine.Platform.Services.analytics = new DesktopAnalyticsService(Path.Combine(dataFolder, DesktopAnalyticsService.FILE_NAME));
-        Engine.Platform.Services.notifications = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);
+        reminderFile = new DesktopNotificationService(Path.Combine(dataFolder, DesktopNotificationService.FILE_NAME), files);
+        Engine.Platform.Services.notifications = reminderFile;
+    }
+
+    private DesktopNotificationService? reminderFile;
+    private ReminderDesk? reminders;
+    private IDesktopNotifier? notifier;
+
+    /// <summary>Reminders that fall due while the game waits in the background go to the desktop's notifications.</summary>
+    private void StartReminders()
+    {
+        WaitForServices();
+        var desk = new ReminderDesk(reminderFile!);
+        reminders = desk;
+        if (!OperatingSystem.IsLinux())
+        {
+            Log.Info("desktop notifications are shown on Linux only: reminders are kept in the reminder file");
+            desk.Attach(null);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var n = await FreedesktopNotifier.ConnectAsync(null).ConfigureAwait(false);
+            notifier = n;
+            desk.Attach(n);
+        });
+    }
+
+    /// <summary>A clicked reminder raises the window and counts as the one that brought the player back.</summary>
+    private void TakeReminderClick()
+    {
+        var channel = reminders?.TakeClick();
+        if (channel == null) return;
+        Log.Info($"reminder clicked: {channel}");
+        Game.Engagement.NotificationsManager.lastIntent = channel;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Every platform service is installed when this returns.</summary>
@@ -227,14 +264,17 @@ internal sealed class Host : IAsyncDisposable
         // Ctrl+C in the terminal or the session ending close the game the way its window's close button does.
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        StartReminders();
         while (!quitRequested)
         {
             PollWindow(true);
+            TakeReminderClick();
             if (World.isApplicationPaused)
             {
                 // Frozen while minimised or away: keep the window alive and draw the still frame at most
                 // IDLE_FPS times a second, sleeping the rest (a software renderer would otherwise take a core).
                 long t0 = Stopwatch.GetTimestamp();
+                _ = reminders?.Poll(true);
                 Raylib.BeginDrawing();
                 renderer!.Draw(Time.time);
                 Raylib.EndDrawing();
@@ -291,6 +331,7 @@ internal sealed class Host : IAsyncDisposable
             catch (Exception) { /* it never started; already logged */ }
         }
         if (server != null) await server.DisposeAsync().ConfigureAwait(false);
+        if (notifier != null) await notifier.DisposeAsync().ConfigureAwait(false);
         Log.RemoveSink(logSink);
         logSink.Dispose();
     }
