@@ -110,7 +110,7 @@ public sealed class GameServer : IAsyncDisposable
         Uri? listening = null;
         Uri OwnAddress() => options.PublicAddress ?? (listening ??= ListeningAddress(app));
         var limits = new RequestLimits(store, clock, options.LoginPermitsPerMinute, options.NewPlayersPerAddressPerHour, options.ScriptsPerPlayerPerMinute);
-        var endpoints = new GameEndpoints(store, settings, catalogue, pool, clock, options.SessionIdleExpiry, logger, errorsPerSession, OwnAddress, limits);
+        var endpoints = new GameEndpoints(store, settings, catalogue, pool, LevelBoards.Shipped, clock, options.SessionIdleExpiry, logger, errorsPerSession, OwnAddress, limits);
 
         app.Use(async (context, next) =>
         {

@@ -59,7 +59,7 @@ public static class FormTarget
             var e = new Endpoints
             {
                 endpoints = new GameEndpoints(store, new SettingsStore(null, logger, TimeProvider.System), LevelCatalogue.Default(),
-                    DailyPool.Load(boards, logger), new ServerClock(TimeProvider.System, TimeZoneInfo.Utc),
+                    DailyPool.Load(boards, logger), LevelBoards.Shipped, new ServerClock(TimeProvider.System, TimeZoneInfo.Utc),
                     TimeSpan.FromHours(12), logger, limiter, () => new Uri("http://127.0.0.1/"),
                     new RequestLimits(store, new ServerClock(TimeProvider.System, TimeZoneInfo.Utc), int.MaxValue, int.MaxValue, int.MaxValue)),
                 services = new ServiceCollection().AddLogging().BuildServiceProvider(),

@@ -106,7 +106,9 @@ public sealed class ContentTests
         // Started just before midnight, finished just after: the start's day is paid and recorded.
         (await host.Client.TryLevelAsync(s, -34)).AssertOk();
         clock.Advance(TimeSpan.FromSeconds(20));
-        var done = (await host.Client.CompleteLevelAsync(s, -34)).AssertOk();
+        // The line is played on the board of the start's day.
+        var (line, moves) = SolvedLines.ForDailyMap(first.Text("daily", "map"));
+        var done = (await host.Client.CompleteLevelAsync(s, -34, moves: moves, line: line)).AssertOk();
         Assert.Equal((firstId, first.Int("daily", "coins")), (done.Int("last_daily"), done.Int("add_coins")));
 
         var next = (await host.Client.GetDailyLevelAsync(s)).AssertOk();

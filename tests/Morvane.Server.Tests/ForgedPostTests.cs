@@ -17,8 +17,9 @@ public sealed class ForgedPostTests(ITestOutputHelper output)
 
         // Numbers the client has no say in, smuggled into the form, are not read.
         (await client.TryLevelAsync(alice, 2)).AssertOk();
+        var (line, moves) = SolvedLines.ForLevel(2);
         var smuggled = (await client.PostAsync("complete_level.php", ("id_player", $"{alice.Id}"), ("hash_session", alice.Token),
-            ("curr_level", "2"), ("curr_time", "5"), ("curr_moves", "3"), ("version", "2.3.8"),
+            ("curr_level", "2"), ("curr_time", "5"), ("curr_moves", $"{moves}"), ("line", line), ("version", "2.3.8"),
             ("coins", "99999"), ("add_coins", "5000"), ("max_level", "100"))).AssertOk();
         Assert.Equal((10, 20, 3), (smuggled.Int("add_coins"), smuggled.Int("coins"), smuggled.Int("max_level")));
 

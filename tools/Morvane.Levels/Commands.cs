@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Morvane.Rules.Levels;
+using Morvane.Rules.Lines;
 using Morvane.Levels.Analysis;
 using Morvane.Levels.Content;
 using Morvane.Rules.Model;
@@ -84,7 +85,7 @@ public static class Commands
     }
 
     public sealed record Proof(string name, bool ok, int min, int states, double ms, string solved, string message,
-        IReadOnlyList<string>? moves = null);
+        IReadOnlyList<string>? moves = null, string line = "");
 
     /// <summary>Proves one board file: solvable, its minimum as recorded, its solved position among those at the minimum.</summary>
     public static Proof Prove(string _file)
@@ -106,7 +107,7 @@ public static class Commands
             if (!r.finalKeys.Any(k => SolvedPositions.Canonical(k, board) == want)) msg.Add("recorded solved position is not reached at the minimum");
         }
         return new Proof(item.name, msg.Count == 0, r.minMoves, r.states, r.milliseconds, solved, string.Join("; ", msg),
-            MoveLines(board, r.solution));
+            MoveLines(board, r.solution), LineOfPlay.Write(LineOfPlay.FromMoves(board, r.solution)));
     }
 
     /// <summary>A line of play as a player would follow it: the square whose top cube is picked (row, column and
@@ -126,9 +127,16 @@ public static class Commands
         return lines;
     }
 
-    public static int Solve(string _path, bool _parallel, TextWriter _out, bool _moves = false)
+    /// <summary>Proves the boards of a file or folder. With <paramref name="_line"/> (one file only) the board's
+    /// shortest line of play, as the game writes it, is the last line of the output.</summary>
+    public static int Solve(string _path, bool _parallel, TextWriter _out, bool _moves = false, bool _line = false)
     {
         var files = ContentItem.Files(_path);
+        if (_line && files.Count != 1)
+        {
+            _out.WriteLine("solve: --line takes one board file");
+            return 2;
+        }
         var clock = Stopwatch.StartNew();
         Proof[] proofs = _parallel
             ? files.AsParallel().AsOrdered().Select(Prove).ToArray()
@@ -144,6 +152,7 @@ public static class Commands
         int failed = proofs.Count(p => !p.ok);
         _out.WriteLine($"total: {proofs.Length} boards, {failed} failed, {proofs.Sum(p => (long)p.states)} states, " +
                        $"search {times.Sum():0} ms, wall {wall:0} ms{(_parallel ? " (parallel)" : "")}, p95 {p95:0.0} ms, max {(times.Length > 0 ? times[^1] : 0):0.0} ms");
+        if (_line && proofs[0].min >= 0) _out.WriteLine(proofs[0].line);
         return failed == 0 && proofs.Length > 0 ? 0 : 1;
     }
 

@@ -10,9 +10,10 @@ public static class Program
         usage: Morvane.Levels <command>
           validate DIR...           every board file parses and passes the lint rules, no two boards alike
                                     (yellow and purple counted as one colour); reports what each board needs
-          solve PATH [--parallel] [--moves]
+          solve PATH [--parallel] [--moves] [--line]
                                     prove the minimum of a file or of every file of a folder; --moves
-                                    also prints the shortest line of play, one move a line
+                                    also prints the shortest line of play, one move a line; --line (one
+                                    file) prints it as the game writes it, alone on the last line
           build DESIGNS... [--levels DIR] [--daily DIR]
                                     lay out designs as level files and daily boards, solving each
           tables [--levels DIR] [--catalogue FILE] [--maps FILE]
@@ -44,7 +45,7 @@ public static class Program
             return (_args.Length == 0 ? "" : _args[0]) switch
             {
                 "validate" => Commands.Validate(Paths(Arguments.Parse(rest, [], []), 1, int.MaxValue), _out),
-                "solve" => Solve(Arguments.Parse(rest, ["--parallel", "--moves"], []), _out),
+                "solve" => Solve(Arguments.Parse(rest, ["--parallel", "--moves", "--line"], []), _out),
                 "build" => Commands.Build(rest, _out),
                 "tables" => Commands.Tables(rest, _out),
                 "stats" => Analysis.StatsCommand.Run(rest, _out),
@@ -68,7 +69,7 @@ public static class Program
     }
 
     private static int Solve(Arguments _a, TextWriter _out) =>
-        Commands.Solve(Paths(_a, 1, 1)[0], _a.Has("--parallel"), _out, _a.Has("--moves"));
+        Commands.Solve(Paths(_a, 1, 1)[0], _a.Has("--parallel"), _out, _a.Has("--moves"), _a.Has("--line"));
 
     /// <summary>The command's paths, between _least and _most of them.</summary>
     public static List<string> Paths(Arguments _a, int _least, int _most)

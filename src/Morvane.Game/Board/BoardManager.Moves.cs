@@ -3,6 +3,7 @@ using Morvane.Engine;
 using Morvane.Game.Controls;
 using Morvane.Game.Level;
 using Morvane.Game.Shell;
+using Morvane.Rules.Lines;
 
 namespace Morvane.Game.Board;
 
@@ -69,28 +70,40 @@ public sealed partial class BoardManager
         var piece = currPiece;
         if (piece == null || pendingAnimations > 0) return;
 
+        // Every command the board takes starts an animation; those are the ones the line of play keeps.
+        int before = pendingAnimations;
+        int row = piece.row, column = piece.column;
+        var kind = Command(piece, _data);
+        if (kind is { } k && pendingAnimations > before) PlayLine.Add(new LineCommand(row, column, k));
+    }
+
+    /// <summary>Carries out a swipe on the selected piece; the command it stands for, or null for none.</summary>
+    private static LineCommandKind? Command(Piece _piece, SwipeData _data)
+    {
         if (_data.direction is SwipeDirection.Up or SwipeDirection.Down)
         {
-            if (piece.mySquare is SquareLift lift) lift.GoToFloor(lift.floor + (_data.direction == SwipeDirection.Up ? 1 : -1));
-            return;
+            bool up = _data.direction == SwipeDirection.Up;
+            if (_piece.mySquare is SquareLift lift) lift.GoToFloor(lift.floor + (up ? 1 : -1));
+            return up ? LineCommandKind.LIFT_UP : LineCommandKind.LIFT_DOWN;
         }
         var step = GridStep(_data.direction, currView);
-        if (step == null) return;
+        if (step == null) return null;
 
         var (dr, dc) = step.Value;
-        int r = piece.row + dr, c = piece.column + dc;
-        if (!IsInGrid(r, c)) { piece.Bump(dr, dc); return; }
+        var kind = dr < 0 ? LineCommandKind.UP : dr > 0 ? LineCommandKind.DOWN : dc < 0 ? LineCommandKind.LEFT : LineCommandKind.RIGHT;
+        int r = _piece.row + dr, c = _piece.column + dc;
+        if (!IsInGrid(r, c)) { _piece.Bump(dr, dc); return null; }
         var dest = squares[r][c];
         if (dest != null)
         {
             // A wall, a higher square, a push with nowhere to go.
-            if (!piece.MoveTo(dest)) piece.Bump(dr, dc);
-            return;
+            if (!_piece.MoveTo(dest)) _piece.Bump(dr, dc);
+            return kind;
         }
 
-        var own = piece.mySquare;
-        if (own == null) return;
-        if (own.IsGreenFloor()) piece.sceneObject.ShakePosition();
+        var own = _piece.mySquare;
+        if (own == null) return null;
+        if (own.IsGreenFloor()) _piece.sceneObject.ShakePosition();
         else if (own is SquarePlatform platform)
         {
             if (dr < 0) platform.MoveUp();
@@ -98,7 +111,8 @@ public sealed partial class BoardManager
             else if (dc < 0) platform.MoveLeft();
             else platform.MoveRight();
         }
-        else piece.Bump(dr, dc);
+        else _piece.Bump(dr, dc);
+        return kind;
     }
 
     /// <summary>Whether _piece on _srcSquare may slide onto _destSquare: walkable, another cell, same row or column.</summary>

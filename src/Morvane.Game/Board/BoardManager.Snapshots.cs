@@ -18,10 +18,12 @@ public sealed partial class BoardManager
         if (LevelManager.finishState == LevelFinishStateTypes.COMPLETED) return;
         undoCopyMap = autoCopyMap;
         autoCopyMap = GetParsePartialMap();
+        PlayLine.OnSave();
         if (!SceneManager.IsOnDailyLevel())
         {
             Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
             Player.SetAutoCopyMoves(Player.currLevel, MovesManager.attemptMoves);
+            Player.SetAutoCopyLine(Player.currLevel, PlayLine.Text);
         }
         Player.SaveData();
     }
@@ -33,6 +35,7 @@ public sealed partial class BoardManager
         LevelManager.btnUndo?.SetInteractable(false);
         autoCopyMap = undoCopyMap;
         undoCopyMap = "";
+        PlayLine.OnUndo();
         int view = currView;
         TakeLiftsToTheMiddleFloor();
         LoadPartialMap(autoCopyMap);
@@ -43,6 +46,7 @@ public sealed partial class BoardManager
         Player.SetAutoCopyMap(Player.currLevel, autoCopyMap);
         // An undo takes back the position, not the moves made.
         Player.SetAutoCopyMoves(Player.currLevel, MovesManager.attemptMoves);
+        Player.SetAutoCopyLine(Player.currLevel, PlayLine.Text);
         Player.SaveData();
         AnalyticsManager.OnLevelUndo();
     }
@@ -51,6 +55,7 @@ public sealed partial class BoardManager
     public static void StartDelayed()
     {
         resumedMoves = 0;
+        PlayLine.Reset();
         if (SceneManager.IsOnDailyLevel())
         {
             if (!LoadEntireMap(GameManager.dailyLevel?.map))
@@ -82,6 +87,7 @@ public sealed partial class BoardManager
             loaded = true;
             MovesManager.currMoves = MovesManager.attemptMoves = resumedMoves;
             PhpManager.UseBooster(BoosterType.CONTINUE_MAP);
+            if (!SceneManager.IsOnDailyLevel()) PlayLine.Start(Player.GetAutoCopyLine(Player.currLevel), true);
         }
         else if (autoCopyMap != "")
         {

@@ -100,6 +100,7 @@ public sealed partial class BoardManager : Component
         loading = false;
         autoCopyMap = "";
         undoCopyMap = "";
+        PlayLine.Reset();
         snapshotApplied = false;
         rememberedGoals.Clear();
     }

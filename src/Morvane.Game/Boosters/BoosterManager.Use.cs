@@ -4,6 +4,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
+using Morvane.Rules.Lines;
 
 namespace Morvane.Game.Boosters;
 
@@ -47,6 +48,7 @@ public sealed partial class BoosterManager
                 box.sceneObject.SetVisible();
                 _whereCube.myTower.Add(box);
                 box.sceneObject.BoingScale();
+                PlayLine.Add(new LineCommand(_whereCube.row, _whereCube.column, LineCommandKind.ADD_BOX));
             }
         }
         SetInteractable(SideMenuManager.btnAddCube, false);
@@ -68,6 +70,7 @@ public sealed partial class BoosterManager
         _piece.mySquare?.StepFloating();
         var tower = _piece.myTower;
         tower.RemoveAt(tower.Count - 1);
+        PlayLine.Add(new LineCommand(_piece.row, _piece.column, LineCommandKind.REMOVE_BOX));
         _piece.eliminated = true;
         _piece.sceneObject.SetInvisible();
         SetInteractable(SideMenuManager.btnRemoveCube, false);

@@ -196,7 +196,15 @@ public sealed partial class PhpManager
     // ---- completion ----
 
     /// <summary>Reports a solved level; the answer brings the curtain and the reward.</summary>
-    public static void CompleteLevel() => Run(CompleteLevelRoutine(1, false));
+    public static void CompleteLevel() => Run(CompleteLevelRoutine(1, false, PlayLine.Text));
+
+    /// <summary>The server's answers for a completion whose line of play it replayed and refused. Sending the same
+    /// line again cannot change them.</summary>
+    public static readonly HashSet<string> LINE_REFUSALS = new(StringComparer.Ordinal)
+    {
+        "LINE_MISSING", "LINE_MALFORMED", "LINE_TOO_LONG", "LINE_NOT_SOLVED", "LINE_REFUSED", "LINE_BOOSTER",
+        "LINE_MOVES", "LINE_TOO_FAST",
+    };
 
     /// <summary>Play time in whole seconds, fractions dropped.</summary>
     public static int PlaySeconds()
@@ -206,7 +214,7 @@ public sealed partial class PhpManager
         return t >= int.MaxValue ? int.MaxValue : (int)MathF.Truncate(t);
     }
 
-    private static IEnumerator CompleteLevelRoutine(int _retry, bool _renewed)
+    private static IEnumerator CompleteLevelRoutine(int _retry, bool _renewed, string _line)
     {
         if (_retry > MAX_ATTEMPTS) yield break;
         string url = Url("complete_level.php");
@@ -219,6 +227,7 @@ public sealed partial class PhpManager
             F("curr_level", Player.currLevel),
             F("curr_time", seconds),
             F("curr_moves", moves),
+            F("line", _line),
             F("version", Player.version),
         });
         yield return task;
@@ -227,7 +236,7 @@ public sealed partial class PhpManager
         if (!_renewed && IsSessionRefused(answer))
         {
             yield return RenewSessionRoutine();
-            Run(CompleteLevelRoutine(_retry, true));
+            Run(CompleteLevelRoutine(_retry, true, _line));
             yield break;
         }
         if (answer.kind == AnswerKind.OK)
@@ -236,7 +245,13 @@ public sealed partial class PhpManager
         }
         SendError("CompleteLevel" + (int)answer.kind + ": " + answer.error
             + Values(Player.id, Player.hashSession, Player.currLevel, seconds, moves, Player.version));
-        Run(CompleteLevelRoutine(_retry + 1, _renewed));
+        if (answer.kind == AnswerKind.REFUSED && LINE_REFUSALS.Contains(answer.response))
+        {
+            // No curtain and no retry: the server replayed this attempt and will not pay for it.
+            Log.Error($"CompleteLevel: the server refused the line of play ({answer.response}): {_line.Length} characters");
+            yield break;
+        }
+        Run(CompleteLevelRoutine(_retry + 1, _renewed, _line));
     }
 
     private static bool ApplyCompletionAnswer(ServerAnswer _answer)

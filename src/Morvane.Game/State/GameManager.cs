@@ -77,6 +77,7 @@ public sealed class GameManager : Component
             NotificationsManager.InitNotifications();
             // The report carries the play time and moves of this moment; they start again afterwards.
             PhpManager.Logout();
+            if (SceneManager.IsOnLevel()) Board.PlayLine.MarkResume();
         }
         else
         {

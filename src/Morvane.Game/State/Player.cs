@@ -34,6 +34,8 @@ public static class Player
     public static List<string> autoCopyMap;
     /// <summary>The moves of the attempt each level's snapshot belongs to, index = level − 1.</summary>
     public static int[] autoCopyMoves;
+    /// <summary>Each level's line of play, kept with its snapshot: cleared with it, resumed with it.</summary>
+    public static List<string> autoCopyLine;
     public static int coins;
     public static int ban;
     /// <summary>The best completion per numbered level, index = level − 1.</summary>
@@ -46,7 +48,7 @@ public static class Player
 
     /// <summary>Start-of-process values (before any Init), for the test reset.</summary>
     [MemberNotNull(nameof(uid), nameof(nick), nameof(endCode), nameof(hashSession), nameof(retries), nameof(dailyRetries),
-        nameof(lang), nameof(os), nameof(version), nameof(autoCopyDailyMap), nameof(autoCopyMap), nameof(autoCopyMoves),
+        nameof(lang), nameof(os), nameof(version), nameof(autoCopyDailyMap), nameof(autoCopyMap), nameof(autoCopyMoves), nameof(autoCopyLine),
         nameof(records), nameof(dailyRecords))]
     internal static void ResetStatics()
     {
@@ -68,6 +70,7 @@ public static class Player
         autoCopyDailyMap = "";
         autoCopyMap = EmptyMaps();
         autoCopyMoves = new int[GameManager.NUM_LEVELS];
+        autoCopyLine = EmptyMaps();
         coins = 0;
         ban = 0;
         records = new LevelRecord[GameManager.NUM_LEVELS];
@@ -95,7 +98,11 @@ public static class Player
         if (_level < 1 || _level > GameManager.NUM_LEVELS) return;
         autoCopyMap[_level - 1] = _map ?? "";
         // No position, no attempt to go on with.
-        if (string.IsNullOrEmpty(_map)) autoCopyMoves[_level - 1] = 0;
+        if (string.IsNullOrEmpty(_map))
+        {
+            autoCopyMoves[_level - 1] = 0;
+            autoCopyLine[_level - 1] = "";
+        }
     }
 
     /// <summary>Keeps the moves of the attempt with the level's snapshot, so a resumed level counts on from them.</summary>
@@ -107,6 +114,15 @@ public static class Player
 
     public static int GetAutoCopyMoves(int _level) =>
         _level >= 1 && _level <= GameManager.NUM_LEVELS && autoCopyMap[_level - 1] != "" ? autoCopyMoves[_level - 1] : 0;
+
+    public static void SetAutoCopyLine(int _level, string _line)
+    {
+        if (_level < 1 || _level > GameManager.NUM_LEVELS) return;
+        autoCopyLine[_level - 1] = _line ?? "";
+    }
+
+    public static string GetAutoCopyLine(int _level) =>
+        _level >= 1 && _level <= GameManager.NUM_LEVELS ? autoCopyLine[_level - 1] : "";
 
     public static string GetAutoCopyMap(int _level) =>
         _level >= 1 && _level <= GameManager.NUM_LEVELS ? autoCopyMap[_level - 1] : "";
@@ -144,6 +160,7 @@ public static class Player
         musicVolume = musicVolume,
         fxVolume = fxVolume,
         autoCopyMap = new List<string>(autoCopyMap),
+        autoCopyLine = new List<string>(autoCopyLine),
         autoCopyDailyMap = autoCopyDailyMap,
         version = version,
         records = string.Join(",", records.Select(RecordText)),
@@ -242,6 +259,7 @@ public static class Player
         if (ParseList(_d.retries, GameManager.NUM_LEVELS) == null) { _problem = "retries is not 100 numbers"; return null; }
         if (ParseList(_d.dailyRetries, 2) == null) { _problem = "dailyRetries is not 2 numbers"; return null; }
         if (_d.autoCopyMap.Count != GameManager.NUM_LEVELS) { _problem = "not 100 level snapshots"; return null; }
+        if (_d.autoCopyLine.Count != GameManager.NUM_LEVELS) { _problem = "not 100 lines of play"; return null; }
         if (!IsVolume(_d.musicVolume) || !IsVolume(_d.fxVolume)) { _problem = "volume out of range"; return null; }
         if (ParseRecords(_d.records) == null) { _problem = "records are not 100 pairs of moves and seconds"; return null; }
         if (ParseDailyRecords(_d.dailyRecords) == null) { _problem = "daily records cannot be read"; return null; }
@@ -314,6 +332,7 @@ public static class Player
         musicVolume = _d.musicVolume;
         fxVolume = _d.fxVolume;
         autoCopyMap = new List<string>(_d.autoCopyMap);
+        autoCopyLine = new List<string>(_d.autoCopyLine);
         autoCopyDailyMap = _d.autoCopyDailyMap;
         retries = ParseList(_d.retries, GameManager.NUM_LEVELS)!;
         dailyRetries = ParseList(_d.dailyRetries, 2)!;

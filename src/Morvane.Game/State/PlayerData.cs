@@ -13,6 +13,8 @@ public sealed class PlayerData
     public float musicVolume;
     public float fxVolume;
     public List<string> autoCopyMap = new();
+    /// <summary>The 100 lines of play that go with the snapshots. In a file of an earlier format, all empty.</summary>
+    public List<string> autoCopyLine = Enumerable.Repeat("", GameManager.NUM_LEVELS).ToList();
     public string autoCopyDailyMap = "";
     public string version = "";
     /// <summary>The best completion of each of the 100 levels as "moves:seconds", joined by ","; "0:0" for none.

@@ -8,11 +8,12 @@ namespace Morvane.Game.State;
 /// 4 bytes of the payload's SHA-256), then the <see cref="PlayerData"/> fields in order, written with BinaryWriter.
 /// A file that is cut short, has trailing bytes, fails its checksum or holds lists of the wrong length is refused.
 /// Format 2 adds the level records after the version, format 3 the moves of each snapshot's attempt after them;
-/// older files are still read, with no records and no moves.
+/// older files are still read, with no records and no moves. Format 4 adds the 100 lines of play after the moves;
+/// older files are read with none.
 /// </summary>
 public static class SaveFile
 {
-    public const int FORMAT_VERSION = 3;
+    public const int FORMAT_VERSION = 4;
     public const int FIRST_FORMAT = 1;
     public const int HEADER_SIZE = 16;
     private static readonly byte[] MAGIC = "MVSV"u8.ToArray();
@@ -44,6 +45,11 @@ public static class SaveFile
                 w.Write(_data.dailyRecords);
             }
             if (_format >= 3) w.Write(_data.snapshotMoves);
+            if (_format >= 4)
+            {
+                w.Write(_data.autoCopyLine.Count);
+                foreach (var l in _data.autoCopyLine) w.Write(l);
+            }
         }
         var payload = body.ToArray();
         var file = new byte[HEADER_SIZE + payload.Length];
@@ -95,6 +101,13 @@ public static class SaveFile
                 d.dailyRecords = r.ReadString();
             }
             if (format >= 3) d.snapshotMoves = r.ReadString();
+            if (format >= 4)
+            {
+                int lines = r.ReadInt32();
+                if (lines != GameManager.NUM_LEVELS) { _problem = $"{lines} lines of play"; return null; }
+                d.autoCopyLine.Clear();
+                for (int i = 0; i < lines; i++) d.autoCopyLine.Add(r.ReadString());
+            }
             if (r.BaseStream.Position != length) { _problem = "trailing bytes"; return null; }
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException or FormatException)

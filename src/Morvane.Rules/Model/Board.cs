@@ -53,6 +53,15 @@ public sealed class Board
         playersToExit = pieces.Where(x => x.type != PieceType.BOX && goalFor[(int)x.type]).Select(x => x.index).ToArray();
     }
 
+    /// <summary>This board with one more box, waiting off the board for the add-cube booster (the game parks one on every board).</summary>
+    public Board WithSpareBox()
+    {
+        if (pieces.Any(p => p.square < 0)) return this;
+        var list = pieces.ToList();
+        list.Add(new PieceInfo(list.Count, PieceType.BOX, -1, -1));
+        return new Board(cells, squares, list, blocks);
+    }
+
     public int Cell(int _row, int _column) => _row * cells.width + _column;
 
     public bool InGrid(int _row, int _column) => _row >= 0 && _row < cells.height && _column >= 0 && _column < cells.width;

@@ -1,4 +1,3 @@
-using Morvane.Rules.Model;
 namespace Morvane.Rules.Model;
 
 /// <summary>
@@ -16,6 +15,8 @@ public sealed class Position
     public readonly bool[] hidden;
     public readonly int stride;
     public int toExit;
+    /// <summary>The board's spare box while it waits off the board for the add-cube booster, or -1.</summary>
+    public int spare = -1;
     /// <summary>Mechanisms this position refuses (none in play; the level tool's necessity measure sets them).</summary>
     public Forbid forbid;
 
@@ -39,7 +40,10 @@ public sealed class Position
             hidden[s.index] = s.hidden;
         }
         foreach (var p in _board.pieces.OrderBy(p => p.slot))
-            tower[p.square * stride + len[p.square]++] = p.index;
+        {
+            if (p.square < 0) spare = p.index;
+            else tower[p.square * stride + len[p.square]++] = p.index;
+        }
         toExit = _board.playersToExit.Length;
     }
 
@@ -53,6 +57,7 @@ public sealed class Position
         cell = (int[])_o.cell.Clone();
         hidden = (bool[])_o.hidden.Clone();
         toExit = _o.toExit;
+        spare = _o.spare;
         forbid = _o.forbid;
     }
 
@@ -66,6 +71,25 @@ public sealed class Position
         Array.Copy(_o.cell, cell, cell.Length);
         Array.Copy(_o.hidden, hidden, hidden.Length);
         toExit = _o.toExit;
+        spare = _o.spare;
+    }
+
+    /// <summary>The add-cube booster: the spare box lands on top of a square's tower. Goals and hidden squares take none.</summary>
+    public bool AddBox(int _square)
+    {
+        if (spare < 0 || _square < 0 || _square >= len.Length) return false;
+        if (board.squares[_square].IsGoal || hidden[_square]) return false;
+        tower[_square * stride + len[_square]++] = spare;
+        spare = -1;
+        return true;
+    }
+
+    /// <summary>The remove-cube booster: the box on top of a square's tower leaves the board.</summary>
+    public bool RemoveBox(int _square)
+    {
+        if (_square < 0 || _square >= len.Length || len[_square] == 0 || Kind(Top(_square)) != PieceType.BOX) return false;
+        len[_square]--;
+        return true;
     }
 
     public bool Solved => toExit == 0;

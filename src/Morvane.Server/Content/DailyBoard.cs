@@ -1,12 +1,22 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Morvane.Rules.Levels;
+using Morvane.Rules.Model;
+using Morvane.Rules.Solving;
 
 namespace Morvane.Server.Content;
 
-/// <summary>One board of the daily pool.</summary>
-public sealed record DailyBoard(string Name, string Map, string SolvedMap, int Difficulty, int Boosters, int Coins, int MinMoves)
+/// <summary>One board of the daily pool, with the rules model's board that completions are replayed on.</summary>
+public sealed record DailyBoard(string Name, string Map, string SolvedMap, int Difficulty, int Boosters, int Coins, int MinMoves, Board Board)
 {
-    /// <summary>Reads a pool file; throws FormatException when any key is missing or a map text is malformed.</summary>
+    /// <summary>Proofs already made in this process, by map text: every server of a test run reads the same pool.</summary>
+    private static readonly ConcurrentDictionary<string, int> proven = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads a pool file; throws FormatException when any key is missing, a map text is malformed, or the solver
+    /// finds no way to solve the board.
+    /// </summary>
     public static DailyBoard Parse(string name, string json)
     {
         JsonNode? root;
@@ -26,11 +36,31 @@ public sealed record DailyBoard(string Name, string Map, string SolvedMap, int D
             throw new FormatException("\"map\": " + mapFault);
         if (DailyBoardTexts.CheckSolved(solved, map) is { } solvedFault)
             throw new FormatException("\"solved_map\": " + solvedFault);
+        Board board;
+        try
+        {
+            board = MapTexts.BoardFromEntireMap(map, CellRect.DAILY);
+        }
+        catch (LevelFormatException e)
+        {
+            throw new FormatException("\"map\": " + e.Message);
+        }
+        var min = proven.GetOrAdd(map, _ => Prove(board));
+        if (min < 0)
+            throw new FormatException("\"map\": the solver finds no way to solve it");
         return new DailyBoard(name, map, solved,
             LevelCatalogue.ReadCount(obj, "difficulty"),
             LevelCatalogue.ReadCount(obj, "boosters"),
             LevelCatalogue.ReadCount(obj, "coins"),
-            LevelCatalogue.ReadCount(obj, "min_moves"));
+            LevelCatalogue.ReadCount(obj, "min_moves"),
+            board);
+    }
+
+    /// <summary>The proven minimum, or -1 when the board cannot be solved (or the search gives up on it).</summary>
+    private static int Prove(Board board)
+    {
+        var result = Solver.Solve(board);
+        return result.solvable ? result.minMoves : -1;
     }
 
     private static string Text(JsonObject obj, string key) =>

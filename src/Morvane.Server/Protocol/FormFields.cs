@@ -12,8 +12,9 @@ internal static class FormFields
     {
         ValueCountLimit = 16,
         KeyLengthLimit = 32,
-        ValueLengthLimit = 8 * 1024,
-        MultipartBodyLengthLimit = 16 * 1024,
+        // The line of play of a completion is the one long field.
+        ValueLengthLimit = 30 * 1024,
+        MultipartBodyLengthLimit = 31 * 1024,
         MultipartHeadersLengthLimit = 4 * 1024,
         MultipartBoundaryLengthLimit = 128,
         BufferBody = false,

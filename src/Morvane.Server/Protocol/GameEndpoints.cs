@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Morvane.Rules.Lines;
+using Morvane.Rules.Model;
 using Morvane.Server.Content;
 using Morvane.Server.Settings;
 using Morvane.Server.Storage;
@@ -20,6 +22,7 @@ internal sealed class GameEndpoints
     private readonly SettingsStore settings;
     private readonly LevelCatalogue catalogue;
     private readonly DailyPool pool;
+    private readonly LevelBoards levels;
     private readonly ServerClock clock;
     private readonly TimeSpan defaultIdle;
     private readonly ILogger logger;
@@ -27,9 +30,11 @@ internal sealed class GameEndpoints
     private readonly Func<Uri> ownAddress;
     private readonly RequestLimits limits;
 
-    public GameEndpoints(IGameStore store, SettingsStore settings, LevelCatalogue catalogue, DailyPool pool, ServerClock clock,
-        TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession, Func<Uri> ownAddress, RequestLimits limits)
+    public GameEndpoints(IGameStore store, SettingsStore settings, LevelCatalogue catalogue, DailyPool pool, LevelBoards levels,
+        ServerClock clock, TimeSpan defaultIdle, ILogger logger, PartitionedRateLimiter<string> errorsPerSession, Func<Uri> ownAddress,
+        RequestLimits limits)
     {
+        this.levels = levels;
         this.limits = limits;
         this.ownAddress = ownAddress;
         this.store = store;
@@ -194,14 +199,40 @@ internal sealed class GameEndpoints
             || !FormFields.TryInt(form!, "curr_moves", out var moves) || moves < 0)
             return Answers.Word(Refusals.BadRequest);
 
-        var (result, refusalWord) = await OnCandidateDays(player!, level, target =>
+        var lineText = FormFields.Text(form!, "line");
+        if (lineText is null)
+            return Answers.Word(Refusals.LineMissing);
+        if (lineText.Length > LineOfPlay.MAX_LENGTH)
+            return Answers.Word(Refusals.LineTooLong);
+        if (!LineOfPlay.TryRead(lineText, out var line, out var lineError))
         {
+            logger.LogWarning("Completion of level {Level} by player {Id} refused: {Reason}", level, player!.Id, lineError);
+            return Answers.Word(lineError.Contains("too long", StringComparison.Ordinal) ? Refusals.LineTooLong : Refusals.LineMalformed);
+        }
+
+        (string Word, string Reason)? lineRefusal = null;
+        var (result, refusalWord) = await OnCandidateDays(player!, level, async target =>
+        {
+            // An open start is paid only for a line that replays; a closed one can only be a repeat, which pays nothing.
+            var start = await store.GetOpenStartAsync(player!.Id, target.Key, context.RequestAborted);
+            if (start is not null)
+            {
+                var board = target.DailyId == 0 ? levels.For(target.Level) : pool.ForDay(target.DailyId)?.Board;
+                lineRefusal = board is null ? (Refusals.BadLevel, "no board for the level") : Judge(board, line, start, seconds, moves);
+                if (lineRefusal is not null)
+                    return null;
+            }
             var numbered = target.DailyId == 0;
             var unlock = numbered ? Math.Min(target.Level + 1, LevelCatalogue.NumLevels) : 0;
             var endCode = numbered && target.Level == LevelCatalogue.NumLevels ? SessionTokens.NewEndCode() : "";
-            return store.CompleteLevelAsync(player!.Id, target.Key, target.Reward, unlock, endCode, target.DailyId,
+            return await store.CompleteLevelAsync(player!.Id, target.Key, target.Reward, unlock, endCode, target.DailyId,
                 seconds, moves, context.RequestAborted);
-        }, r => r is not null);
+        }, r => r is not null || lineRefusal is not null);
+        if (lineRefusal is { } refused)
+        {
+            logger.LogWarning("Completion of level {Level} by player {Id} refused: {Word} ({Reason})", level, player!.Id, refused.Word, refused.Reason);
+            return Answers.Word(refused.Word);
+        }
         if (result is null)
             return Answers.Word(refusalWord ?? Refusals.NotStarted);
         if (result.First)
@@ -219,21 +250,50 @@ internal sealed class GameEndpoints
         });
     }
 
+    /// <summary>
+    /// Replays the line on the level's board with the booster uses approved in this start. Null when it solves the
+    /// level with no more moves than were posted in no less time than they take; otherwise the answer word and why.
+    /// </summary>
+    private (string Word, string Reason)? Judge(Board board, List<LineCommand> line, OpenStart start, int seconds, int moves)
+    {
+        var verdict = LineReplay.Play(board, line, start.Counts.AddCube, start.Counts.RemoveCube);
+        if (verdict.resumes > start.Resumes)
+            return (Refusals.LineMalformed, $"{verdict.resumes} resumes in the line, {start.Resumes} in this start");
+        switch (verdict.outcome)
+        {
+            case LineOutcome.UNAPPROVED_BOOSTER:
+                return (Refusals.LineBooster, verdict.detail);
+            case LineOutcome.REFUSED:
+                return (Refusals.LineRefused, verdict.detail);
+            case LineOutcome.NOT_SOLVED:
+                return (Refusals.LineNotSolved, verdict.detail);
+        }
+        // The client counts the moves and the time of the stretch since it last opened the level.
+        if (moves < verdict.movesSinceResume)
+            return (Refusals.LineMoves, $"{moves} moves posted, {verdict.movesSinceResume} replayed");
+        var least = Math.Floor(verdict.movesSinceResume * settings.Current.MinSecondsPerMove);
+        if (seconds < least)
+            return (Refusals.LineTooFast, $"{seconds} s posted for {verdict.movesSinceResume} moves");
+        return null;
+    }
+
     public async Task<IResult> GetDailyLevelAsync(HttpContext context)
     {
-        var (_, _, refusal) = await OpenAsync(context);
+        var (_, player, refusal) = await OpenAsync(context);
         if (refusal is not null)
             return refusal;
         var day = clock.DayId;
         if (pool.ForDay(day) is not { } board)
             return Answers.Word(Refusals.NoDaily);
+        // The solved position is the answer to the puzzle: only a player who can play the daily level gets it.
+        var canPlay = player!.MaxLevel > DailyFromMaxLevel;
         return Answers.Ok(new JsonObject
         {
             ["daily"] = new JsonObject
             {
                 ["id"] = day,
                 ["map"] = board.Map,
-                ["solved_map"] = board.SolvedMap,
+                ["solved_map"] = canPlay ? board.SolvedMap : "",
                 ["difficulty"] = board.Difficulty,
                 ["boosters"] = board.Boosters,
                 ["coins"] = board.Coins,
@@ -255,6 +315,9 @@ internal sealed class GameEndpoints
         {
             // The app paused or closed: this token is done; the next login hands out a new one.
             await store.EndSessionAsync(player!.Id, context.RequestAborted);
+            // The game starts its move and time counters again after a pause; the line of play marks the place.
+            if (FormFields.TryInt(form!, "curr_level", out var level) && Resolve(player, level, clock.DayId).Level is { } target)
+                await store.CountPauseAsync(player.Id, target.Key, context.RequestAborted);
         }
         return Answers.Ok();
     }

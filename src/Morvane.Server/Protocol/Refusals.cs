@@ -18,4 +18,14 @@ public static class Refusals
     public const string NickInvalid = "NICK_INVALID";
     public const string TooManyRequests = "TOO_MANY_REQUESTS";
     public const string Error = "ERROR";
+
+    // A completion is paid only for a line of play the server replayed to the end of the level.
+    public const string LineMissing = "LINE_MISSING";
+    public const string LineMalformed = "LINE_MALFORMED";
+    public const string LineTooLong = "LINE_TOO_LONG";
+    public const string LineNotSolved = "LINE_NOT_SOLVED";
+    public const string LineRefused = "LINE_REFUSED";
+    public const string LineBooster = "LINE_BOOSTER";
+    public const string LineMoves = "LINE_MOVES";
+    public const string LineTooFast = "LINE_TOO_FAST";
 }

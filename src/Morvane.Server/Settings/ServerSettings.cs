@@ -16,6 +16,12 @@ public sealed record ServerSettings
     /// <summary>Overrides the start-up idle expiry when set.</summary>
     public int? SessionIdleMinutes { get; init; }
 
+    /// <summary>The least time one counted move takes in the game (a slide of one cell); a completion reported
+    /// quicker than its replayed moves could be played is refused.</summary>
+    public double MinSecondsPerMove { get; init; } = DefaultMinSecondsPerMove;
+
+    public const double DefaultMinSecondsPerMove = 0.125;
+
     /// <summary>Link values by key; "php" and "json" default to the address the request came in on.</summary>
     public IReadOnlyDictionary<string, string> Urls { get; init; } = DefaultUrls;
 
@@ -68,6 +74,13 @@ public sealed record ServerSettings
                 throw new FormatException("\"session_idle_minutes\" must be a whole number of at least 1");
             settings = settings with { SessionIdleMinutes = minutes };
         }
+        if (obj["min_seconds_per_move"] is { } perMove)
+        {
+            if (perMove.GetValueKind() != System.Text.Json.JsonValueKind.Number || !perMove.AsValue().TryGetValue(out double s)
+                || !double.IsFinite(s) || s < 0 || s > 60)
+                throw new FormatException("\"min_seconds_per_move\" must be a number of seconds from 0 to 60");
+            settings = settings with { MinSecondsPerMove = s };
+        }
         if (obj["urls"] is { } urls)
         {
             if (urls is not JsonObject urlObj)
@@ -103,6 +116,8 @@ public sealed record ServerSettings
         };
         if (SessionIdleMinutes is { } idle)
             obj["session_idle_minutes"] = idle;
+        if (MinSecondsPerMove != DefaultMinSecondsPerMove)
+            obj["min_seconds_per_move"] = MinSecondsPerMove;
         return obj.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 

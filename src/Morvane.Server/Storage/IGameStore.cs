@@ -38,6 +38,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>A resume from a snapshot: opens the level and keeps its counts.</summary>
     Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, CancellationToken ct);
 
+    /// <summary>The app paused during an open start: its move and time counters start again, like a resume.</summary>
+    Task CountPauseAsync(int playerId, int levelKey, CancellationToken ct);
+
+    /// <summary>The open start of a level with what was approved in it; null when the level is not started.</summary>
+    Task<OpenStart?> GetOpenStartAsync(int playerId, int levelKey, CancellationToken ct);
+
     Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct);
 
     /// <summary>

@@ -47,6 +47,11 @@ public sealed class SqlGameStore : IGameStore
             await Exec(connection, tx, "ALTER TABLE level_state ADD COLUMN repeat_paid INTEGER NOT NULL DEFAULT -1", ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (4)", ct);
         }
+        if (version < 5)
+        {
+            await Exec(connection, tx, SqlSchema.LevelStateResumes, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (5)", ct);
+        }
         await tx.CommitAsync(ct);
     }
 
@@ -150,7 +155,7 @@ public sealed class SqlGameStore : IGameStore
         var connection = lease.Connection;
         return await Scalar<int?>(connection, null, """
             INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0, repeat_paid = -1
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0, repeat_paid = -1, resumes = 0
             RETURNING solved_map
             """, ct, ("p", playerId), ("l", levelKey)) ?? 0;
     }
@@ -160,14 +165,34 @@ public sealed class SqlGameStore : IGameStore
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
         await using var command = Command(connection, null, """
-            INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, repeat_paid = -1
+            INSERT INTO level_state (player_id, level, started, resumes) VALUES (@p, @l, 1, 1)
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, repeat_paid = -1, resumes = level_state.resumes + 1
             RETURNING add_cube, remove_cube, solved_map, hint
             """, ("p", playerId), ("l", levelKey));
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
             throw new InvalidOperationException("level row not returned");
         return new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
+    }
+
+    public async Task CountPauseAsync(int playerId, int levelKey, CancellationToken ct)
+    {
+        await using var lease = await dialect.WriteAsync(ct);
+        await Exec(lease.Connection, null, "UPDATE level_state SET resumes = resumes + 1 WHERE player_id = @p AND level = @l AND started = 1",
+            ct, ("p", playerId), ("l", levelKey));
+    }
+
+    public async Task<OpenStart?> GetOpenStartAsync(int playerId, int levelKey, CancellationToken ct)
+    {
+        await using var connection = await dialect.OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT add_cube, remove_cube, solved_map, hint, resumes FROM level_state
+            WHERE player_id = @p AND level = @l AND started = 1
+            """, ("p", playerId), ("l", levelKey));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        return new OpenStart(new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)), reader.GetInt32(4));
     }
 
     public async Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct)

@@ -3,7 +3,7 @@ namespace Morvane.Server.Storage;
 /// <summary>Schema text both back ends read the same way.</summary>
 internal static class SqlSchema
 {
-    public const int Version = 4;
+    public const int Version = 5;
 
     public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
 
@@ -66,6 +66,9 @@ internal static class SqlSchema
             hits INTEGER NOT NULL,
             PRIMARY KEY (bucket, slot))
         """;
+
+    /// <summary>Version 5: resumes from a snapshot within the current start of a level.</summary>
+    public const string LevelStateResumes = "ALTER TABLE level_state ADD COLUMN resumes INTEGER NOT NULL DEFAULT 0";
 
     public const string CoinMovesIndex = "CREATE INDEX IF NOT EXISTS coin_moves_player ON coin_moves(player_id)";
 }

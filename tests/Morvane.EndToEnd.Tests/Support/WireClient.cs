@@ -1,6 +1,9 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
+using Morvane.Rules.Lines;
+using Morvane.Server.Content;
 
 namespace Morvane.EndToEnd.Tests.Support;
 
@@ -43,9 +46,15 @@ public sealed class WireClient : IDisposable
     public Task<WireAnswer> TryLevelAsync(int _id, string _token, string _address, int _level) =>
         PostAsync("try_level.php", _address, ("id_player", N(_id)), ("hash_session", _token), ("curr_level", N(_level)), ("version", "2.3.8"));
 
-    public Task<WireAnswer> CompleteLevelAsync(int _id, string _token, string _address, int _level) =>
-        PostAsync("complete_level.php", _address, ("id_player", N(_id)), ("hash_session", _token), ("curr_level", N(_level)),
-            ("curr_time", "31"), ("curr_moves", "7"), ("version", "2.3.8"));
+    /// <summary>Completes a numbered level with the solver's line for it, as if it had been played.</summary>
+    public Task<WireAnswer> CompleteLevelAsync(int _id, string _token, string _address, int _level)
+    {
+        var (line, moves) = lines.GetOrAdd(_level, l => LineOfPlay.Shortest(LevelBoards.Shipped.For(l)!));
+        return PostAsync("complete_level.php", _address, ("id_player", N(_id)), ("hash_session", _token), ("curr_level", N(_level)),
+            ("curr_time", "31"), ("curr_moves", N(moves + 2)), ("line", line), ("version", "2.3.8"));
+    }
+
+    private static readonly ConcurrentDictionary<int, (string, int)> lines = new();
 
     private static string N(int _n) => _n.ToString(CultureInfo.InvariantCulture);
 

@@ -5,6 +5,8 @@ using Morvane.Game.Online;
 using Morvane.Game.State;
 using Morvane.Server;
 
+using Morvane.Game.Board;
+
 namespace Morvane.Game.Tests.Online;
 
 /// <summary>The client's requests against the game's own server on 127.0.0.1: the two sides keep one protocol.</summary>
@@ -59,8 +61,12 @@ public sealed class GameServerLinkTests : OnlineTest
 
         int coins = Player.coins;
         int reward = GameManager.GetLevelData(1).coinsComplete;
+        // The server pays only for a line of play that solves the level: the solver's, as if played.
+        var board = Morvane.Rules.Model.Board.FromLevel(Morvane.Game.Content.LevelLibrary.Get(1)!);
+        var solution = Morvane.Rules.Solving.Solver.Solve(board);
+        foreach (var c in Morvane.Rules.Lines.LineOfPlay.FromMoves(board, solution.solution)) PlayLine.Add(c);
         TimeManager.currTime = 12.7f;
-        MovesManager.currMoves = 5;
+        MovesManager.currMoves = solution.minMoves + 2;
         PhpManager.CompleteLevel();
         SettleUntil(() => Player.coins != coins, "the reward");
         Assert.Equal(coins + reward, Player.coins);

@@ -213,8 +213,8 @@ public class LevelReportTests : OnlineTest
         PhpManager.CompleteLevel();
 
         var r = h.http.RequestsTo("complete_level.php").Single();
-        Assert.Equal("id_player,hash_session,curr_level,curr_time,curr_moves,version", Order(r));
-        Assert.Equal(new[] { "42", TOKEN, "8", "59", "14", "2.3.8" }, r.fields.Select(f => f.Value));
+        Assert.Equal("id_player,hash_session,curr_level,curr_time,curr_moves,line,version", Order(r));
+        Assert.Equal(new[] { "42", TOKEN, "8", "59", "14", "", "2.3.8" }, r.fields.Select(f => f.Value));
 
         Settle();
         Assert.Equal(0f, TimeManager.currTime, 0.1f);

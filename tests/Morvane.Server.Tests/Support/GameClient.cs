@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Morvane.Server.Content;
 
 namespace Morvane.Server.Tests.Support;
 
@@ -51,9 +52,33 @@ public sealed class GameClient : IDisposable
     public Task<Answer> UseBoosterAsync(Session s, int level, string booster) =>
         PostAsync("use_booster.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)), ("booster", booster), ("version", Version));
 
-    public Task<Answer> CompleteLevelAsync(Session s, int level, int seconds = 30, int moves = 12) =>
-        PostAsync("complete_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)),
-            ("curr_time", Num(seconds)), ("curr_moves", Num(moves)), ("version", Version));
+    /// <summary>Completes a level with the solver's line for it (a daily level's board is asked of the server), or with
+    /// <paramref name="line"/>; the moves default to the line's own count.</summary>
+    public async Task<Answer> CompleteLevelAsync(Session s, int level, int seconds = 30, int? moves = null, string? line = null)
+    {
+        if (line is null)
+        {
+            var solved = await SolutionAsync(s, level);
+            line = solved.Line;
+            moves ??= solved.Moves;
+        }
+        return await PostAsync("complete_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("curr_level", Num(level)),
+            ("curr_time", Num(seconds)), ("curr_moves", Num(moves ?? 12)), ("line", line), ("version", Version));
+    }
+
+    /// <summary>The solver's line for a numbered level, or for today's daily board; an empty line when there is none to find.</summary>
+    public async Task<(string Line, int Moves)> SolutionAsync(Session s, int level)
+    {
+        if (level is >= 1 and <= LevelCatalogue.NumLevels)
+            return SolvedLines.ForLevel(level);
+        if (level < 0)
+        {
+            var daily = await GetDailyLevelAsync(s);
+            if (daily.Json?["daily"]?["map"]?.GetValue<string>() is { } map)
+                return SolvedLines.ForDailyMap(map);
+        }
+        return ("", 0);
+    }
 
     public Task<Answer> GetDailyLevelAsync(Session s) =>
         PostAsync("get_daily_level.php", ("id_player", Num(s.Id)), ("hash_session", s.Token), ("version", Version));
