@@ -69,6 +69,6 @@ public sealed class MeshCollectorTests : IDisposable
     }
 }
 
-/// <summary>Tests that build scene objects in this process's one world: they run alone, after the others.</summary>
+/// <summary>Tests that use this process's one world or log: they run alone, after the others.</summary>
 [CollectionDefinition("world", DisableParallelization = true)]
 public sealed class WorldCollection { }

@@ -5,7 +5,9 @@ using Morvane.Engine;
 
 namespace Morvane.Desktop.Tests;
 
-/// <summary>Reminders shown on the desktop while the game waits in the background, against a stand-in notification service.</summary>
+/// <summary>Reminders shown on the desktop while the game waits in the background, against a stand-in notification service.
+/// Alone, after the others: it reads the process's one log, which the in-process game tests reset.</summary>
+[Collection("world")]
 public sealed class ReminderDeskTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("morvane-reminders").FullName;

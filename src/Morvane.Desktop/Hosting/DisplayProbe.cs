@@ -13,17 +13,14 @@ internal static unsafe class DisplayProbe
     {
         var why = MissingDisplay(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
         if (why != null || !OperatingSystem.IsLinux()) return why;
+        // The library stays loaded: the window's own X11 connection opens through the same copy of it.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null; // let raylib say what it finds
-        try
-        {
-            var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            nint d = open(0);
-            if (d == 0) return $"cannot open the display {Environment.GetEnvironmentVariable("DISPLAY")}";
-            close(d);
-            return null;
-        }
-        finally { NativeLibrary.Free(lib); }
+        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        nint d = open(0);
+        if (d == 0) return $"cannot open the display {Environment.GetEnvironmentVariable("DISPLAY")}";
+        close(d);
+        return null;
     }
 
     /// <summary>No DISPLAY named on Linux: there is nothing to draw on.</summary>
