@@ -126,6 +126,18 @@ public sealed class GameHarness : IDisposable
     /// <summary>Presses and releases at a screen point over three frames.</summary>
     public void Tap(Vector2 _screen) => script.Tap(_screen);
 
+    /// <summary>Presses and releases at a screen point within one frame, as a click shorter than a frame
+    /// reaches the game.</summary>
+    public void TapInOneFrame(Vector2 _screen)
+    {
+        PointerMove(_screen);
+        Frame();
+        PointerDown(_screen);
+        PointerUp(_screen);
+        Frame();
+        Frame();
+    }
+
     /// <summary>Drags from one point to another in _steps frames, then releases.</summary>
     public void Swipe(Vector2 _from, Vector2 _to, int _steps = 6) => script.Swipe(_from, _to, _steps);
 

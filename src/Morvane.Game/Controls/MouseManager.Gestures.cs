@@ -38,8 +38,13 @@ public sealed partial class MouseManager
     public override void Update()
     {
         CameraManager.UpdateLookAtTarget();
-        if (Input.GetMouseButtonDown(0)) Press(Input.mousePosition);
-        else if (Input.GetMouseButtonUp(0)) Release(Input.mousePosition);
+        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        if (pressed || released)
+        {
+            // A click shorter than a frame brings its press and its release together: both count, in order.
+            if (pressed) Press(Input.mousePosition);
+            if (released) Release(Input.mousePosition);
+        }
         else if (!detectSwipeOnlyAfterRelease && Input.GetMouseButton(0) && HasMouseMoved())
         {
             fingerEndPosition = Input.mousePosition;

@@ -36,6 +36,27 @@ public sealed class BoardInputTests
     }
 
     [Theory]
+    [InlineData("cube")]
+    [InlineData("button")]
+    public void A_click_whose_press_and_release_fall_in_one_frame_is_still_a_tap(string _on)
+    {
+        using var play = new LevelPlay(Row(2), 7);
+        if (_on == "cube")
+        {
+            var yellow = play.Piece("pieceYellow");
+            play.h.TapInOneFrame(play.h.ScreenPointOf(yellow.sceneObject));
+            Assert.Same(yellow, BoardManager.currPiece);
+            Assert.False(Input.GetMouseButton(0));
+        }
+        else
+        {
+            play.h.TapInOneFrame(play.h.ScreenPointOf(play.Screen("btnSideMenu")));
+            play.h.RunFor(0.5f);
+            Assert.True(Morvane.Game.Screens.SideMenuManager.IsVisible());
+        }
+    }
+
+    [Theory]
     [InlineData(2, "ABAB")]
     [InlineData(3, "ABCA")]
     [InlineData(4, "ABCA")]
