@@ -18,10 +18,13 @@ namespace Morvane.Testing;
 /// </summary>
 public static class TextTour
 {
-    /// <summary>One text widget: where it is, what it says and the box (canvas units) it must fit in.</summary>
-    public sealed record Seen(string scene, string path, Text text, Vector2 box)
+    /// <summary>
+    /// One text widget: where it is, what it says (what it says now, or another text the game writes into it) and
+    /// the box (canvas units) it must fit in.
+    /// </summary>
+    public sealed record Seen(string scene, string path, Text text, Vector2 box, string value)
     {
-        public override string ToString() => $"{scene} {path}: \"{text.text}\"";
+        public override string ToString() => $"{scene} {path}: \"{value}\"";
     }
 
     public const string LONG_NICK = "Maximiliana_Herrera9";
@@ -87,6 +90,7 @@ public static class TextTour
                          (BoosterManager.ADD_PANEL, "txt_1", BoosterPanels.ADD_1),
                          (BoosterManager.REMOVE_PANEL, "txt_1", BoosterPanels.REMOVE_1),
                          (BoosterManager.SOLVED_PANEL, "txt_0", BoosterPanels.SOLVED_0),
+                         (BoosterManager.HINT_PANEL, "txt_0", BoosterPanels.HINT_0),
                      })
             {
                 var holder = _h.TryFind(panel)?.Find(BoosterManager.POPUP + "/" + text);
@@ -112,9 +116,25 @@ public static class TextTour
         foreach (var t in World.FindComponents<Text>())
         {
             if (t.isDestroyed || t.sceneObject.rect == null) continue;
-            seen.Add(new Seen(_scene, PathOf(t.sceneObject), t, t.sceneObject.rect.size));
+            seen.Add(new Seen(_scene, PathOf(t.sceneObject), t, t.sceneObject.rect.size, t.text));
         }
+        // What the hint's panel says instead of its search line when the search ends without a move.
+        if (level) Also(seen, _scene, _h.TryFind(BoosterManager.HINT_PANEL)?.Find(BoosterManager.POPUP + "/txt_1"),
+            LevelTexts.STUCK, BoosterPanels.HINT_TOO_LONG);
         return seen;
+    }
+
+    /// <summary>Other texts the game writes into the pair holder _holder, each read as if it were written now.</summary>
+    private static void Also(List<Seen> _seen, string _scene, SceneObject? _holder, params Bilingual[] _texts)
+    {
+        if (_holder == null) return;
+        foreach (var (name, pick) in new (string, Func<Bilingual, string>)[] { ("txt_es", b => b.es), ("txt_en", b => b.en) })
+        {
+            var t = _holder.GetChildByName(name)?.GetComponent<Text>();
+            if (t?.sceneObject.rect == null) continue;
+            foreach (var b in _texts)
+                _seen.Add(new Seen(_scene, PathOf(t.sceneObject), t, t.sceneObject.rect.size, pick(b)));
+        }
     }
 
     /// <summary>The object's names from its root down, joined by "/".</summary>

@@ -34,10 +34,10 @@ public class TextFitTests
                     foreach (var seen in TextTour.Visit(h, scene, lang))
                     {
                         var t = seen.text;
-                        if (t.text.Trim().Length == 0) continue;
+                        if (seen.value.Trim().Length == 0) continue;
                         float bw = seen.box.X * scale, bh = seen.box.Y * scale;
                         float px = TextPainter.DrawnPixels(t.fontSize, scale);
-                        var fit = painter.Measure(t.text, bw, px, t.bold, t.wrap, t.richText, t.lineSpacing);
+                        var fit = painter.Measure(seen.value, bw, px, t.bold, t.wrap, t.richText, t.lineSpacing);
                         measured++;
                         string at = $"{w}×{hgt} {seen}";
                         if (fit.wordCut || fit.width > bw + 0.5f)

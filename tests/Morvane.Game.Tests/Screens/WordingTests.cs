@@ -26,10 +26,10 @@ public sealed class WordingTests
                 using var h = new GameHarness(1280, 720);
                 foreach (var seen in TextTour.Visit(h, scene, lang))
                 {
-                    if (seen.text.text.Trim().Length == 0) continue;
+                    if (seen.value.Trim().Length == 0) continue;
                     var so = seen.text.sceneObject;
                     var l = TextTour.LanguageOf(so);
-                    all.Add(new Read(seen.ToString(), seen.text.text, l, l == null ? null : Counterpart(so, l)?.text));
+                    all.Add(new Read(seen.ToString(), seen.value, l, l == null ? null : Counterpart(so, l)?.text));
                 }
             }
         return all;
