@@ -4,6 +4,7 @@ using Morvane.Game.Boosters;
 using Morvane.Game.Online;
 using Morvane.Game.Screens;
 using Morvane.Game.State;
+using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Online;
 

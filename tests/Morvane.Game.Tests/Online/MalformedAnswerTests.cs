@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Morvane.Game.Boosters;
 using Morvane.Game.Online;
 using Morvane.Game.State;
+using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Online;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Morvane.Game.Online;
+using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Online;
 

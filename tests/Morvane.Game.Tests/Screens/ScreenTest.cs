@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Online;
+using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Screens;
 

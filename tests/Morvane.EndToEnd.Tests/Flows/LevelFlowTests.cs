@@ -2,9 +2,9 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Level;
 using Morvane.Game.State;
-using Morvane.Game.Tests.Flows.Support;
+using Morvane.EndToEnd.Tests.Flows.Support;
 
-namespace Morvane.Game.Tests.Flows;
+namespace Morvane.EndToEnd.Tests.Flows;
 
 /// <summary>One level played the ways a player plays it: left and resumed, undone, retried, paused, restarted.</summary>
 public sealed class LevelFlowTests

@@ -3,8 +3,9 @@ using Morvane.Desktop.Services;
 using Morvane.Engine.Platform;
 using Morvane.Game.Online;
 using Morvane.Game.State;
+using Morvane.Testing;
 
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.EndToEnd.Tests.Online;
 
 /// <summary>The main paths through the desktop HTTP service against a listener on 127.0.0.1.</summary>
 public class RealHttpPathTests : OnlineTest

@@ -1,13 +1,13 @@
 using Morvane.Desktop.Services;
 using Morvane.Engine.Platform;
+using Morvane.Game.Board;
 using Morvane.Game.Level;
 using Morvane.Game.Online;
 using Morvane.Game.State;
 using Morvane.Server;
+using Morvane.Testing;
 
-using Morvane.Game.Board;
-
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.EndToEnd.Tests.Online;
 
 /// <summary>The client's requests against the game's own server on 127.0.0.1: the two sides keep one protocol.</summary>
 public sealed class GameServerLinkTests : OnlineTest

@@ -16,7 +16,7 @@ using Morvane.Server;
 using Morvane.Testing;
 using ToolBoard = Morvane.Rules.Model.Board;
 
-namespace Morvane.Game.Tests.Flows.Support;
+namespace Morvane.EndToEnd.Tests.Flows.Support;
 
 /// <summary>
 /// A player's session from the app's first scene, against the game's own server on 127.0.0.1, driven only

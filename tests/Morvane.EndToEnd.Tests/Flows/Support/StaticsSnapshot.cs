@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using System.Text;
+using Morvane.Game;
 
-namespace Morvane.Game.Tests.State;
+namespace Morvane.EndToEnd.Tests.Flows.Support;
 
 /// <summary>
 /// Every static field of the game assembly written out as text, values followed into their fields, so two runs can

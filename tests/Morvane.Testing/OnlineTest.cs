@@ -3,9 +3,8 @@ using Morvane.Engine;
 using Morvane.Game.Online;
 using Morvane.Game.Screens;
 using Morvane.Game.State;
-using Morvane.Testing;
 
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.Testing;
 
 /// <summary>A fresh run with fake services, a logged-in looking profile and helpers for server answers.</summary>
 public abstract class OnlineTest : IDisposable

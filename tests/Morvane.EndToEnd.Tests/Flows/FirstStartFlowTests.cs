@@ -2,9 +2,9 @@ using Morvane.Engine;
 using Morvane.Game.Level;
 using Morvane.Game.Screens;
 using Morvane.Game.State;
-using Morvane.Game.Tests.Flows.Support;
+using Morvane.EndToEnd.Tests.Flows.Support;
 
-namespace Morvane.Game.Tests.Flows;
+namespace Morvane.EndToEnd.Tests.Flows;
 
 /// <summary>A new player's first session against the game's own server, pressed and swiped through.</summary>
 public sealed class FirstStartFlowTests

@@ -1,8 +1,8 @@
+using Morvane.EndToEnd.Tests.Flows.Support;
+using Morvane.Game;
 using Morvane.Game.Level;
-using Morvane.Game.Tests.Flows.Support;
-using Morvane.Game.Tests.State;
 
-namespace Morvane.Game.Tests.Flows;
+namespace Morvane.EndToEnd.Tests.Flows;
 
 /// <summary>The reset the tests run between cases: after a whole journey, nothing of it is left in any static.</summary>
 public sealed class ResetFlowTests
@@ -19,7 +19,7 @@ public sealed class ResetFlowTests
             f.UntilCurtain();
             Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
         }
-        Engine.World.Reset();
+        Morvane.Engine.World.Reset();
         GameState.ResetAll();
 
         var after = StaticsSnapshot.Take(typeof(GameState).Assembly);

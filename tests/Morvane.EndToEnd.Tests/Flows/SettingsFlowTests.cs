@@ -1,9 +1,9 @@
 using Morvane.Engine;
 using Morvane.Game.Level;
 using Morvane.Game.State;
-using Morvane.Game.Tests.Flows.Support;
+using Morvane.EndToEnd.Tests.Flows.Support;
 
-namespace Morvane.Game.Tests.Flows;
+namespace Morvane.EndToEnd.Tests.Flows;
 
 /// <summary>The settings as a player meets them on every screen: the language and the two volumes.</summary>
 public sealed class SettingsFlowTests

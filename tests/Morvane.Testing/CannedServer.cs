@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.Testing;
 
 /// <summary>An HTTP listener on 127.0.0.1 that answers each request with whatever the test's handler writes.</summary>
 public sealed class CannedServer : IDisposable

@@ -6,8 +6,10 @@ using Morvane.Game.Engagement;
 using Morvane.Game.State;
 using Morvane.Testing;
 
-namespace Morvane.Game.Tests.Engagement;
+namespace Morvane.Desktop.Tests;
 
+// Reads the game's log, which the world tests reset: not alongside them.
+[Collection("world")]
 public sealed class DesktopEngagementServicesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-engagement-" + Guid.NewGuid().ToString("N"));

@@ -1,9 +1,9 @@
 using Morvane.Engine;
 using Morvane.Game.Level;
 using Morvane.Game.State;
-using Morvane.Game.Tests.Flows.Support;
+using Morvane.EndToEnd.Tests.Flows.Support;
 
-namespace Morvane.Game.Tests.Flows;
+namespace Morvane.EndToEnd.Tests.Flows;
 
 /// <summary>Where a long-time player gets to: the daily level after level 30, the ending after level 100.</summary>
 public sealed class LongRunFlowTests

@@ -3,8 +3,9 @@ using System.Net.Sockets;
 using System.Text;
 using Morvane.Desktop.Services;
 using Morvane.Engine.Platform;
+using Morvane.Testing;
 
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.Desktop.Tests;
 
 public class DesktopHttpServiceTests
 {
