@@ -1,10 +1,13 @@
 using Morvane.Desktop.Services;
 using Morvane.Engine.Platform;
 using Morvane.Game.Online;
+using Morvane.Testing;
 
-namespace Morvane.Game.Tests.Online;
+namespace Morvane.Desktop.Tests;
 
 /// <summary>A server that sends the game elsewhere: a form post, token and all, goes on only to the same origin.</summary>
+// A game harness underneath: not alongside the other world tests.
+[Collection("world")]
 public class RedirectTests : OnlineTest
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
