@@ -12,15 +12,14 @@ namespace Morvane.Server;
 /// </summary>
 internal sealed class ConnectionGate
 {
-    private static readonly long LogEvery = System.Diagnostics.Stopwatch.Frequency;
-
-    private readonly int total;
+    private int total;
     private readonly int perAddress;
     private readonly IReadOnlyCollection<IPAddress> exempt;
     private readonly ConcurrentDictionary<IPAddress, int> byAddress = new();
     private int open;
     private long refusedSinceLog;
-    private long nextLog;
+    private int flushScheduled;
+    private string lastWhy = "";
 
     public ConnectionGate(int total, int perAddress, IReadOnlyCollection<IPAddress> exempt)
     {
@@ -32,7 +31,12 @@ internal sealed class ConnectionGate
     /// <summary>Set once the server's logging is built, before the first connection.</summary>
     public ILogger Logger { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
-    public int Total => total;
+    /// <summary>Open connections allowed in all; set before the server starts accepting.</summary>
+    public int Total
+    {
+        get => total;
+        set => total = Math.Max(1, value);
+    }
 
     public int Open => Volatile.Read(ref open);
 
@@ -88,15 +92,22 @@ internal sealed class ConnectionGate
             byAddress.TryRemove(new KeyValuePair<IPAddress, int>(address, 0));
     }
 
+    /// <summary>Counts a refusal; the count is logged a second after the first one, so at most once a second.</summary>
     private void Refused(string why)
     {
-        var count = Interlocked.Increment(ref refusedSinceLog);
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        var due = Volatile.Read(ref nextLog);
-        if (now < due || Interlocked.CompareExchange(ref nextLog, now + LogEvery, due) != due)
-            return;
-        count = Interlocked.Exchange(ref refusedSinceLog, 0);
+        Interlocked.Increment(ref refusedSinceLog);
+        Volatile.Write(ref lastWhy, why);
+        if (Interlocked.Exchange(ref flushScheduled, 1) == 0)
+            _ = LogRefusalsLaterAsync();
+    }
+
+    private async Task LogRefusalsLaterAsync()
+    {
+        await Task.Delay(TimeSpan.FromSeconds(1)).ConfigureAwait(false);
+        Volatile.Write(ref flushScheduled, 0);
+        var count = Interlocked.Exchange(ref refusedSinceLog, 0);
         // The address stays out of the line: it is the player's, and a flood would make it noise anyway.
-        Logger.LogWarning("Refused {Count} connection(s) at {Why} ({Open} open)", count, why, Open);
+        if (count > 0)
+            Logger.LogWarning("Refused {Count} connection(s) in the last second, the latest at {Why} ({Open} open)", count, Volatile.Read(ref lastWhy), Open);
     }
 }

@@ -63,7 +63,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls);
-        var gate = new ConnectionGate(ConnectionLimit(options.MaxConnections), options.MaxConnectionsPerAddress, [.. options.TrustedProxies]);
+        var gate = new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress, [.. options.TrustedProxies]);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.ConfigureEndpointDefaults(listen => listen.Use(gate.Wrap));
@@ -85,8 +85,6 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Morvane.Server");
         gate.Logger = logger;
-        if (gate.Total < options.MaxConnections)
-            logger.LogInformation("At most {Total} connections: the process may open only {Files} files", gate.Total, FileLimit());
 
         var catalogue = LoadCatalogue(options.CatalogueFile, logger);
         var pool = DailyPool.Load(options.DailyFolder, logger);
@@ -160,6 +158,10 @@ public sealed class GameServer : IAsyncDisposable
         app.MapPost("/logout.php", (Delegate)endpoints.LogoutAsync);
         app.MapPost("/error.php", (Delegate)endpoints.ErrorAsync).RequireRateLimiting("error");
 
+        // Counted once the store is open, with the assemblies that the runtime keeps open by then.
+        gate.Total = ConnectionLimit(options.MaxConnections, out var files, out var inUse);
+        if (gate.Total < options.MaxConnections)
+            logger.LogWarning("At most {Total} connections: the process may open {Files} files and already holds {InUse}", gate.Total, files, inUse);
         try
         {
             await app.StartAsync(ct);
@@ -195,13 +197,35 @@ public sealed class GameServer : IAsyncDisposable
         new SqlGameStore(options.PostgresConnectionString is { } pg ? new PostgresDialect(pg) : new SqliteDialect(options.SqlitePath));
 
     /// <summary>
-    /// Every connection is a file descriptor. Once accept() fails for want of one the listener can only spin, so the
-    /// connection limit stays far enough below the process's limit to leave room for the database and the logs.
+    /// Every connection is a file descriptor, and so is every assembly the runtime loads (it keeps their files
+    /// open, close to two hundred of them), every database connection and log. Once the process has none left the
+    /// runtime cannot load the next assembly it needs and dies ("Out of memory."), so the connection limit leaves
+    /// the descriptors already in use and a good margin untouched.
     /// </summary>
-    private static int ConnectionLimit(int configured)
+    private static int ConnectionLimit(int configured, out long? files, out int inUse)
     {
-        var files = FileLimit();
-        return files is { } limit ? (int)Math.Max(16, Math.Min(configured, limit - Math.Max(64, limit / 10))) : configured;
+        files = FileLimit();
+        inUse = OpenFiles();
+        if (files is not { } limit)
+            return configured;
+        var room = limit - inUse - Math.Max(256, limit / 10);
+        return (int)Math.Max(16, Math.Min(configured, room));
+    }
+
+    private static int OpenFiles()
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() ? Directory.GetFileSystemEntries("/proc/self/fd").Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     private static long? FileLimit()

@@ -109,7 +109,11 @@ public sealed class FloodTests
         Assert.Equal(10, await later.PlayThroughAsync(fresh!, 1, 1));
         Assert.Equal(20, await host.Client.PlayThroughAsync(player, 2, 3));
 
-        var refusals = host.Logs.Lines.Where(l => l.Contains("Refused", StringComparison.Ordinal)).ToList();
+        // Every refusal is counted in a line (the newcomer's and the waiting logins' as well), at most one a second.
+        List<string> Refusals() => host.Logs.Lines.Where(l => l.Contains("Refused", StringComparison.Ordinal)).ToList();
+        await Until(() => Refusals().Sum(l => int.Parse(l.Split("Refused ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) >= shed + 1,
+            "every refusal logged");
+        var refusals = Refusals();
         Assert.InRange(refusals.Count, 1, (int)watch.Elapsed.TotalSeconds + 1);
         Assert.All(refusals, l => Assert.DoesNotContain("127.0.0.", l, StringComparison.Ordinal));
     }
