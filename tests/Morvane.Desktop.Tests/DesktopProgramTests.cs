@@ -49,6 +49,25 @@ public sealed class DesktopProgramTests : IDisposable
         else Assert.Contains(_said, why);
     }
 
+    [Theory]
+    [InlineData(":0", "@/tmp/.X11-unix/X0 /tmp/.X11-unix/X0 localhost:6000")]
+    [InlineData(":12.1", "@/tmp/.X11-unix/X12 /tmp/.X11-unix/X12 localhost:6012")]
+    [InlineData("unix:3", "@/tmp/.X11-unix/X3 /tmp/.X11-unix/X3")]
+    [InlineData("game-box:2.0", "game-box:6002")]
+    [InlineData("wayland-0", "")]
+    [InlineData(":x", "")]
+    public void The_display_check_knocks_where_the_X_server_listens(string _display, string _where)
+    {
+        var got = DisplayProbe.Sockets(_display).Select(e => e switch
+        {
+            // an abstract socket prints with a leading @
+            System.Net.Sockets.UnixDomainSocketEndPoint u => u.ToString()!,
+            System.Net.DnsEndPoint d => $"{d.Host}:{d.Port}",
+            _ => e.ToString()!,
+        });
+        Assert.Equal(_where, string.Join(' ', got));
+    }
+
     [Fact]
     public void The_log_keeps_the_previous_run_and_its_last_lines()
     {

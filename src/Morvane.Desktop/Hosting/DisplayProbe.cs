@@ -1,26 +1,55 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace Morvane.Desktop.Hosting;
 
 /// <summary>
 /// Whether a window can open at all. raylib's Linux build talks to X11 (a Wayland desktop gives it XWayland's
-/// DISPLAY) and crashes when that fails, so the display is tried first with libX11 itself.
+/// DISPLAY) and crashes when that fails, so the display's server is knocked on first: a connection to its socket,
+/// closed at once, with no X request (an Xlib connection here would upset the window's own start).
 /// </summary>
-internal static unsafe class DisplayProbe
+internal static class DisplayProbe
 {
     /// <summary>Why no window can open here, or null when it can (always null off Linux).</summary>
     public static string? Problem()
     {
         var why = MissingDisplay(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
         if (why != null || !OperatingSystem.IsLinux()) return why;
-        // The library stays loaded: the window's own X11 connection opens through the same copy of it.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null; // let raylib say what it finds
-        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-        nint d = open(0);
-        if (d == 0) return $"cannot open the display {Environment.GetEnvironmentVariable("DISPLAY")}";
-        close(d);
-        return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        var ends = Sockets(display);
+        if (ends.Count == 0) return null; // a form this check does not know: let raylib try
+        foreach (var end in ends)
+        {
+            try
+            {
+                using var s = new Socket(end.AddressFamily, SocketType.Stream, end is UnixDomainSocketEndPoint ? ProtocolType.Unspecified : ProtocolType.Tcp);
+                s.Connect(end);
+                return null;
+            }
+            catch (SocketException) { }
+        }
+        return $"cannot open the display {display}";
+    }
+
+    /// <summary>Where the X server of _display listens: its local socket (file and abstract), or TCP port 6000 + n.</summary>
+    public static List<System.Net.EndPoint> Sockets(string _display)
+    {
+        var list = new List<System.Net.EndPoint>();
+        int colon = _display.LastIndexOf(':');
+        if (colon < 0) return list;
+        var host = _display[..colon];
+        var rest = _display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return list;
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{n}";
+            list.Add(new UnixDomainSocketEndPoint("\0" + path));
+            list.Add(new UnixDomainSocketEndPoint(path));
+            if (host.Length == 0) list.Add(new System.Net.DnsEndPoint("localhost", 6000 + n));
+        }
+        else if (!host.StartsWith('/')) list.Add(new System.Net.DnsEndPoint(host, 6000 + n));
+        return list;
     }
 
     /// <summary>No DISPLAY named on Linux: there is nothing to draw on.</summary>
