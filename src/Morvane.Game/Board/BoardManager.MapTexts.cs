@@ -16,6 +16,8 @@ public sealed partial class BoardManager
     private static readonly string[] pieceTemplates = { "pieceBox", "pieceYellow", "piecePurple" };
 
     public const string SQUARE_PREFABS = "Prefabs/Squares/";
+    public const string PLATFORM_TEMPLATE = "squarePlatform";
+    private const int PREVIEW_PLATFORM_VALUES = 5;
     public const string PIECE_PREFABS = "Prefabs/Pieces/";
 
     /// <summary>Builds the cubes of an entire-map text. False, with nothing built, for "" and for a text that is
@@ -40,6 +42,15 @@ public sealed partial class BoardManager
                 var tile = CreateCube(SQUARE_PREFABS + squareTemplates[p], _squares, map.GetSquare((BoardCubes)p, k).position, true);
                 if (_variant.turnsGoalsOn && tile is SquareGoal goal) goal.TurnOn();
             }
+        // Only the preview's copy carries platforms: each where it stands, its range around its designed place.
+        var platforms = map[BoardCubes.PLATFORM];
+        for (int k = 0; k + PREVIEW_PLATFORM_VALUES <= platforms.Count; k += PREVIEW_PLATFORM_VALUES)
+        {
+            var at = MapCells.ToPosition(platforms[k], platforms[k + 1], platforms[k + 2]);
+            if (CreateCube(SQUARE_PREFABS + PLATFORM_TEMPLATE, _squares, at, true) is not SquarePlatform platform) continue;
+            var (row, column, _) = CellOf(MapCells.ToPosition(platforms[k + 3], platforms[k + 1], platforms[k + 4]));
+            platform.SetRange(row, column);
+        }
         for (int p = (int)BoardCubes.BOX; p <= (int)BoardCubes.PURPLE_PLAYER; p++)
             for (int k = 0; k < map.CountPieces((BoardCubes)p); k++)
             {
@@ -83,7 +94,20 @@ public sealed partial class BoardManager
                 CubeTileSubtype.GOAL when s.color == CubeTileColor.PURPLE => BoardCubes.PURPLE_GOAL,
                 _ => null,
             };
-            if (section == null) continue;
+            if (section == null)
+            {
+                // A variant that has room for platforms writes them where they were laid out; its partial maps
+                // then move them.
+                if (s is SquarePlatform platform && _variant.entireFormat.Count > MapTextFormat.SECTION_COUNT)
+                {
+                    var now = _variant.writesCurrentPlaces ? s.localPosition : s.initPosition;
+                    var designed = DesignedPlace(platform);
+                    map.AddSquare(BoardCubes.PLATFORM, now, platform.floor);
+                    map.AddValue(BoardCubes.PLATFORM, MapCells.ToCell(designed.X));
+                    map.AddValue(BoardCubes.PLATFORM, MapCells.ToCell(designed.Z));
+                }
+                continue;
+            }
             int floor = _variant.writesLiftMiddleFloor && s is SquareLift lift ? lift.middleFloor : s.floor;
             map.AddSquare(section.Value, _variant.writesCurrentPlaces ? s.localPosition : s.initPosition, floor);
         }

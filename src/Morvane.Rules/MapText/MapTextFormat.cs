@@ -79,13 +79,12 @@ public sealed class MapTextFormat
     public static readonly MapTextFormat PARTIAL_MAP = FromWidths("partial map", 0, 0, 0, 1, 0, 0, 4, 4, 4)
         .Followed("partial map", new MapSectionFormat("platforms", 3));
 
-    /// <summary>The solved-map preview's copy of the board: written like the entire map, but its reader leaves
-    /// the orbit centre where it is.</summary>
+    /// <summary>The solved-map preview's copy of the board: written like the entire map, with the platforms after
+    /// the nine (X, F, Z where each stands, then X and Z of its designed place), but its reader leaves the orbit
+    /// centre where it is.</summary>
     public static readonly MapTextFormat PREVIEW_ENTIRE_MAP = ENTIRE_MAP.With("preview entire map", BoardCubes.CENTER,
-        ENTIRE_MAP[BoardCubes.CENTER] with { isRead = false });
+        ENTIRE_MAP[BoardCubes.CENTER] with { isRead = false }).Followed("preview entire map", new MapSectionFormat("platforms", 5));
 
-    /// <summary>The preview moves its copy with the same text as the board's snapshots; its copy is built from
-    /// the entire map, which has no platforms, so their section is passed over.</summary>
-    public static readonly MapTextFormat PREVIEW_PARTIAL_MAP = PARTIAL_MAP.With("preview partial map", BoardCubes.PLATFORM,
-        PARTIAL_MAP[BoardCubes.PLATFORM] with { isRead = false });
+    /// <summary>The preview moves its copy with the same text as the board's snapshots, platforms and all.</summary>
+    public static readonly MapTextFormat PREVIEW_PARTIAL_MAP = PARTIAL_MAP;
 }

@@ -105,6 +105,35 @@ public sealed class SolvedMapTests
     }
 
     [Fact]
+    public void The_copy_carries_the_platforms_to_the_solved_position_and_back_to_where_they_stand()
+    {
+        // A platform at X 0, Z 0 with the yellow cube on it, slid one cell up to Z 1; in the solved position it
+        // is back at its designed place with the cube still on it.
+        var level = new TestLevel().Cells(CellRect.STANDARD).Square(SquareKind.PLATFORM, 0, 0, 0).Floor(2, 0, 0).Yellow(0, 1, 0);
+        const string solved = "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]platforms[0,0,0]";
+        using var b = new BoosterPlay(200, 30, level, solved);
+        var h = b.h;
+        var yellow = b.play.Piece("pieceYellow");
+        BoardManager.SelectPiece(yellow, Vector3.UnitY);
+        Morvane.Game.Controls.MouseManager.SendSwipe(Morvane.Game.Controls.SwipeDirection.UpRight);
+        h.RunFor(1.5f);
+        Assert.Equal(new Vector3(0.5f, 1, 1.5f), yellow.localPosition);
+
+        OpenPaid(b);
+        h.RunUntil(() => Interactable(BoosterManager.btnCheckSolvedMap), 3, "the solved position shown");
+        var platform = SolvedMapManager.instance!.sceneObject.GetChildByName(BoardManager.SQUARES_GROUP)!.Children
+            .Select(c => c.GetComponent<SquarePlatform>()).Single(p => p != null)!;
+        var copyYellow = CopyPieces().Single(p => p.IsYellowPlayer());
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), platform.localPosition);
+        Assert.Equal(new Vector3(0.5f, 1, 0.5f), copyYellow.localPosition);
+
+        b.Press("btnCheckSolvedMap");
+        h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
+        Assert.Equal(new Vector3(0.5f, 0, 1.5f), platform.localPosition);
+        Assert.Equal(new Vector3(0.5f, 1, 1.5f), copyYellow.localPosition);
+    }
+
+    [Fact]
     public void An_empty_solved_position_brings_back_the_same_pieces_and_waits_for_the_check_button()
     {
         using var b = new BoosterPlay(200, 30, Stack(), "");

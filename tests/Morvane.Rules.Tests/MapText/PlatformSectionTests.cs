@@ -46,7 +46,7 @@ public class PlatformSectionTests
         var partial = Read(_text, MapTextFormat.PARTIAL_MAP);
         for (int p = 0; p < MapTextFormat.SECTION_COUNT; p++) Assert.Equal(nine.GetValues(p), partial.GetValues(p));
         Assert.Empty(nine[BoardCubes.PLATFORM]);
-        Assert.Empty(Read(_text, MapTextFormat.PREVIEW_PARTIAL_MAP)[BoardCubes.PLATFORM]);
+        Assert.Equal(partial[BoardCubes.PLATFORM], Read(_text, MapTextFormat.PREVIEW_PARTIAL_MAP)[BoardCubes.PLATFORM]);
     }
 
     [Theory]
