@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly Shader instancedShader;
     private readonly Shader singleShader;
+    private readonly Shader plainShader;
+    private Material plainMaterial;
+    private readonly int plainLightLoc;
     private Material instancedMaterial;
     private Material singleMaterial;
     private readonly MeshCollector collected = new();
@@ -35,6 +38,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedShader = Raylib.LoadShaderFromMemory(Shaders.INSTANCED_VS, Shaders.INSTANCED_FS);
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        plainShader = Raylib.LoadShaderFromMemory(Shaders.INSTANCED_VS, Shaders.PLAIN_FS);
+        plainShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(plainShader, "mvp");
+        plainShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(plainShader, "instanceTransform");
+        plainLightLoc = Raylib.GetShaderLocation(plainShader, "lightDir");
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader;
         singleShader = Raylib.LoadShaderFromMemory(Shaders.SINGLE_VS, Shaders.SINGLE_FS);
         locFlags = Raylib.GetShaderLocation(singleShader, "flags");
         lightLocs = new[] { Raylib.GetShaderLocation(instancedShader, "lightDir"), Raylib.GetShaderLocation(singleShader, "lightDir") };
@@ -75,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         light = lightDir;
         Raylib.SetShaderValue(instancedShader, lightLocs[0], &lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(singleShader, lightLocs[1], &lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plainShader, plainLightLoc, &lightDir, ShaderUniformDataType.Vec3);
 
         float t = (float)_time;
         Raylib.SetShaderValue(instancedShader, timeLocs[0], &t, ShaderUniformDataType.Float);
@@ -97,7 +107,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < MeshCollector.KINDS; k++)
         {
             if (collected.batchCounts[k] == 0) continue;
-            Raylib.DrawMeshInstanced(meshes[(MeshKind)k], instancedMaterial, collected.batches[k], collected.batchCounts[k]);
+            var material = k == (int)MeshKind.CUBE ? plainMaterial : instancedMaterial;
+            Raylib.DrawMeshInstanced(meshes[(MeshKind)k], material, collected.batches[k], collected.batchCounts[k]);
         }
 
         // See-through meshes after the opaque ones, far to near within each kind, without writing depth.
@@ -172,5 +183,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(glowTexture);
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(singleShader);
+        Raylib.UnloadShader(plainShader);
     }
 }

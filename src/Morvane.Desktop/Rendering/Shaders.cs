@@ -75,6 +75,26 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The opaque cubes, most of every frame's pixels: lit, no marks, no glow, so the fragment step is the light
+    /// alone (a software renderer runs it for every pixel of every cube face).
+    /// </summary>
+    public const string PLAIN_FS = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragParams;
+        in float fragAlpha;
+        in vec2 fragLocal;
+        uniform vec3 lightDir;
+        out vec4 finalColor;
+        void main()
+        {
+            float diff = max(dot(normalize(fragNormal), lightDir), 0.0);
+            finalColor = vec4(fragParams.rgb * (0.50 + 0.56 * diff), 1.0);
+        }
+        """;
+
     public const string SINGLE_VS = """
         #version 330
         in vec3 vertexPosition;
