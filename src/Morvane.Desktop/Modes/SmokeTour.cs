@@ -100,12 +100,12 @@ internal sealed class SmokeTour
     {
         yield return ("logo", "Logo", () =>
         {
-            Until(() => SceneLoader.activeSceneName == "Logo", 5, "the logo scene");
+            Until(() => SceneLoader.activeSceneName == GameScenes.LOGO, 5, "the logo scene");
             RunFor(1.6f);
         });
         yield return ("main_menu_loading", "MainMenu", () =>
         {
-            Until(() => SceneLoader.activeSceneName == "MainMenu", 10, "the main menu scene");
+            Until(() => SceneLoader.activeSceneName == GameScenes.MAIN_MENU, 10, "the main menu scene");
             RunFor(0.5f);
         });
         yield return ("main_menu", "MainMenu", () =>
@@ -126,14 +126,14 @@ internal sealed class SmokeTour
         yield return ("browser", "Browser", () =>
         {
             Press("btnAccept");
-            Until(() => SceneLoader.activeSceneName == "Browser", 15, "the level browser");
+            Until(() => SceneLoader.activeSceneName == GameScenes.BROWSER, 15, "the level browser");
             Until(() => CanPress("complete_1"), 10, "level 1's tile");
             RunFor(1.2f);
         });
         yield return ("level1_start", "Level_1", () =>
         {
             Press("complete_1");
-            Until(() => SceneLoader.activeSceneName == "Level_1", 10, "level 1");
+            Until(() => SceneLoader.activeSceneName == GameScenes.Level(1), 10, "level 1");
             RunFor(2.5f);
         });
         yield return ("level1_move", "Level_1", () =>
@@ -153,7 +153,7 @@ internal sealed class SmokeTour
         yield return ("side_menu", "Level_2", () =>
         {
             Press("btnNextLevel");
-            Until(() => SceneLoader.activeSceneName == "Level_2", 10, "level 2");
+            Until(() => SceneLoader.activeSceneName == GameScenes.Level(2), 10, "level 2");
             RunFor(2.2f);
             Press("btnSideMenu");
             RunFor(1.2f);
@@ -166,8 +166,8 @@ internal sealed class SmokeTour
         yield return ("level3_start", "Level_3", () =>
         {
             Player.currLevel = 3;
-            SceneManager.GoToScene("Level_3");
-            Until(() => SceneLoader.activeSceneName == "Level_3", 10, "level 3");
+            SceneManager.GoToScene(GameScenes.Level(3));
+            Until(() => SceneLoader.activeSceneName == GameScenes.Level(3), 10, "level 3");
             RunFor(2.5f);
         });
         yield return ("level3_refused_bump", "Level_3", () =>
@@ -175,11 +175,11 @@ internal sealed class SmokeTour
             if (!BumpTheYellow()) throw new StepFailed("no refused move for the yellow cube");
         });
         int lift = FirstLevelWith(SquareKind.LIFT);
-        yield return ("lift_level" + lift, lift > 0 ? "Level_" + lift : "Level_lift", () =>
+        yield return ("lift_level" + lift, lift > 0 ? GameScenes.Level(lift) : "Level_lift", () =>
         {
             Player.currLevel = lift;
-            SceneManager.GoToScene("Level_" + lift);
-            Until(() => SceneLoader.activeSceneName == "Level_" + lift, 10, "level " + lift);
+            SceneManager.GoToScene(GameScenes.Level(lift));
+            Until(() => SceneLoader.activeSceneName == GameScenes.Level(lift), 10, "level " + lift);
             RunFor(2.5f);
         });
         yield return ("hidden_cube_silhouette", null, () =>
@@ -202,10 +202,10 @@ internal sealed class SmokeTour
         {
             // The daily level opens once levels beyond 30 are open.
             Player.maxLevel = Math.Max(Player.maxLevel, 31);
-            SceneManager.GoToScene("MainMenu");
-            Until(() => SceneLoader.activeSceneName == "MainMenu", 10, "the main menu");
+            SceneManager.GoToScene(GameScenes.MAIN_MENU);
+            Until(() => SceneLoader.activeSceneName == GameScenes.MAIN_MENU, 10, "the main menu");
             Press("btnDaily");
-            Until(() => SceneLoader.activeSceneName == "Level_daily", 15, "the daily level");
+            Until(() => SceneLoader.activeSceneName == GameScenes.DAILY_LEVEL, 15, "the daily level");
             RunFor(2.5f);
         });
         // The first tutorial text and the round's banner of the levels that teach, in each language.
@@ -227,7 +227,7 @@ internal sealed class SmokeTour
         Player.currLevel = _level;
         // Each language's picture starts the level afresh, not where the other one's moves left it.
         Player.SetAutoCopyMap(_level, "");
-        var scene = "Level_" + _level;
+        var scene = GameScenes.Level(_level);
         SceneManager.GoToScene(scene);
         Until(() => SceneLoader.activeSceneName == scene, 10, "level " + _level);
         Until(() => TextShown(_lang, 0), 10, $"level {_level}'s first tutorial text in {_lang}");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
+using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Rules.Levels;
 
@@ -161,6 +162,6 @@ public sealed partial class BoardManager
             return;
         }
         Log.Error($"Board: piece {_piece.objectName} hangs over cell {_piece.row},{_piece.column} without a square; the saved position is cleared and the level reopened");
-        SceneManager.GoToScene(SceneManager.IsOnDailyLevel() ? "Level_daily" : "Level_" + Player.currLevel);
+        SceneManager.GoToScene(SceneManager.IsOnDailyLevel() ? GameScenes.DAILY_LEVEL : GameScenes.Level(Player.currLevel));
     }
 }

@@ -55,7 +55,7 @@ public sealed class BackgroundManager : Component
         btnMedal = CurtainButton("btnMedal");
         btnNextLevel = CurtainButton("btnNextLevel");
 
-        if (SceneManager.GetCurrentSceneName() == "Level_daily")
+        if (SceneManager.GetCurrentSceneName() == Scenes.GameScenes.DAILY_LEVEL)
         {
             var daily = Finder.FindObjectByName("nextDaily");
             nextDaily = daily?.GetComponent<Button>();

@@ -4,6 +4,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Controls;
 using Morvane.Game.Engagement;
 using Morvane.Game.Online;
+using Morvane.Game.Scenes;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.Shell.Ui;
@@ -258,7 +259,7 @@ public sealed partial class LevelManager : Component
             case "btnContinueMaxLevel": ContinueMaxLevel(); break;
             case "btnBrowser": GoToBrowser(); break;
             case "btnMainMenu": GoToMainMenu(); break;
-            case "btnMedal": SceneManager.GoToScene("TheEnd"); break;
+            case "btnMedal": SceneManager.GoToScene(GameScenes.THE_END); break;
             case "btnSaveMap": BoardManager.SaveMap(); break;
             case "btnLoadMap": BoardManager.LoadPartialMap(BoardManager.autoCopyMap); break;
         }
@@ -294,14 +295,14 @@ public sealed partial class LevelManager : Component
     {
         StopAndLock();
         if (finishState != LevelFinishStateTypes.COMPLETED) PhpManager.LeaveLevel();
-        SceneManager.GoToScene(Player.currLevel <= 0 ? "Level_daily" : LevelScene(Player.currLevel));
+        SceneManager.GoToScene(Player.currLevel <= 0 ? GameScenes.DAILY_LEVEL : LevelScene(Player.currLevel));
         AnalyticsManager.OnLevelRetry();
     }
 
     public static void GoToBrowser()
     {
         StopAndLock();
-        SceneManager.GoToScene("Browser");
+        SceneManager.GoToScene(GameScenes.BROWSER);
     }
 
     public static void GoToMainMenu()
@@ -312,10 +313,10 @@ public sealed partial class LevelManager : Component
             SoundManager.Stop(SoundManager.AMBIENT);
         }
         BoardManager.Lock();
-        SceneManager.GoToScene("MainMenu");
+        SceneManager.GoToScene(GameScenes.MAIN_MENU);
     }
 
-    public static string LevelScene(int _level) => "Level_" + _level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelScene(int _level) => GameScenes.Level(_level);
 
     /// <summary>Back to the state a fresh process starts in.</summary>
     public static void ResetStatics()

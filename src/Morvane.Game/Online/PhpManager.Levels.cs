@@ -6,6 +6,7 @@ using Morvane.Game.Boosters;
 using Morvane.Game.Board;
 using Morvane.Game.Engagement;
 using Morvane.Game.Level;
+using Morvane.Game.Scenes;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
@@ -315,7 +316,7 @@ public sealed partial class PhpManager
             else
             {
                 Player.currLevel = DailyLevelNumber(Services.clock.Now);
-                SceneManager.GoToScene("Level_daily");
+                SceneManager.GoToScene(GameScenes.DAILY_LEVEL);
                 yield break;
             }
         }

@@ -193,7 +193,7 @@ public sealed class BrowserManager : Component
             case "btnNext": instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Right)); break;
             case "btnMedal":
                 KillYoyoGlow();
-                SceneManager.GoToScene("TheEnd");
+                SceneManager.GoToScene(GameScenes.THE_END);
                 break;
         }
     }
@@ -375,13 +375,13 @@ public sealed class BrowserManager : Component
         var txt = _tile.GetChildByName("txt")?.GetComponent<Text>()?.text ?? "";
         if (!int.TryParse(txt, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) return;
         Player.currLevel = level;
-        SceneManager.GoToScene("Level_" + level);
+        SceneManager.GoToScene(GameScenes.Level(level));
     }
 
     public static void LoadLevel(int _world, int _level)
     {
         Player.currLevel = _level;
-        SceneManager.GoToScene("Level_" + _level);
+        SceneManager.GoToScene(GameScenes.Level(_level));
     }
 
     private static void SetText(SceneObject? _so, string _text)

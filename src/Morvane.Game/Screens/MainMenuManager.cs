@@ -3,6 +3,7 @@ using Morvane.Engine;
 using Morvane.Engine.Platform;
 using Morvane.Game.Engagement;
 using Morvane.Game.Online;
+using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
@@ -155,12 +156,12 @@ public sealed class MainMenuManager : Component
                 else
                 {
                     Player.currLevel = Player.maxLevel;
-                    SceneManager.GoToScene("Browser");
+                    SceneManager.GoToScene(GameScenes.BROWSER);
                 }
                 break;
             case "btnDaily": PhpManager.GetDailyLevel(); break;
             case "btnSettings": SettingsManager.Open(); break;
-            case "btnMedal": SceneManager.GoToScene("TheEnd"); break;
+            case "btnMedal": SceneManager.GoToScene(GameScenes.THE_END); break;
             case "btnExit": ExitGame(); break;
             case "btnFacebook": FollowSocial(UrlManager.facebook, "facebook"); break;
             case "btnInstagram": FollowSocial(UrlManager.instagram, "instagram"); break;

@@ -6,6 +6,7 @@ using Morvane.Game.Board;
 using Morvane.Game.Boosters;
 using Morvane.Game.Level;
 using Morvane.Game.Online;
+using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
@@ -287,14 +288,14 @@ public sealed class SideMenuManager : Component
     {
         // Only a level has a level to leave; from the browser itself there is nothing to report.
         if (SceneManager.IsOnLevel()) LeaveLevel();
-        SceneManager.GoToScene("Browser");
+        SceneManager.GoToScene(GameScenes.BROWSER);
     }
 
     public static void GoToMainMenu()
     {
         if (SceneManager.IsOnBrowser()) BrowserManager.KillYoyoGlow();
         else if (SceneManager.IsOnLevel()) LeaveLevel();
-        SceneManager.GoToScene("MainMenu");
+        SceneManager.GoToScene(GameScenes.MAIN_MENU);
     }
 
     public static void RetryLevel()

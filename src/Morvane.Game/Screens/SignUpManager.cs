@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Morvane.Engine;
 using Morvane.Game.Engagement;
 using Morvane.Game.Online;
+using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 
@@ -238,7 +239,7 @@ public sealed partial class SignUpManager : Component
                 txtOk?.SetVisible();
                 MainMenuManager.EnableInterface();
                 Player.currLevel = Player.maxLevel;
-                SceneManager.GoToScene("Browser");
+                SceneManager.GoToScene(GameScenes.BROWSER);
                 break;
             case "NICK_AVAILABLE":
                 btnCancel?.SetVisible();

@@ -61,7 +61,7 @@ public sealed class TheEndManager : Component
             case "btnClose":
                 btn.SetInteractable(false);
                 Log.Info("TheEnd: previous scene " + SceneManager.prevScene);
-                SceneManager.GoToScene(SceneManager.prevScene == GameScene.MAIN_MENU ? "MainMenu" : "Browser");
+                SceneManager.GoToScene(SceneManager.prevScene == GameScene.MAIN_MENU ? GameScenes.MAIN_MENU : GameScenes.BROWSER);
                 break;
             case "btnThanks": thanks?.SetVisible(); break;
             case "btnBackThanks": thanks?.SetInvisible(); break;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Morvane.Engine;
+using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
 
 namespace Morvane.Game.State;
@@ -50,11 +51,11 @@ public sealed class SceneManager : Component
     /// <summary>The kind of a scene by its name.</summary>
     public static GameScene KindOf(string _name) => _name switch
     {
-        "Logo" => GameScene.LOGO,
+        GameScenes.LOGO => GameScene.LOGO,
         "Intro" => GameScene.INTRO,
-        "MainMenu" => GameScene.MAIN_MENU,
-        "Browser" => GameScene.BROWSER,
-        "TheEnd" => GameScene.THE_END,
+        GameScenes.MAIN_MENU => GameScene.MAIN_MENU,
+        GameScenes.BROWSER => GameScene.BROWSER,
+        GameScenes.THE_END => GameScene.THE_END,
         _ => GameScene.LEVEL,
     };
 
@@ -67,8 +68,8 @@ public sealed class SceneManager : Component
         }
         var name = GetCurrentSceneName();
         currScene = KindOf(name);
-        if (name == "Logo" || name == "Intro") nextScene = "MainMenu";
-        else if (name == "MainMenu") nextScene = "Browser";
+        if (name == GameScenes.LOGO || name == "Intro") nextScene = GameScenes.MAIN_MENU;
+        else if (name == GameScenes.MAIN_MENU) nextScene = GameScenes.BROWSER;
         FadeIn();
     }
 
@@ -137,7 +138,7 @@ public sealed class SceneManager : Component
         if (Player.currLevel < GameManager.NUM_LEVELS)
         {
             Player.currLevel++;
-            ChangeScene("Level_" + Player.currLevel);
+            ChangeScene(GameScenes.Level(Player.currLevel));
             return;
         }
         Log.Error("SceneManager: no scene " + nextScene);
@@ -147,7 +148,7 @@ public sealed class SceneManager : Component
     public static bool IsOnBrowser() => currScene == GameScene.BROWSER;
     public static bool IsOnLevel() => currScene == GameScene.LEVEL;
     public static bool IsOnTheEnd() => currScene == GameScene.THE_END;
-    public static bool IsOnDailyLevel() => GetCurrentSceneName() == "Level_daily";
+    public static bool IsOnDailyLevel() => GetCurrentSceneName() == GameScenes.DAILY_LEVEL;
     public static bool IsOnDesignDailyLevel() => GetCurrentSceneName().Contains('-');
     public static string GetCurrentSceneName() => SceneLoader.activeSceneName;
 
