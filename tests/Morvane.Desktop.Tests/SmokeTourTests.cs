@@ -16,7 +16,7 @@ public class SmokeTourTests
             // Every screen of the tour exists in the game now: none may be passed over.
             Assert.DoesNotContain("not built yet", output);
             var shots = Directory.GetFiles(dir, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
-            Assert.Equal(25, shots.Count);
+            Assert.Equal(28, shots.Count);
             foreach (var file in shots)
             {
                 var name = Path.GetFileNameWithoutExtension(file);

@@ -3,7 +3,10 @@ using System.Numerics;
 using Morvane.Desktop.Hosting;
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.Boosters;
 using Morvane.Game.Content;
+using Morvane.Game.Level;
+using Morvane.Game.Level.Search;
 using Morvane.Game.Controls;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
@@ -198,6 +201,40 @@ internal sealed class SmokeTour
             if (hits.Length == 0 || hits[0].sceneObject == piece.sceneObject)
                 throw new StepFailed("the yellow cube is not behind the wall");
         });
+        yield return ("level39_stuck_signal", "Level_39", () =>
+        {
+            OpenLevel(39);
+            if (!PlayIntoDeadEnd()) throw new StepFailed("no move of level 39 leaves it without a way out");
+            Until(() => StuckSignal.shown, 10, "the stuck signal");
+            // At the top of the buttons' glow.
+            RunFor(1.8f);
+        });
+        yield return ("level22_hint", "Level_22", () =>
+        {
+            // Past the booster unlock, with the hint of this start already paid for: the picture is the hint itself.
+            Player.maxLevel = Math.Max(Player.maxLevel, 30);
+            OpenLevel(22);
+            BoosterManager.contHints = 1;
+            script.PressKey(KeyCode.H);
+            Until(() => BoosterManager.btnConfirmHint?.localScale.X == 1f, 10, "the hint's search to find a move");
+            RunFor(0.6f);
+            script.PressKey(KeyCode.Return);
+            Until(() => BoosterManager.shownHint != null, 5, "the hint on the board");
+            RunFor(1.2f);
+        });
+        yield return ("browser_stars", "Browser", () =>
+        {
+            // Records as a player who solved the first levels would have them: at par, a little over, far over.
+            Player.maxLevel = Math.Max(Player.maxLevel, 8);
+            int[] over = { 0, 1, 0, 9, 2, 0 };
+            for (int n = 1; n <= over.Length; n++)
+                Player.SetRecord(n, 0, new LevelRecord(LevelRecords.Par(n) + over[n - 1], 40 + n));
+            Player.currLevel = 1;
+            SceneManager.GoToScene("Browser");
+            Until(() => SceneLoader.activeSceneName == "Browser", 10, "the level browser");
+            Until(() => CanPress("complete_1"), 10, "level 1's tile");
+            RunFor(1.2f);
+        });
         yield return ("daily_level", "Level_daily", () =>
         {
             // The daily level opens once levels beyond 30 are open.
@@ -309,6 +346,44 @@ internal sealed class SmokeTour
         Until(() => BoardManager.pendingAnimations == 0, 10, "the board to settle after a move");
         RunFor(0.4f);
         return true;
+    }
+
+    private void OpenLevel(int _level)
+    {
+        Player.currLevel = _level;
+        SceneManager.GoToScene("Level_" + _level);
+        Until(() => SceneLoader.activeSceneName == "Level_" + _level && LevelManager.state == LevelStateTypes.PLAYING,
+            10, "level " + _level);
+        RunFor(2.5f);
+    }
+
+    private static readonly (int row, int column)[] STEPS = { (-1, 0), (1, 0), (0, -1), (0, 1) };
+
+    /// <summary>Plays, with a tap and a swipe, a move the rules model proves leaves the level with no way out.</summary>
+    private bool PlayIntoDeadEnd()
+    {
+        var snapshot = BoardSnapshot.Take();
+        var cam = Engine.Camera.main;
+        if (snapshot == null || cam == null) return false;
+        var proof = new SearchBudget(TimeSpan.FromSeconds(10), 1L << 30);
+        foreach (var (m, cost) in snapshot.position.LegalMoves())
+        {
+            if (cost <= 0 || (int)m.action >= STEPS.Length) continue;
+            var after = snapshot.position.Clone();
+            after.Apply(m);
+            if (PositionSearch.RunHere(after, false, proof).outcome != SearchOutcome.DEAD) continue;
+            var piece = snapshot.pieces[snapshot.position.Top(m.square)];
+            var swipe = Array.Find(SWIPES, s => BoardManager.GridStep(s.dir, BoardManager.currView) == STEPS[(int)m.action]);
+            if (swipe.screen == default) return false;
+            var from = ScreenOf(cam, piece.sceneObject.worldPosition + new Vector3(0, 0.3f, 0));
+            Tap(from);
+            RunFor(0.3f);
+            if (BoardManager.currPiece != piece) return false;
+            Swipe(from, from + Vector2.Normalize(swipe.screen) * 0.2f * Screen.height);
+            Until(() => BoardManager.pendingAnimations == 0, 10, "the board to settle after a move");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Selects the yellow cube and sends it where it may not go; the picture is taken mid-bump.</summary>

@@ -18,7 +18,8 @@ public sealed class StuckSignal : Component
 {
     public const string SIGNAL = "stuckSignal";
     public const string GLOW = "stuckGlow";
-    public const float GLOW_ALPHA = 0.7f;
+    public const float GLOW_ALPHA = 0.8f;
+    public const float GLOW_LOW = 0.3f;
 
     public static StuckSignal? instance;
     public static SearchBudget budget = SearchBudget.STUCK;
@@ -166,7 +167,7 @@ public sealed class StuckSignal : Component
         var glow = _button?.sceneObject.GetChildByName(GLOW)?.GetComponent<Image>();
         if (glow == null) return;
         Tweens.Kill(glow);
-        glow.color = glow.color.WithAlpha(0f);
+        glow.color = glow.color.WithAlpha(_on ? GLOW_LOW : 0f);
         if (_on) glow.TweenAlpha(GLOW_ALPHA, 0.6f).SetLoops(-1, LoopType.Yoyo);
     }
 }

@@ -87,9 +87,11 @@ public static class BrowserScene
             var label = ScreenTexts.STAR_LEGEND[k - 1];
             var entry = Ui.Rect(legend, "stars_" + k, new Vector2(340, 60), new Vector2(x + 170, 0));
             for (int i = 0; i < k; i++)
-                Ui.Icon(entry, "star_" + (i + 1), Sprites.STAR, 34, Palette.PRIMARY, new Vector2(-150 + i * 34, 0));
-            Ui.TextPair(entry, "txt", label, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(330 - k * 34, 60),
-                new Vector2(-165 + k * 34 + (330 - k * 34) / 2f, 0), false, TextAnchor.MiddleLeft);
+                Ui.Icon(entry, "star_" + (i + 1), Sprites.STAR, 30, Palette.PRIMARY, new Vector2(-155 + i * 30, 0));
+            // The words start a little after the last star.
+            float from = -170 + k * 30 + 8, width = 170 - from;
+            Ui.TextPair(entry, "txt", label, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(width, 60),
+                new Vector2(from + width / 2f, 0), false, TextAnchor.MiddleLeft);
             x += 347;
         }
     }

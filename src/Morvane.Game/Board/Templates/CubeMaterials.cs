@@ -24,7 +24,7 @@ public static class CubeMaterials
     public const string ADD_MARKER = "addCubeMarker";
     public const string REMOVE_MARKER = "removeCubeMarker";
     public const string HINT = "hintMarker";
-    public const string HINT_SHELL = "hintShell";
+    public const string HINT_GLOW = "hintGlow";
 
     private static readonly Dictionary<string, Material> materials = Build();
 
@@ -51,7 +51,7 @@ public static class CubeMaterials
         Add(ADD_MARKER, Palette.BOX.WithAlpha(0.4f));
         Add(REMOVE_MARKER, Palette.WARNING);
         Add(HINT, Palette.PRIMARY);
-        Add(HINT_SHELL, Palette.LIFT_GLOW.WithAlpha(0.35f), 1f);
+        Add(HINT_GLOW, Palette.PRIMARY.WithAlpha(0.85f), 1f);
         Add(Square.GLOW_MATERIAL, Palette.FLOOR_GREEN, 1f);
         return d;
     }

@@ -54,9 +54,12 @@ public static class CubeTemplates
         Prefabs.Register(HINT_PIECE, HintPieceMarker);
         Prefabs.Register(HINT_ARROW, parent =>
         {
+            // Placed on the top face of where the cube goes: a ring on that face and an arrow hovering over it.
             var so = new SceneObject("hintArrow", parent);
-            var arrow = Mesh(so, "arrow", MeshKind.ARROW, CubeMaterials.HINT, new Vector3(0, 0.35f, 0), new Vector3(0.42f), false);
-            arrow.AddComponent<Bobbing>();
+            Mesh(so, "ring", MeshKind.RING, CubeMaterials.HINT, new Vector3(0, 0.01f, 0), new Vector3(0.95f, 1f, 0.95f), false)
+                .AddComponent<Pulsing>();
+            var arrow = Mesh(so, "arrow", MeshKind.ARROW, CubeMaterials.HINT, new Vector3(0, 0.9f, 0), new Vector3(0.75f), false);
+            arrow.AddComponent<Bobbing>().amplitude = 0.14f;
             return so;
         });
         Prefabs.Register(REMOVE_SELECTION, parent =>
@@ -160,14 +163,14 @@ public static class CubeTemplates
         pd.lifetime = 0.8f; pd.speed = 2f; pd.size = 0.05f; pd.spread = 1f; pd.maxParticles = 48;
     }
 
-    // The cube a hint names: a glowing shell around it and a ring under it, both breathing.
+    // The cube a hint names: a soft glow on its top face and a ring under it, both breathing.
     private static SceneObject HintPieceMarker(SceneObject? _parent)
     {
         var so = new SceneObject("hintPiece", _parent);
-        var shell = Mesh(so, "shell", MeshKind.CUBE, CubeMaterials.HINT_SHELL, Vector3.Zero, new Vector3(PIECE_SIZE + 0.12f), true);
-        shell.AddComponent<Pulsing>();
-        var ring = Mesh(so, "ring", MeshKind.RING, CubeMaterials.HINT, new Vector3(0, -PIECE_SIZE / 2 - 0.02f, 0), new Vector3(1.35f, 1f, 1.35f), false);
-        ring.AddComponent<Pulsing>();
+        Mesh(so, "glow", MeshKind.DISC, CubeMaterials.HINT_GLOW, new Vector3(0, PIECE_SIZE / 2 + 0.02f, 0), new Vector3(1.3f), true)
+            .AddComponent<Pulsing>().amount = 0.25f;
+        Mesh(so, "ring", MeshKind.RING, CubeMaterials.HINT, new Vector3(0, -PIECE_SIZE / 2 - 0.02f, 0), new Vector3(1.35f, 1f, 1.35f), false)
+            .AddComponent<Pulsing>();
         return so;
     }
 
