@@ -36,6 +36,9 @@ public sealed class RecoveryTests
         using var g = new LiveGame();
         NewcomerTests.SignUp(g, "Sleepy12");
         NewcomerTests.OpenLevel(g, 1);
+        // The level's start report must have been answered before the night falls, or it would be the one renewed.
+        g.Until(() => g.proxy.To("try_level.php").Any(e => e.status == 200), "the start report answered");
+        g.For(1f);
         string before = Player.hashSession;
         // A whole night over the level: the server's session idle time (12 hours) passes.
         g.serverClock.Skip(TimeSpan.FromHours(13));

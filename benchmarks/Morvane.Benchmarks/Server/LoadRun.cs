@@ -65,8 +65,11 @@ internal sealed class LoadRun(HttpClient http)
                         boosters++;
                     }
                 }
+                // The server replays the line it is sent: the solver's shortest one, played at a person's pace.
+                var (line, moves) = SolvedLine(playing);
                 var done = await AsPlayerAsync(Complete, "complete_level.php", stop, id, token, ("curr_level", ServerLoad.Num(playing)),
-                    ("curr_time", ServerLoad.Num(20 + random.Next(100))), ("curr_moves", ServerLoad.Num(5 + random.Next(30))), ("version", ServerLoad.Version));
+                    ("curr_time", ServerLoad.Num(moves + 20 + random.Next(100))), ("curr_moves", ServerLoad.Num(moves + random.Next(5))),
+                    ("line", line), ("version", ServerLoad.Version));
                 if (done.Ok)
                 {
                     rewards += done.Int("add_coins");
@@ -88,6 +91,14 @@ internal sealed class LoadRun(HttpClient http)
         }
         return new PlayerLedger(uid, rewards, charges, completions, boosters);
     }
+
+    private static readonly ConcurrentDictionary<int, Lazy<(string Line, int Moves)>> solved = new();
+
+    /// <summary>The shortest line of a shipped level, solved once for the whole run.</summary>
+    public static (string Line, int Moves) SolvedLine(int level) =>
+        solved.GetOrAdd(level, l => new Lazy<(string, int)>(() =>
+            Morvane.Rules.Lines.LineOfPlay.Shortest(Morvane.Server.Content.LevelBoards.Shipped.For(l)
+                ?? throw new InvalidOperationException($"no board for level {l}")))).Value;
 
     private async Task<(int Id, string Token, int Level, int Coins, int[] Prices)> LoginAsync(string uid, int id, string token, CancellationToken stop)
     {

@@ -56,6 +56,10 @@ internal static class ServerLoad
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
         using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
+        // Every level's line is solved before the clock starts, so the run measures the server and not the solver.
+        var solving = Stopwatch.StartNew();
+        Parallel.For(1, 101, level => LoadRun.SolvedLine(level));
+        Console.WriteLine($"lines of play for the 100 levels solved in {solving.Elapsed.TotalSeconds:F1} s");
         var run = new LoadRun(http);
         Console.WriteLine($"load: {players} players for {seconds} s against {server.BaseAddress} ({(pg is null ? "SQLite" : "PostgreSQL")})");
         var clock = Stopwatch.StartNew();
