@@ -27,12 +27,18 @@ public sealed class HintAndRecordTests(ITestOutputHelper output)
         Assert.Equal(2, resume.Int("hint"));
         Assert.Equal(0, (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk().Int("subtract_coins"));
 
-        // A fresh start charges again; with 0 coins left the next start cannot pay.
+        // A fresh start charges again.
         (await client.TryLevelAsync(s, 5)).AssertOk();
         var again = (await client.UseBoosterAsync(s, 5, "HINT")).AssertOk();
         Assert.Equal((20, 1, 0), (again.Int("subtract_coins"), again.Int("hint"), again.Int("coins")));
+        // A hint changes nothing on the board: the line of the start that used it replays as any other and pays.
+        var done = (await client.CompleteLevelAsync(s, 5)).AssertOk();
+        int reward = done.Int("add_coins");
+        Assert.True(reward > 0);
+        Assert.Equal(reward, done.Int("coins"));
+        // The next start pays the price again, out of that reward.
         (await client.TryLevelAsync(s, 5)).AssertOk();
-        Assert.Equal("NOT_ENOUGH_COINS", (await client.UseBoosterAsync(s, 5, "HINT")).Response);
+        Assert.Equal(reward >= 20 ? "OK" : "NOT_ENOUGH_COINS", (await client.UseBoosterAsync(s, 5, "HINT")).Response);
         Assert.Equal("BAD_BOOSTER", (await client.UseBoosterAsync(s, 5, "hint")).Response);
 
         Assert.Empty(await host.Server.AuditCoinsAsync());
