@@ -25,14 +25,19 @@ public sealed class FramingTests
         return data;
     }
 
+    /// <summary>The daily pool of the checkout (the build output may hold an empty folder of that name).</summary>
+    private static string DailyFolder()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Morvane.sln"))) folder = folder.Parent;
+        return Path.Combine(folder?.FullName ?? throw new InvalidOperationException("no checkout above " + AppContext.BaseDirectory),
+            "content", "daily");
+    }
+
     public static TheoryData<string> DailyBoards()
     {
         var data = new TheoryData<string>();
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !Directory.Exists(Path.Combine(folder.FullName, "content", "daily"))) folder = folder.Parent;
-        if (folder == null) return data;
-        foreach (var file in Directory.GetFiles(Path.Combine(folder.FullName, "content", "daily"), "*.json").Order())
-            data.Add(Path.GetFileName(file));
+        foreach (var file in Directory.GetFiles(DailyFolder(), "*.json").Order()) data.Add(Path.GetFileName(file));
         return data;
     }
 
@@ -48,9 +53,7 @@ public sealed class FramingTests
     [MemberData(nameof(DailyBoards))]
     public void Every_cube_of_a_daily_board_shows_in_the_free_room(string _file)
     {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!Directory.Exists(Path.Combine(folder!.FullName, "content", "daily"))) folder = folder.Parent;
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.FullName, "content", "daily", _file)));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DailyFolder(), _file)));
         using var play = LevelPlay.Daily(doc.RootElement.GetProperty("map").GetString()!);
         play.h.RunFor(1.7f);
         CheckEverySize(play, "daily board " + _file);
