@@ -39,7 +39,7 @@ public static class LevelRecords
         level = dailyId = 0;
     }
 
-    /// <summary>The level starts: whether its count will be whole, and the record it plays against.</summary>
+    /// <summary>The level starts: which level or daily board it is, and whether its count will be whole.</summary>
     public static void Begin()
     {
         ResetStatics();
@@ -47,11 +47,14 @@ public static class LevelRecords
         dailyId = level <= 0 ? GameManager.dailyLevel?.id ?? 0 : 0;
         wholeAttempt = level <= 0 ? Player.autoCopyDailyMap == ""
             : Player.GetAutoCopyMap(level) == "" || Player.GetAutoCopyMoves(level) > 0;
-        previous = Player.GetRecord(level, dailyId);
     }
 
-    /// <summary>The board is solved: the attempt's moves and play time.</summary>
-    public static void OnSolved() => completion = new LevelRecord(MovesManager.attemptMoves, PhpManager.PlaySeconds());
+    /// <summary>The board is solved: the attempt's moves and play time, and the record it is measured against.</summary>
+    public static void OnSolved()
+    {
+        completion = new LevelRecord(MovesManager.attemptMoves, PhpManager.PlaySeconds());
+        previous = Player.GetRecord(level, dailyId);
+    }
 
     /// <summary>The server has accepted the completion: the record is kept and saved with the profile.</summary>
     public static void OnAccepted()
@@ -62,8 +65,10 @@ public static class LevelRecords
         WriteCurtain();
     }
 
-    /// <summary>The level's par: the proven minimum of a numbered level; 0 when unknown (the daily level).</summary>
-    public static int Par(int _level) => _level >= 1 ? LevelLibrary.Get(_level)?.minMoves ?? 0 : 0;
+    /// <summary>The level's par: the proven minimum of a numbered level, or the one the server names for the daily
+    /// board; 0 when unknown.</summary>
+    public static int Par(int _level) =>
+        _level >= 1 ? LevelLibrary.Get(_level)?.minMoves ?? 0 : GameManager.dailyLevel?.minMoves ?? 0;
 
     /// <summary>"Moves 12 · par 9 · best 10" / "Movimientos 12 · mínimo 9 · mejor 10": par and best only where they exist.</summary>
     public static Bilingual Summary(int _moves, int _par, LevelRecord _best)

@@ -52,6 +52,28 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void A_daily_board_keeps_its_record_by_its_board_id_against_the_par_the_server_names()
+    {
+        const string MAP = "center[2,00,0,00,1,00]floors[0,0,0,1,0,0,2,0,0,3,0,0]blocks[]lifts[]yellowGoals[3,0,1]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]";
+        using var play = LevelPlay.Daily(MAP, _minMoves: 4);
+        // A record of this board (9853) from earlier today, and one of another day's board that must stay apart.
+        Player.SetRecord(-34, 9853, new LevelRecord(6, 50));
+        Player.SetRecord(-33, 9852, new LevelRecord(3, 10));
+        play.h.PressKey(KeyCode.Tab);
+        foreach (var key in new[] { KeyCode.D, KeyCode.D, KeyCode.D, KeyCode.W })
+        {
+            play.h.PressKey(key);
+            play.h.RunFor(0.4f);
+        }
+        play.h.RunFor(3.5f);
+        Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
+        Assert.Equal("Moves\u00A04 · par\u00A04 · best\u00A06", Curtain(LevelRecords.TXT_RECORD + "/txt_en"));
+        Assert.True(NewRecordShown());
+        Assert.Equal(4, Player.GetRecord(-20, 9853).moves);
+        Assert.Equal(new LevelRecord(3, 10), Player.GetRecord(-20, 9852));
+    }
+
+    [Fact]
     public void A_completion_the_server_never_accepts_keeps_no_record()
     {
         using var play = new LevelPlay(LevelPlayTests.TwoStepLevel(), 7);

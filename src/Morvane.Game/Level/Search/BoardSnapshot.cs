@@ -1,3 +1,4 @@
+using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Rules.Model;
 using RulesBoard = Morvane.Rules.Model.Board;
@@ -42,7 +43,9 @@ public sealed class BoardSnapshot
             if (sq is SquareLift lift) { down = lift.downFloor; up = lift.upFloor; }
             int ur = sq.row - 1, dr = sq.row + 1, lc = sq.column - 1, rc = sq.column + 1;
             if (sq is SquarePlatform p) { ur = p.upRow; dr = p.downRow; lc = p.leftColumn; rc = p.rightColumn; }
-            infos.Add(new SquareInfo(infos.Count, type.Value, sq.row, sq.column, sq.floor, sq.IsHidden(), down, up,
+            // A square a green cube has just revealed may still be at scale zero, its growth not yet begun.
+            bool hidden = sq.IsHidden() && !Tweens.IsTweening(sq.sceneObject);
+            infos.Add(new SquareInfo(infos.Count, type.Value, sq.row, sq.column, sq.floor, hidden, down, up,
                 ur, dr, lc, rc, 0, 0));
             squareList.Add(sq);
         }
