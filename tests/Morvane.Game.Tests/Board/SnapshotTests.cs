@@ -13,7 +13,7 @@ namespace Morvane.Game.Tests.Board;
 /// <summary>Saving after moves, one step of undo, and starting a level fresh or from its snapshot.</summary>
 public class SnapshotTests
 {
-    private static TestLevel Corridor() => new TestLevel()
+    internal static TestLevel Corridor() => new TestLevel()
         .FloorRow(0, 3, 0, 0).Square(SquareKind.LIFT, 0, 0, 1)
         .Yellow(0, 1, 0).Box(3, 1, 0);
 
