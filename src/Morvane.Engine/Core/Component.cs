@@ -47,7 +47,7 @@ public abstract class Component
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> known = new();
 
-        public static bool Overrides(Type _type) => known.GetOrAdd(_type, t =>
-            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+        public static bool Overrides(Type _type) => known.GetOrAdd(_type, _t =>
+            _t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
     }
 }

@@ -282,10 +282,10 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>(out T _component) where T : class
     {
         var c = GetComponent<T>();
-        component = c!;
+        _component = c!;
         return c != null;
     }
 

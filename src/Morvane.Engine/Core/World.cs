@@ -155,14 +155,14 @@ public static class World
         pendingDestroy.Clear();
         if (compactComponents)
         {
-            components.RemoveAll(c => c.destroyed);
-            meshRenderers.RemoveAll(c => c.destroyed);
+            components.RemoveAll(_c => _c.destroyed);
+            meshRenderers.RemoveAll(_c => _c.destroyed);
             compactTicking = true;
             compactComponents = false;
         }
         if (compactTicking)
         {
-            ticking.RemoveAll(c => c.destroyed || (c.started && !c.updates));
+            ticking.RemoveAll(_c => _c.destroyed || (_c.started && !_c.updates));
             compactTicking = false;
         }
     }
@@ -210,11 +210,11 @@ public static class World
     {
         if (_paused == isApplicationPaused) return;
         isApplicationPaused = _paused;
-        Broadcast(c => c.OnApplicationPause(_paused), "OnApplicationPause");
+        Broadcast(_c => _c.OnApplicationPause(_paused), "OnApplicationPause");
     }
 
     /// <summary>The host is closing the app: every live component hears it once.</summary>
-    public static void ApplicationQuit() => Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    public static void ApplicationQuit() => Broadcast(_c => _c.OnApplicationQuit(), "OnApplicationQuit");
 
     private static void Broadcast(Action<Component> _call, string _what)
     {

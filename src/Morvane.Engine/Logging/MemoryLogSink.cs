@@ -11,7 +11,7 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Clear() { lock (lines) lines.Clear(); }
 
-    public bool Contains(string _fragment) => Lines.Any(l => l.line.Contains(_fragment, StringComparison.Ordinal));
+    public bool Contains(string _fragment) => Lines.Any(_l => _l.line.Contains(_fragment, StringComparison.Ordinal));
 
-    public int Count(LogLevel _level) => Lines.Count(l => l.level == _level);
+    public int Count(LogLevel _level) => Lines.Count(_l => _l.level == _level);
 }

@@ -87,7 +87,7 @@ public static class Routines
             if (!Step(r)) r.stopped = true;
         }
         ticking = false;
-        running.RemoveAll(static r => r.stopped);
+        running.RemoveAll(static _r => _r.stopped);
         if (added.Count > 0) { running.AddRange(added); added.Clear(); }
     }
 

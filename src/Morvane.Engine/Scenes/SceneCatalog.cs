@@ -13,11 +13,11 @@ public static class SceneCatalog
 
     public static bool Contains(string _name) => TryGet(_name, out _);
 
-    public static bool TryGet(string _name, out Action builder)
+    public static bool TryGet(string _name, out Action _builder)
     {
-        if (builders.TryGetValue(_name, out var b)) { builder = b; return true; }
+        if (builders.TryGetValue(_name, out var b)) { _builder = b; return true; }
         var r = resolver?.Invoke(_name);
-        builder = r!;
+        _builder = r!;
         return r != null;
     }
 

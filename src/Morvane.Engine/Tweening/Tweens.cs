@@ -29,7 +29,7 @@ public static class Tweens
             Advance(t, _dt);
         }
         ticking = false;
-        active.RemoveAll(static t => t.killed);
+        active.RemoveAll(static _t => _t.killed);
         if (added.Count > 0) { active.AddRange(added); added.Clear(); }
     }
 

@@ -61,7 +61,7 @@ public static class EventSystem
 
         var selectable = hit != null ? FindHandler<ISelectable>(hit) : null;
         SetSelectedGameObject(selectable);
-        if (downTarget != null) Invoke<IPointerDownHandler>(downTarget, h => h.OnPointerDown(data));
+        if (downTarget != null) Invoke<IPointerDownHandler>(downTarget, _h => _h.OnPointerDown(data));
     }
 
     private static void PointerMove(Vector2 _pos)
@@ -73,9 +73,9 @@ public static class EventSystem
         {
             dragging = true;
             data.dragging = true;
-            Invoke<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(data));
+            Invoke<IBeginDragHandler>(dragTarget, _h => _h.OnBeginDrag(data));
         }
-        if (dragging) Invoke<IDragHandler>(dragTarget, h => h.OnDrag(data));
+        if (dragging) Invoke<IDragHandler>(dragTarget, _h => _h.OnDrag(data));
     }
 
     private static void PointerUp(Vector2 _pos)
@@ -87,19 +87,19 @@ public static class EventSystem
         if (pressed != null)
         {
             var upTarget = FindHandler<IPointerUpHandler>(pressed);
-            if (upTarget != null) Invoke<IPointerUpHandler>(upTarget, h => h.OnPointerUp(data));
+            if (upTarget != null) Invoke<IPointerUpHandler>(upTarget, _h => _h.OnPointerUp(data));
         }
         if (dragging && dragTarget != null)
         {
-            Invoke<IDragHandler>(dragTarget, h => h.OnDrag(data));
-            Invoke<IEndDragHandler>(dragTarget, h => h.OnEndDrag(data));
+            Invoke<IDragHandler>(dragTarget, _h => _h.OnDrag(data));
+            Invoke<IEndDragHandler>(dragTarget, _h => _h.OnEndDrag(data));
         }
         // A release that ends a drag is not a click, as on any touch screen.
         if (!dragging && clickTarget != null)
         {
             var now = RaycastTop(_pos);
             var nowClick = now != null ? FindHandler<IPointerClickHandler>(now) : null;
-            if (nowClick == clickTarget) Invoke<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(data));
+            if (nowClick == clickTarget) Invoke<IPointerClickHandler>(clickTarget, _h => _h.OnPointerClick(data));
         }
         dragging = false;
         dragTarget = null;
@@ -110,8 +110,8 @@ public static class EventSystem
     public static void Submit(SceneObject _so)
     {
         SetSelectedGameObject(_so);
-        Invoke<IPointerEnterHandler>(_so, h => h.OnPointerEnter(data));
-        Invoke<ISubmitHandler>(_so, h => h.OnSubmit());
+        Invoke<IPointerEnterHandler>(_so, _h => _h.OnPointerEnter(data));
+        Invoke<ISubmitHandler>(_so, _h => _h.OnSubmit());
     }
 
     private static SceneObject? FindHandler<T>(SceneObject _from) where T : class

@@ -69,11 +69,11 @@ public sealed class CameraManager : Component
         SoundManager.Play("rorate_camera");
 
         var turn = new Turn { direction = _direction };
-        Tweens.To(turn, 0f, target, TURN_TIME, v =>
+        Tweens.To(turn, 0f, target, TURN_TIME, _v =>
         {
-            turn.angle = v;
-            turn.diffAngle = v - turn.prevAngle;
-            turn.prevAngle = v;
+            turn.angle = _v;
+            turn.diffAngle = _v - turn.prevAngle;
+            turn.prevAngle = _v;
             RotateCamera(turn.diffAngle * ROTATION_FACTOR);
         }).OnComplete(() => OnRotateMapComplete(turn.direction));
     }

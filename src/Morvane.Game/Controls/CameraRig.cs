@@ -99,7 +99,7 @@ public sealed class CameraRig : Component
             return;
         }
         float d0 = distance, a0 = aim;
-        refit = Tweens.To(this, 0f, 1f, REFIT_TIME, t => Apply(d0 + (d - d0) * t, a0 + (a - a0) * t));
+        refit = Tweens.To(this, 0f, 1f, REFIT_TIME, _t => Apply(d0 + (d - d0) * _t, a0 + (a - a0) * _t));
 
         void Apply(float _d, float _a)
         {
@@ -140,7 +140,7 @@ public sealed class CameraRig : Component
 
         float radius = 1f;
         foreach (var p in points) radius = MathF.Max(radius, p.Length());
-        var views = Array.ConvertAll(VIEWS, q => new ViewPoints(points, q));
+        var views = Array.ConvertAll(VIEWS, _q => new ViewPoints(points, _q));
         // The distance needed is lowest for one aim height: search it (the need is one valley over the aim).
         float lo = -radius, hi = radius;
         const float GOLDEN = 0.618034f;

@@ -45,9 +45,9 @@ public sealed class AnalyticsManager : Component
             SetUpFailed(e.GetType().Name);
             return;
         }
-        check.ContinueWith(t =>
+        check.ContinueWith(_t =>
         {
-            if (t.IsCompletedSuccessfully && t.Result)
+            if (_t.IsCompletedSuccessfully && _t.Result)
             {
                 GameManager.analyticsReady = 1;
                 lock (gate)
@@ -62,8 +62,8 @@ public sealed class AnalyticsManager : Component
             }
             else
             {
-                SetUpFailed(t.IsFaulted ? t.Exception?.InnerException?.GetType().Name ?? "Faulted"
-                    : t.IsCanceled ? "Canceled" : "Unavailable");
+                SetUpFailed(_t.IsFaulted ? _t.Exception?.InnerException?.GetType().Name ?? "Faulted"
+                    : _t.IsCanceled ? "Canceled" : "Unavailable");
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }

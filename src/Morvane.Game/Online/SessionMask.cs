@@ -22,7 +22,7 @@ public static partial class SessionMask
         string text = _body;
         if (text[0] == '{' || text.Contains('\\'))
             text = MaskEscapedKeys(text);
-        text = KeyValue().Replace(text, m => m.Groups[1].Value + "\"" + MASK + "\"");
+        text = KeyValue().Replace(text, _m => _m.Groups[1].Value + "\"" + MASK + "\"");
         if (!string.IsNullOrEmpty(_liveToken) && _liveToken.Length >= 4)
             text = text.Replace(_liveToken, MASK, StringComparison.Ordinal);
         return text;

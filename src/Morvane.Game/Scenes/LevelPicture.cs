@@ -32,7 +32,7 @@ public static class LevelPicture
             if (!pieces.TryGetValue((p.x, p.z), out var had) || p.f > had.f) pieces[(p.x, p.z)] = p;
         }
         var cells = new List<Cell>();
-        foreach (var key in squares.Keys.Union(pieces.Keys).OrderBy(k => k.Item2).ThenBy(k => k.Item1))
+        foreach (var key in squares.Keys.Union(pieces.Keys).OrderBy(_k => _k.Item2).ThenBy(_k => _k.Item1))
         {
             squares.TryGetValue(key, out var s);
             pieces.TryGetValue(key, out var p);
@@ -49,9 +49,9 @@ public static class LevelPicture
         if (_file == null) return picture;
         var cells = Columns(_file);
         if (cells.Count == 0) return picture;
-        int minX = cells.Min(c => c.x), maxX = cells.Max(c => c.x);
-        int minZ = cells.Min(c => c.z), maxZ = cells.Max(c => c.z);
-        int topFloor = cells.Max(c => c.squareFloor);
+        int minX = cells.Min(_c => _c.x), maxX = cells.Max(_c => _c.x);
+        int minZ = cells.Min(_c => _c.z), maxZ = cells.Max(_c => _c.z);
+        int topFloor = cells.Max(_c => _c.squareFloor);
         float step = MathF.Min(_size.X / (maxX - minX + 1), _size.Y / (maxZ - minZ + 1));
         var mid = new Vector2((minX + maxX) / 2f, (minZ + maxZ) / 2f);
         foreach (var c in cells)

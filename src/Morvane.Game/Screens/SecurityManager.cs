@@ -77,7 +77,7 @@ public sealed class SecurityManager : Component
     /// <summary>Whether the no-connection panel is up.</summary>
     /// <summary>True while the ban, maintenance or version panel is up: nothing but leaving the game lifts those.</summary>
     public static bool IsBlockingVisible() =>
-        IsVisible() && new[] { ban, maintenance, version }.Any(p => p != null && !p.isDestroyed && p.IsVisible());
+        IsVisible() && new[] { ban, maintenance, version }.Any(_p => _p != null && !_p.isDestroyed && _p.IsVisible());
 
     public static bool IsNoInternetVisible() => IsVisible() && internet != null && !internet.isDestroyed && internet.IsVisible();
 
@@ -116,7 +116,7 @@ public sealed class SecurityManager : Component
         if (fill != null)
         {
             Tweens.Kill(fill);
-            Tweens.To(fill, fill.localScale.X, 1f, LOADING_SECONDS, v => fill.localScale = new Vector3(v, 1, 1))
+            Tweens.To(fill, fill.localScale.X, 1f, LOADING_SECONDS, _v => fill.localScale = new Vector3(_v, 1, 1))
                 .OnUpdate(OnUpdateFillPreload);
         }
         Stage(0)?.FadeInGroup(1f, 1f);
@@ -145,7 +145,7 @@ public sealed class SecurityManager : Component
             if (fill != null)
             {
                 Tweens.Kill(fill);
-                Tweens.To(fill, fill.localScale.X, 1f, 1f, v => fill.localScale = new Vector3(v, 1, 1))
+                Tweens.To(fill, fill.localScale.X, 1f, 1f, _v => fill.localScale = new Vector3(_v, 1, 1))
                     .OnUpdate(OnUpdateFillPreload);
             }
             progressBar?.FadeOutGroup(1f, 3f);

@@ -154,8 +154,8 @@ public static class Player
     {
         uid = uid,
         nick = nick,
-        retries = string.Join(",", retries.Select(r => r.ToString(CultureInfo.InvariantCulture))),
-        dailyRetries = string.Join(",", dailyRetries.Select(r => r.ToString(CultureInfo.InvariantCulture))),
+        retries = string.Join(",", retries.Select(_r => _r.ToString(CultureInfo.InvariantCulture))),
+        dailyRetries = string.Join(",", dailyRetries.Select(_r => _r.ToString(CultureInfo.InvariantCulture))),
         lang = lang,
         musicVolume = musicVolume,
         fxVolume = fxVolume,
@@ -164,9 +164,9 @@ public static class Player
         autoCopyDailyMap = autoCopyDailyMap,
         version = version,
         records = string.Join(",", records.Select(RecordText)),
-        dailyRecords = string.Join(",", dailyRecords.OrderBy(d => d.Key)
-            .Select(d => d.Key.ToString(CultureInfo.InvariantCulture) + ":" + RecordText(d.Value))),
-        snapshotMoves = string.Join(",", autoCopyMoves.Select(m => m.ToString(CultureInfo.InvariantCulture))),
+        dailyRecords = string.Join(",", dailyRecords.OrderBy(_d => _d.Key)
+            .Select(_d => _d.Key.ToString(CultureInfo.InvariantCulture) + ":" + RecordText(_d.Value))),
+        snapshotMoves = string.Join(",", autoCopyMoves.Select(_m => _m.ToString(CultureInfo.InvariantCulture))),
     };
 
     private static string RecordText(LevelRecord _r) =>
@@ -177,10 +177,10 @@ public static class Player
     public static void SaveData()
     {
         if (SceneManager.IsOnDesignDailyLevel()) return;
-        Write(keepBackup: true);
+        Write(_keepBackup: true);
     }
 
-    private static void Write(bool keepBackup)
+    private static void Write(bool _keepBackup)
     {
         var path = SaveFilePath;
         try
@@ -188,7 +188,7 @@ public static class Player
             var files = Services.files;
             files.CreateDirectory(Services.device.persistentDataPath);
             files.WriteAllBytesDurably(TempFilePath, SaveFile.Encode(ToPlayerData()));
-            if (files.Exists(path)) files.Replace(TempFilePath, path, keepBackup ? BackupFilePath : null);
+            if (files.Exists(path)) files.Replace(TempFilePath, path, _keepBackup ? BackupFilePath : null);
             else files.Move(TempFilePath, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -209,7 +209,7 @@ public static class Player
             Log.Info("LoadData file not found " + path);
             data = ReadBackup();
             if (data != null) Apply(data);
-            Write(keepBackup: false);
+            Write(_keepBackup: false);
             AfterLoad();
             return;
         }
@@ -224,7 +224,7 @@ public static class Player
             data = ReadBackup();
             if (data != null) Apply(data);
             // The backup stays as it is: the damaged file is only overwritten.
-            Write(keepBackup: false);
+            Write(_keepBackup: false);
             AfterLoad();
             return;
         }
@@ -274,7 +274,7 @@ public static class Player
     {
         if (_text == "") return new int[GameManager.NUM_LEVELS];
         var list = ParseList(_text, GameManager.NUM_LEVELS);
-        return list == null || list.Any(m => m < 0) ? null : list;
+        return list == null || list.Any(_m => _m < 0) ? null : list;
     }
 
     private static int[]? ParseList(string _text, int _count)

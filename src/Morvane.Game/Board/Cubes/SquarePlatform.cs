@@ -50,14 +50,14 @@ public class SquarePlatform : Square
     {
         if (!CheckMoveToRow(_row)) { ShakeAll(); return; }
         float z = BoardManager.CellZ(_row);
-        Slide((p, f) => new Vector3(p.X, f, z), Math.Abs(row - _row) * TIME_TO_MOVE, _row, column);
+        Slide((_p, _f) => new Vector3(_p.X, _f, z), Math.Abs(row - _row) * TIME_TO_MOVE, _row, column);
     }
 
     public void MoveToColumn(int _column)
     {
         if (!CheckMoveToColumn(_column)) { ShakeAll(); return; }
         float x = BoardManager.CellX(_column);
-        Slide((p, f) => new Vector3(x, f, p.Z), Math.Abs(column - _column) * TIME_TO_MOVE, row, _column);
+        Slide((_p, _f) => new Vector3(x, _f, _p.Z), Math.Abs(column - _column) * TIME_TO_MOVE, row, _column);
     }
 
     public void MoveUp() => MoveToRow(row - 1);

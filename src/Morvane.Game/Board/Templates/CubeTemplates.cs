@@ -26,18 +26,18 @@ public static class CubeTemplates
     public static void RegisterAll()
     {
         RegisterSquare<SquareFloorGrey>("squareFloor", CubeMaterials.FLOOR_GREY);
-        RegisterSquare<SquareFloorGreen>("squareFloorGreen", CubeMaterials.FLOOR_GREEN, so => Glow(so, "enableGlow", CubeMaterials.FLOOR_GREEN, 0.52f));
+        RegisterSquare<SquareFloorGreen>("squareFloorGreen", CubeMaterials.FLOOR_GREEN, _so => Glow(_so, "enableGlow", CubeMaterials.FLOOR_GREEN, 0.52f));
         RegisterSquare<SquareBlock>("squareBlock", CubeMaterials.BLOCK);
-        RegisterSquare<SquareLift>("squareLift", CubeMaterials.LIFT, so =>
+        RegisterSquare<SquareLift>("squareLift", CubeMaterials.LIFT, _so =>
         {
-            Glow(so, "upGlow", CubeMaterials.LIFT_GLOW, 0.56f);
-            Glow(so, "downGlow", CubeMaterials.LIFT_GLOW, -0.56f);
-            Glow(so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
+            Glow(_so, "upGlow", CubeMaterials.LIFT_GLOW, 0.56f);
+            Glow(_so, "downGlow", CubeMaterials.LIFT_GLOW, -0.56f);
+            Glow(_so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
         });
         RegisterSquare<SquarePlatform>("squarePlatform", CubeMaterials.PLATFORM);
-        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, so => GoalChildren(so, Palette.GOAL_YELLOW, MeshKind.SYMBOL_CIRCLE));
-        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, so => GoalChildren(so, Palette.GOAL_PURPLE, MeshKind.SYMBOL_TRIANGLE));
-        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, so => GoalChildren(so, Palette.GOAL_GREEN, MeshKind.SYMBOL_DIAMOND));
+        RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, _so => GoalChildren(_so, Palette.GOAL_YELLOW, MeshKind.SYMBOL_CIRCLE));
+        RegisterSquare<SquareGoalPurple>("squareGoalPurple", CubeMaterials.GOAL_PURPLE, _so => GoalChildren(_so, Palette.GOAL_PURPLE, MeshKind.SYMBOL_TRIANGLE));
+        RegisterSquare<SquareGoalGreen>("squareGoalGreen", CubeMaterials.GOAL_GREEN, _so => GoalChildren(_so, Palette.GOAL_GREEN, MeshKind.SYMBOL_DIAMOND));
 
         RegisterPiece<PieceBox>("pieceBox", CubeMaterials.BOX, null);
         RegisterPiece<PieceYellow>("pieceYellow", CubeMaterials.PLAYER_YELLOW, MeshKind.SYMBOL_CIRCLE);
@@ -45,26 +45,26 @@ public static class CubeTemplates
         RegisterPiece<PieceGreen>("pieceGreen", CubeMaterials.PLAYER_GREEN, MeshKind.SYMBOL_DIAMOND);
 
         Prefabs.Register(SELECTION, SelectionMarker);
-        Prefabs.Register(ADD_SELECTION, parent =>
+        Prefabs.Register(ADD_SELECTION, _parent =>
         {
-            var so = new SceneObject("addCubeSelection", parent);
+            var so = new SceneObject("addCubeSelection", _parent);
             Mesh(so, "cube", MeshKind.CUBE, CubeMaterials.ADD_MARKER, Vector3.Zero, new Vector3(PIECE_SIZE), true);
             return so;
         });
         Prefabs.Register(HINT_PIECE, HintPieceMarker);
-        Prefabs.Register(HINT_ARROW, parent =>
+        Prefabs.Register(HINT_ARROW, _parent =>
         {
             // Placed on the top face of where the cube goes: a ring on that face and an arrow hovering over it.
-            var so = new SceneObject("hintArrow", parent);
+            var so = new SceneObject("hintArrow", _parent);
             Mesh(so, "ring", MeshKind.RING, CubeMaterials.HINT, new Vector3(0, 0.01f, 0), new Vector3(0.95f, 1f, 0.95f), false)
                 .AddComponent<Pulsing>();
             var arrow = Mesh(so, "arrow", MeshKind.ARROW, CubeMaterials.HINT, new Vector3(0, 0.9f, 0), new Vector3(0.75f), false);
             arrow.AddComponent<Bobbing>().amplitude = 0.14f;
             return so;
         });
-        Prefabs.Register(REMOVE_SELECTION, parent =>
+        Prefabs.Register(REMOVE_SELECTION, _parent =>
         {
-            var so = new SceneObject("removeCubeSelection", parent);
+            var so = new SceneObject("removeCubeSelection", _parent);
             var cross = Mesh(so, "cross", MeshKind.CROSS, CubeMaterials.REMOVE_MARKER, new Vector3(0, 0.5f, 0), new Vector3(0.7f), false);
             // The camera looks down the grid's diagonal: bars along the grid's rows and columns read as an "×" on
             // screen in every view, bars along its diagonals as a "+" that says "add".
@@ -76,9 +76,9 @@ public static class CubeTemplates
     private static void RegisterSquare<T>(string _name, string _material, Action<SceneObject>? _extra = null)
         where T : Square, new()
     {
-        Prefabs.Register(SQUARES + _name, parent =>
+        Prefabs.Register(SQUARES + _name, _parent =>
         {
-            var so = new SceneObject(_name, parent);
+            var so = new SceneObject(_name, _parent);
             so.AddComponent<BoxCollider>();
             Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, Vector3.One, false);
             Edge(so, "edgeUp", new Vector3(0, 0.5f, 0.5f), new Vector3(1f, 0.02f, 0.04f));
@@ -93,9 +93,9 @@ public static class CubeTemplates
 
     private static void RegisterPiece<T>(string _name, string _material, MeshKind? _symbol) where T : Piece, new()
     {
-        Prefabs.Register(PIECES + _name, parent =>
+        Prefabs.Register(PIECES + _name, _parent =>
         {
-            var so = new SceneObject(_name, parent);
+            var so = new SceneObject(_name, _parent);
             so.AddComponent<BoxCollider>().size = new Vector3(PIECE_SIZE);
             var cube = Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false).GetComponent<MeshRenderer>()!;
             cube.contactShadow = true;
