@@ -83,6 +83,8 @@ public sealed class StuckSignal : Component
             if (shown && !ReferenceEquals(checkedAt, BoardManager.autoCopyMap)) Hide();
             return;
         }
+        // The preview stands in for the board: its position is checked once the board is back.
+        if (SolvedMapManager.IsVisible()) return;
         if (!ReferenceEquals(checkedAt, BoardManager.autoCopyMap))
         {
             Hide();
@@ -103,7 +105,7 @@ public sealed class StuckSignal : Component
         checkedAt = BoardManager.autoCopyMap;
         lastOutcome = SearchOutcome.RUNNING;
         reported = false;
-        if (checkedAt == "" || SolvedMapManager.IsVisible()) return;
+        if (checkedAt == "") return;
         var snapshot = BoardSnapshot.Take();
         if (snapshot == null) return;
         running = PositionSearch.Start(snapshot.position, false, budget);

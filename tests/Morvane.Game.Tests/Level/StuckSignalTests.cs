@@ -1,5 +1,6 @@
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.Boosters;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
 using Morvane.Game.Level.Search;
@@ -158,6 +159,27 @@ public sealed class StuckSignalTests
         Assert.Equal(0f, card.localScale.X);
         Assert.False(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + StuckSignal.GLOW).GetComponent<Image>()!));
         Assert.Single(h.analytics.events, e => e.parameters.Any(p => p.Value as string == "stuck_level"));
+    }
+
+    [Fact]
+    public void While_the_solved_map_preview_stands_in_for_the_board_no_check_starts_and_one_runs_once_it_is_back()
+    {
+        using var b = new Morvane.Game.Tests.Boosters.BoosterPlay(200, 30);
+        var h = b.h;
+        StuckSignal.budget = PROOF;
+        Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
+        b.OpenFromSideMenu("btnSolvedMap");
+        b.Press("btnConfirmSolvedMap");
+        h.RunUntil(() => SolvedMapManager.IsVisible(), 5, "the preview open");
+        // The approval snapshotted the board anew while the copy is shown: nothing is checked meanwhile.
+        h.RunFor(1f);
+        Assert.Null(StuckSignal.running);
+        Assert.False(StuckSignal.IsSettled);
+        h.RunUntil(() => b.Shows(BoosterManager.btnCheckSolvedMap!) && BoosterManager.btnCheckSolvedMap!.GetComponent<Button>()!.IsInteractable(),
+            3, "the solved position shown");
+        b.Press("btnCheckSolvedMap");
+        h.RunUntil(() => !SolvedMapManager.IsVisible(), 3, "the preview closed");
+        Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
     }
 
     [Fact]
