@@ -105,10 +105,11 @@ public sealed class GameHarness : IDisposable
 
     public void RunFor(float _seconds) => script.RunFor(_seconds);
 
-    /// <summary>Steps frames until the condition holds; fails the test after _limitSeconds of game time.
-    /// Background HTTP tasks get a moment of real time between frames so their routines can resume.</summary>
-    public void RunUntil(Func<bool> _condition, float _limitSeconds = 30f, string? _what = null) =>
-        script.RunUntil(_condition, _limitSeconds, _what ?? "condition");
+    /// <summary>Steps frames until the condition holds; fails the test once _limitSeconds of game time and
+    /// _wallSeconds of real time have passed. Background HTTP tasks get a moment of real time between frames so
+    /// their routines can resume.</summary>
+    public void RunUntil(Func<bool> _condition, float _limitSeconds = 30f, string? _what = null, double _wallSeconds = 0) =>
+        script.RunUntil(_condition, _limitSeconds, _what ?? "condition", _wallSeconds);
 
     public void LoadScene(string _name)
     {

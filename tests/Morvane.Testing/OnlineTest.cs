@@ -55,13 +55,7 @@ public abstract class OnlineTest : IDisposable
     /// <summary>Steps frames while real exchanges run in the background, up to a real-time limit.</summary>
     protected void SettleUntil(Func<bool> _condition, string _what, int _limitMs = 10000)
     {
-        var until = DateTime.UtcNow.AddMilliseconds(_limitMs);
-        while (!_condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("not reached: " + _what);
-            h.Frame();
-            Thread.Sleep(1);
-        }
+        h.RunUntil(_condition, 0, _what, _limitMs / 1000.0);
     }
 
     protected string[] Errors => h.log.Lines.Where(l => l.level == LogLevel.ERROR).Select(l => l.line).ToArray();

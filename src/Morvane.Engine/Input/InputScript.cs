@@ -56,7 +56,9 @@ public sealed class InputScript
         {
             bool late = Time.time > end;
             if (late && wall.Elapsed.TotalSeconds >= _wallSeconds)
-                throw new TimeoutException($"not reached within {_gameSeconds} s of game time: {_what}");
+                throw new TimeoutException(_wallSeconds > 0
+                    ? $"not reached within {_gameSeconds} s of game time and {_wallSeconds} s of real time: {_what}"
+                    : $"not reached within {_gameSeconds} s of game time: {_what}");
             if (late || Routines.HasPendingTasks()) Thread.Sleep(1);
             Frame();
         }

@@ -87,14 +87,11 @@ public sealed class LiveGame : IDisposable
     /// <summary>As above, the description taken at the moment of failure.</summary>
     public void Until(Func<bool> _condition, Func<string> _what, double _seconds = 60)
     {
-        var until = DateTime.UtcNow.AddSeconds(_seconds);
-        while (!_condition())
+        try { h.RunUntil(_condition, 0, "condition", _seconds); }
+        catch (TimeoutException)
         {
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException("not reached: " + _what() + "\nclient log:\n" + string.Join("\n", ClientLog.TakeLast(25))
-                    + "\nexchanges:\n" + string.Join("\n", proxy.Exchanges.TakeLast(10).Select(e => $"{e.script} {e.status} {e.fault} {e.requestBody}")));
-            h.Frame();
-            Thread.Sleep(1);
+            throw new TimeoutException("not reached: " + _what() + "\nclient log:\n" + string.Join("\n", ClientLog.TakeLast(25))
+                + "\nexchanges:\n" + string.Join("\n", proxy.Exchanges.TakeLast(10).Select(e => $"{e.script} {e.status} {e.fault} {e.requestBody}")));
         }
     }
 

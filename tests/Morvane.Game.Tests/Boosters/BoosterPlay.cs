@@ -96,13 +96,8 @@ internal sealed class BoosterPlay : IDisposable
     /// the booster word _word (it logs each).</summary>
     public void AnswersRead(string _word, int _count)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (h.log.Lines.Count(l => l.line.Contains("\"booster\":\"" + _word + "\"")) < _count)
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"{_count} \"{_word}\" answers not read");
-            h.Frame();
-            Thread.Sleep(1);
-        }
+        h.RunUntil(() => h.log.Lines.Count(l => l.line.Contains("\"booster\":\"" + _word + "\"")) >= _count, 0,
+            $"{_count} \"{_word}\" answers read", 10);
         h.Frame();
     }
 }

@@ -92,15 +92,10 @@ internal sealed class Flow : IAsyncDisposable
     /// <summary>Frames until the condition holds; real exchanges get real time to finish.</summary>
     public void Until(Func<bool> _condition, string _what, float _gameSeconds = 60f)
     {
-        double end = Time.time + _gameSeconds;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!_condition())
+        try { h.RunUntil(_condition, _gameSeconds, _what, 20); }
+        catch (TimeoutException e)
         {
-            if (Time.time > end && wall.Elapsed.TotalSeconds > 20)
-                throw new TimeoutException("not reached: " + _what + "\n" +
-                    string.Join("\n", h.log.Lines.TakeLast(25).Select(l => $"{l.level} {l.line}")));
-            if (Routines.HasPendingTasks()) Thread.Sleep(1);
-            h.Frame();
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", h.log.Lines.TakeLast(25).Select(l => $"{l.level} {l.line}")));
         }
     }
 
