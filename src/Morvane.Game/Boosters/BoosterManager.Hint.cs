@@ -180,8 +180,9 @@ public sealed partial class BoosterManager
 
     private static void HintApproved(int _charged)
     {
-        GameManager.UpdateCoins(-_charged, true);
+        // Shown first: once it counts as paid, the price leaving the balance keeps its button in reach.
         UseHint();
+        GameManager.UpdateCoins(-_charged, true);
         AnalyticsManager.OnUseBooster("hint");
     }
 

@@ -149,9 +149,11 @@ public sealed class SideMenuManager : Component
         DisableBoosterButtons();
     }
 
+    /// <summary>The boosters go out of reach; a hint already paid in this level start stays free to ask.</summary>
     public static void DisableBoosterButtons()
     {
         foreach (var b in Boosters()) SetInteractable(b, false);
+        if (BoosterManager.contHints != 0 && SceneManager.IsOnLevel()) SetInteractable(btnHint, true);
     }
 
     private static SceneObject?[] Boosters() => new[] { btnAddCube, btnRemoveCube, btnSolvedMap, btnHint };

@@ -25,7 +25,8 @@ public sealed class HintTests
         var play = new LevelPlay(LevelLibrary.Get(_level)!, _level, _coins, _beforeLoad: _h =>
         {
             Player.maxLevel = 40;
-            GameManager.GetLevelData(_level).coinsHint = PRICE;
+            var data = GameManager.GetLevelData(_level);
+            data.coinsAddCube = data.coinsRemoveCube = data.coinsSolvedMap = data.coinsHint = PRICE;
             if (_continueHints != null) _h.http.Answer("use_booster.php", _continueHints);
         });
         HintSearch.budget = PROOF;
@@ -165,6 +166,22 @@ public sealed class HintTests
         h.RunUntil(() => BoosterManager.shownHint != null, 5, "the free hint shown");
         Assert.Equal(1, HintRequests(h));
         Assert.Equal(170, Player.coins);
+    }
+
+    [Fact]
+    public void A_hint_paid_with_the_last_coins_keeps_its_button_while_the_other_boosters_go_out_of_reach()
+    {
+        using var play = Real(61, PRICE);
+        var h = play.h;
+        h.PressKey(KeyCode.H);
+        h.Frame();
+        Assert.Equal(HintState.FOUND, Answered(h));
+        h.PressKey(KeyCode.Return);
+        h.RunUntil(() => BoosterManager.shownHint != null, 5, "the hint shown");
+        Assert.Equal(0, Player.coins);
+        // (The side menu is closed, so its buttons' own flags are what it will open with.)
+        Assert.False(SideMenuManager.btnAddCube!.GetComponent<Button>()!.interactable);
+        Assert.True(SideMenuManager.btnHint!.GetComponent<Button>()!.interactable);
     }
 
     [Fact]
