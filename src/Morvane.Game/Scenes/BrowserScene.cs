@@ -114,7 +114,10 @@ public static class BrowserScene
         Badge(tile, label, Palette.TEXT_LIGHT);
         Ui.OnClick(tile, BrowserManager.GoToLevel);
 
-        LevelPicture.Build(slot, "picture_" + _n, LevelLibrary.Get(_n), PICTURE, new Vector2(0, 25));
+        // The browser draws some pictures larger than others; built smaller by the same amount, the larger ones
+        // stay clear of the tile's edge, its number and its stars.
+        LevelPicture.Build(slot, "picture_" + _n, LevelLibrary.Get(_n), PICTURE / MathF.Max(1f, BrowserManager.PictureScale(_n)),
+            new Vector2(0, 25));
 
         // The level's stars, bottom right; the browser lights as many as the level has earned.
         var stars = Ui.Rect(slot, BrowserManager.STARS + _n, new Vector2(150, 50), new Vector2(-16, 12), Anchor.BOTTOM_RIGHT);

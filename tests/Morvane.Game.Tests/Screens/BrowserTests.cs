@@ -229,4 +229,41 @@ public sealed class BrowserTests : ScreenTest
         }
         finally { Content.LevelLibrary.ResetStatics(); }
     }
+
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject _so)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        _so.rect!.GetWorldCorners(c);
+        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Every_levels_picture_stays_on_its_tile_above_its_number_and_stars(int _width, int _height)
+    {
+        Screen.SetSize(_width, _height);
+        Open(GameManager.NUM_LEVELS);
+        var problems = new List<string>();
+        for (int page = 0; page < BrowserManager.NUM_PAGES; page++)
+        {
+            BrowserManager.currPage = page;
+            BrowserManager.UpdateLevels();
+            for (int n = page * 10 + 1; n <= page * 10 + 10; n++)
+            {
+                var face = OnScreen(h.Find("complete_" + n).GetChildByName("face")!);
+                // Above the number and the stars, shown as on a solved level.
+                h.Find(BrowserManager.STARS + n).localScale = System.Numerics.Vector3.One;
+                float floor = MathF.Max(OnScreen(h.Find(BrowserManager.STARS + n)).max.Y,
+                    OnScreen(h.Find("complete_" + n).GetChildByName("txt")!).max.Y);
+                foreach (var part in h.Find("picture_" + n).Children)
+                {
+                    var (a, b) = OnScreen(part);
+                    if (a.X < face.min.X - 0.5f || b.X > face.max.X + 0.5f || b.Y > face.max.Y + 0.5f || a.Y < floor - 0.5f)
+                        problems.Add($"level {n}: {part.name} at {a}..{b}, tile {face.min}..{face.max}, number and stars up to {floor}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(10)));
+    }
 }
