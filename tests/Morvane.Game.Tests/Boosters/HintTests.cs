@@ -187,9 +187,9 @@ public sealed class HintTests
     [Fact]
     public void From_a_position_with_no_way_out_the_hint_says_so_and_charges_nothing()
     {
-        using var play = Real(39, 200);
+        using var play = Real(35, 200);
         var h = play.h;
-        foreach (var m in DeadEnd(39)) CommandPlay.Play(h, m);
+        foreach (var m in DeadEnd(35)) CommandPlay.Play(h, m);
         h.PressKey(KeyCode.H);
         h.Frame();
         Assert.Equal(HintState.DEAD, Answered(h));

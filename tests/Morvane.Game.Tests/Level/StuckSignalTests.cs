@@ -61,7 +61,7 @@ public sealed class StuckSignalTests
 
     // Levels whose boards have positions with no way out a few moves from the start (pushes that cannot be
     // undone); the nearest such position is found by the model and then played on the real board.
-    private static readonly int[] DEAD_END_LEVELS = { 37, 38, 39, 44, 45, 46, 48 };
+    private static readonly int[] DEAD_END_LEVELS = { 35, 37, 38, 39, 44, 46, 48 };
 
     public static TheoryData<int> LevelsWithDeadEnds() => new(DEAD_END_LEVELS);
 
@@ -185,9 +185,9 @@ public sealed class StuckSignalTests
     [Fact]
     public void A_check_out_of_budget_says_nothing_and_the_next_move_cancels_a_running_one()
     {
-        var file = LevelLibrary.Get(77)!;
+        var file = LevelLibrary.Get(97)!;
         var line = Solver.Solve(RulesBoard.FromLevel(file)).solution;
-        using var play = new LevelPlay(file, 77);
+        using var play = new LevelPlay(file, 97);
         var h = play.h;
         // No time at all: every check runs out of budget, and nothing is said.
         StuckSignal.budget = new SearchBudget(TimeSpan.Zero, 1L << 30);
