@@ -60,7 +60,7 @@ public static class Commands
             var idle = need.DecorativeMechanisms.ToList();
             if (item.IsDaily) { if (idle.Contains(Necessity.PUSH)) dailyIdlePurple++; }
             else if (idle.Count > 0) levelsDecorative++;
-            _out.WriteLine($"{item.name}: min {need.min,3}  {need}{(idle.Count > 0 ? "  decorative: " + string.Join(" ", idle) : "")}");
+            _out.WriteLine($"{item.name}: min {need.Min,3}  {need}{(idle.Count > 0 ? "  decorative: " + string.Join(" ", idle) : "")}");
             // A round built around a mechanism must need it on every level.
             if (!item.IsDaily && Targets.Featured(item.level!.level) is { } f && idle.Contains(f))
             {
@@ -84,8 +84,8 @@ public static class Commands
         return bad == 0 && count > 0 ? 0 : 1;
     }
 
-    public sealed record Proof(string name, bool ok, int min, int states, double ms, string solved, string message,
-        IReadOnlyList<string>? moves = null, string line = "");
+    public sealed record Proof(string Name, bool Ok, int Min, int States, double Ms, string Solved, string Message,
+        IReadOnlyList<string>? Moves = null, string Line = "");
 
     /// <summary>Proves one board file: solvable, its minimum as recorded, its solved position among those at the minimum.</summary>
     public static Proof Prove(string _file)
@@ -144,15 +144,15 @@ public static class Commands
         double wall = clock.Elapsed.TotalMilliseconds;
         foreach (var p in proofs)
         {
-            _out.WriteLine($"{p.name,-6} {(p.ok ? "ok  " : "FAIL")} min {p.min,3}  states {p.states,8}  {p.ms,8:0.0} ms  {(p.ok ? p.solved : p.message)}");
-            if (_moves && p.moves != null) foreach (var line in p.moves) _out.WriteLine(line);
+            _out.WriteLine($"{p.Name,-6} {(p.Ok ? "ok  " : "FAIL")} min {p.Min,3}  states {p.States,8}  {p.Ms,8:0.0} ms  {(p.Ok ? p.Solved : p.Message)}");
+            if (_moves && p.Moves != null) foreach (var line in p.Moves) _out.WriteLine(line);
         }
-        var times = proofs.Select(p => p.ms).Order().ToArray();
+        var times = proofs.Select(p => p.Ms).Order().ToArray();
         double p95 = times.Length == 0 ? 0 : times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.95) - 1)];
-        int failed = proofs.Count(p => !p.ok);
-        _out.WriteLine($"total: {proofs.Length} boards, {failed} failed, {proofs.Sum(p => (long)p.states)} states, " +
+        int failed = proofs.Count(p => !p.Ok);
+        _out.WriteLine($"total: {proofs.Length} boards, {failed} failed, {proofs.Sum(p => (long)p.States)} states, " +
                        $"search {times.Sum():0} ms, wall {wall:0} ms{(_parallel ? " (parallel)" : "")}, p95 {p95:0.0} ms, max {(times.Length > 0 ? times[^1] : 0):0.0} ms");
-        if (_line && proofs[0].min >= 0) _out.WriteLine(proofs[0].line);
+        if (_line && proofs[0].Min >= 0) _out.WriteLine(proofs[0].Line);
         return failed == 0 && proofs.Length > 0 ? 0 : 1;
     }
 
@@ -249,8 +249,8 @@ public static class Commands
         {
             if (!Necessity.MECHANISMS.Any(m => m.name == f)) throw new LevelFormatException($"feature \"{f}\" is not push, platform, lift or reveal");
             var n = _need.Of(f) ?? throw new LevelFormatException($"the board features {f} but holds none");
-            if (n.Decorative(_need.min))
-                throw new LevelFormatException($"{f} is decorative: without it the minimum is {n.without} for {_need.min} ({_need})");
+            if (n.Decorative(_need.Min))
+                throw new LevelFormatException($"{f} is decorative: without it the minimum is {n.Without} for {_need.Min} ({_need})");
         }
     }
 

@@ -4,8 +4,8 @@ using Morvane.Rules.Model;
 namespace Morvane.Levels.Analysis;
 
 /// <summary>What the stats command measures of one board.</summary>
-public sealed record BoardStats(string name, int min, int states, double deadShare, bool fatalChoice, Necessity necessity,
-    double random20, double random100, double approach, double milliseconds)
+public sealed record BoardStats(string Name, int Min, int States, double DeadShare, bool FatalChoice, Necessity Necessity,
+    double Random20, double Random100, double Approach, double Milliseconds)
 {
     /// <summary>Random players per board; their streams are seeded by the board's name, so reruns agree.</summary>
     public const int PLAYERS = 4000;
@@ -13,7 +13,7 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
     /// <summary>The random player's difficulty: the share of players who fail, within 20× and within 100× the minimum,
     /// averaged, plus how far from the goal they stayed (<see cref="StateGraph.RandomPlayers"/>), which still tells
     /// boards apart when nearly nobody solves them.</summary>
-    public double RandomDifficulty => 1 - (random20 + random100) / 2 + approach;
+    public double RandomDifficulty => 1 - (Random20 + Random100) / 2 + Approach;
 
     /// <summary>
     /// Lists every position of the board once and answers everything from that graph: the minimum, dead positions,
@@ -42,7 +42,7 @@ public sealed record BoardStats(string name, int min, int states, double deadSha
                 : g.Shortest(StateGraph.Uses(flag)).min;
             mech.Add(new Need(name, without));
         }
-        var necessity = new Necessity(min, mech, Necessity.Boxes(_board, _maxStates));
+        var necessity = new Necessity(min, mech, Necessity.BoxNeeds(_board, _maxStates));
         var (solves, approach) = _players > 0 ? g.RandomPlayers(_players, Seed(_name), distance, 20 * min, 100 * min) : (new int[2], 1.0);
         int players = Math.Max(1, _players);
         return new BoardStats(_name, min, g.count, (double)deadCount / g.count, fatal, necessity,

@@ -4,13 +4,13 @@ using Morvane.Rules.Solving;
 namespace Morvane.Levels.Analysis;
 
 /// <summary>The minimum of a board with one thing taken away: -1 when the board can no longer be solved.</summary>
-public sealed record Need(string what, int without)
+public sealed record Need(string What, int Without)
 {
     /// <summary>Essential, saves k moves, or decorative (the same minimum).</summary>
-    public string Verdict(int _min) => without < 0 ? "E" : without == _min ? "D" : $"S+{without - _min}";
+    public string Verdict(int _min) => Without < 0 ? "E" : Without == _min ? "D" : $"S+{Without - _min}";
 
     /// <summary>A mechanism earns its place when the board cannot do without it or takes at least 3 more moves.</summary>
-    public bool Decorative(int _min) => without >= 0 && without < _min + Necessity.MEANINGFUL;
+    public bool Decorative(int _min) => Without >= 0 && Without < _min + Necessity.MEANINGFUL;
 }
 
 /// <summary>
@@ -18,7 +18,7 @@ public sealed record Need(string what, int without)
 /// push, platforms that cannot slide, lifts that cannot ride, hidden squares that cannot be revealed, and with
 /// each box in turn that cannot move.
 /// </summary>
-public sealed record Necessity(int min, IReadOnlyList<Need> mechanisms, IReadOnlyList<Need> boxes)
+public sealed record Necessity(int Min, IReadOnlyList<Need> Mechanisms, IReadOnlyList<Need> Boxes)
 {
     /// <summary>The fewest extra moves that make a mechanism more than decoration.</summary>
     public const int MEANINGFUL = 3;
@@ -37,40 +37,40 @@ public sealed record Necessity(int min, IReadOnlyList<Need> mechanisms, IReadOnl
         _ => _b.hiddenSquares.Length > 0,
     });
 
-    public Need? Of(string _what) => mechanisms.FirstOrDefault(n => n.what == _what);
+    public Need? Of(string _what) => Mechanisms.FirstOrDefault(n => n.What == _what);
 
     /// <summary>The mechanisms the board could do without.</summary>
-    public IEnumerable<string> DecorativeMechanisms => mechanisms.Where(n => n.Decorative(min)).Select(n => n.what);
+    public IEnumerable<string> DecorativeMechanisms => Mechanisms.Where(n => n.Decorative(Min)).Select(n => n.What);
 
     /// <summary>"push=E lift=S+4 boxes=E,E,D": every mechanism held, then each box in board order.</summary>
     public override string ToString()
     {
-        var parts = mechanisms.Select(n => $"{n.what}={n.Verdict(min)}").ToList();
-        if (boxes.Count > 0) parts.Add("boxes=" + string.Join(",", boxes.Select(n => n.Verdict(min))));
+        var parts = Mechanisms.Select(n => $"{n.What}={n.Verdict(Min)}").ToList();
+        if (Boxes.Count > 0) parts.Add("boxes=" + string.Join(",", Boxes.Select(n => n.Verdict(Min))));
         return string.Join(" ", parts);
     }
 
     /// <summary>Measures a board whose minimum is already known, with the solver.</summary>
     public static Necessity Measure(Board _b, int _min, int _maxStates = 4_000_000)
     {
-        var mech = Present(_b).Select(m => new Need(m.name, Min(Solver.Solve(_b, _maxStates, m.flag)))).ToList();
-        return new Necessity(_min, mech, Boxes(_b, _maxStates));
+        var mech = Present(_b).Select(m => new Need(m.name, MinOf(Solver.Solve(_b, _maxStates, m.flag)))).ToList();
+        return new Necessity(_min, mech, BoxNeeds(_b, _maxStates));
     }
 
     /// <summary>Each box frozen in turn; a box is frozen by laying it out as part of its square.</summary>
-    public static List<Need> Boxes(Board _b, int _maxStates = 4_000_000)
+    public static List<Need> BoxNeeds(Board _b, int _maxStates = 4_000_000)
     {
         var list = new List<Need>();
         foreach (var p in _b.pieces.Where(p => p.type == PieceType.BOX))
         {
             var frozen = Frozen(_b, p.index);
-            list.Add(new Need($"box {p.index}", frozen == null ? -1 : Min(Solver.Solve(frozen, _maxStates))));
+            list.Add(new Need($"box {p.index}", frozen == null ? -1 : MinOf(Solver.Solve(frozen, _maxStates))));
         }
         return list;
     }
 
     // A search that gave up counts as unsolvable: boards are far below the limit, so it only guards the tool.
-    private static int Min(SolveResult _r) => _r.solvable ? _r.minMoves : -1;
+    private static int MinOf(SolveResult _r) => _r.solvable ? _r.minMoves : -1;
 
     /// <summary>
     /// The board with one box that never moves. Nothing under a box that stays can move either, and a lift or a

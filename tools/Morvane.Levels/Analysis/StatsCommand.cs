@@ -25,12 +25,12 @@ public static class StatsCommand
         foreach (var (file, s, error) in measured)
         {
             if (s == null) { bad++; _out.WriteLine($"{Path.GetFileNameWithoutExtension(file),-6} FAIL {error}"); continue; }
-            _out.WriteLine($"{s.name,-6} {s.min,4} {s.states,8} {100 * s.deadShare,6:0.0}  {(s.fatalChoice ? "yes" : "no"),-5} {s.random20,6:0.000} {s.random100,7:0.000} {s.RandomDifficulty,6:0.000} {s.milliseconds,6:0}  {s.necessity}");
+            _out.WriteLine($"{s.Name,-6} {s.Min,4} {s.States,8} {100 * s.DeadShare,6:0.0}  {(s.FatalChoice ? "yes" : "no"),-5} {s.Random20,6:0.000} {s.Random100,7:0.000} {s.RandomDifficulty,6:0.000} {s.Milliseconds,6:0}  {s.Necessity}");
         }
         var ok = measured.Where(m => m.stats != null).Select(m => (m.file, s: m.stats!)).ToList();
-        var levels = ok.Where(m => !m.s.name.StartsWith('d')).ToDictionary(m => int.Parse(m.s.name), m => m.s);
-        var daily = ok.Where(m => m.s.name.StartsWith('d')).Select(m => m.s).ToList();
-        _out.WriteLine($"stats: {measured.Count} boards, {bad} failed, {ok.Sum(m => (long)m.s.states)} positions, wall {clock.Elapsed.TotalSeconds:0.0} s{(parallel ? " (parallel)" : "")}");
+        var levels = ok.Where(m => !m.s.Name.StartsWith('d')).ToDictionary(m => int.Parse(m.s.Name), m => m.s);
+        var daily = ok.Where(m => m.s.Name.StartsWith('d')).Select(m => m.s).ToList();
+        _out.WriteLine($"stats: {measured.Count} boards, {bad} failed, {ok.Sum(m => (long)m.s.States)} positions, wall {clock.Elapsed.TotalSeconds:0.0} s{(parallel ? " (parallel)" : "")}");
         if (levels.Count > 0)
             foreach (var (good, line) in Targets.Check(levels, daily)) _out.WriteLine($"{(good ? "ok  " : "MISS")} {line}");
         return bad == 0 && measured.Count > 0 ? 0 : 1;
@@ -42,7 +42,7 @@ public static class StatsCommand
         {
             var item = ContentItem.Load(_file);
             var s = BoardStats.Measure(item.IsDaily ? "d" + item.name : item.name, item.BuildBoard());
-            return (_file, s, s == null ? "too many positions" : s.min < 0 ? "unsolvable" : "");
+            return (_file, s, s == null ? "too many positions" : s.Min < 0 ? "unsolvable" : "");
         }
         catch (LevelFormatException e) { return (_file, null, e.Message); }
     }

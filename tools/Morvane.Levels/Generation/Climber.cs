@@ -38,8 +38,8 @@ public static class Climber
     {
         int min = Score(_rows, _p, out int states);
         if (min < 0) return -1;
-        double over = Math.Max(0, min - _p.minHi);
-        return Math.Min(min, _p.minHi) * (1 + 0.2 * Math.Log10(Math.Max(1, states))) - 2 * over;
+        double over = Math.Max(0, min - _p.MinHi);
+        return Math.Min(min, _p.MinHi) * (1 + 0.2 * Math.Log10(Math.Max(1, states))) - 2 * over;
     }
 
     public static int Score(List<string[]> _rows, Profile _p) => Score(_rows, _p, out _);
@@ -51,7 +51,7 @@ public static class Climber
         Board b;
         try { b = Generator.BoardOf(_rows); } catch (LevelFormatException) { return -1; }
         if (b.pieces.Any(p => p.type != PieceType.BOX && !b.goalFor[(int)p.type])) return -1;
-        if (b.pieces.Count(p => p.type == PieceType.BOX) > _p.boxesMax + 1) return -1;
+        if (b.pieces.Count(p => p.type == PieceType.BOX) > _p.BoxesMax + 1) return -1;
         var r = Solver.Solve(b, 300_000);
         if (!r.solvable) return -1;
         _states = r.states;
@@ -85,7 +85,7 @@ public static class Climber
                 int ny = cy + (d == 0 ? -1 : d == 1 ? 1 : 0), nx = cx + (d == 2 ? -1 : d == 3 ? 1 : 0);
                 if (ny < 0 || nx < 0 || ny >= h || nx >= w)
                 {
-                    if (h >= _p.maxH + 1 && (ny < 0 || ny >= h) || w >= _p.maxW + 1 && (nx < 0 || nx >= w)) return null;
+                    if (h >= _p.MaxH + 1 && (ny < 0 || ny >= h) || w >= _p.MaxW + 1 && (nx < 0 || nx >= w)) return null;
                     if (ny < 0) { g.Insert(0, Enumerable.Repeat(".", w).ToArray()); ny = 0; cy++; }
                     else if (ny >= h) g.Add(Enumerable.Repeat(".", w).ToArray());
                     else if (nx < 0) { for (int y = 0; y < g.Count; y++) g[y] = new[] { "." }.Concat(g[y]).ToArray(); nx = 0; }

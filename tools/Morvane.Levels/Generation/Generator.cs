@@ -9,8 +9,8 @@ using Morvane.Rules.Solving;
 namespace Morvane.Levels.Generation;
 
 /// <summary>What a family of generated boards may contain.</summary>
-public sealed record Profile(string name, int minW, int maxW, int minH, int maxH, int boxesMin, int boxesMax,
-    int yellow, int purple, int green, int lifts, int platforms, int hidden, int heightSteps, int minLo, int minHi);
+public sealed record Profile(string Name, int MinW, int MaxW, int MinH, int MaxH, int BoxesMin, int BoxesMax,
+    int Yellow, int Purple, int Green, int Lifts, int Platforms, int Hidden, int HeightSteps, int MinLo, int MinHi);
 
 /// <summary>
 /// Searches random boards of a profile, keeps those whose shortest solution is in range, moves every cube, rides
@@ -38,7 +38,7 @@ public static class Generator
         ["hardgreen"] = new("hardgreen", 6, 7, 5, 7, 2, 4, 1, 1, 1, 1, 0, 3, 3, 40, 80),
     };
 
-    public sealed record Candidate(string grid, int min, int states, double deadFraction, double score, string signature);
+    public sealed record Candidate(string Grid, int Min, int States, double DeadFraction, double Score, string Signature);
 
     public static int Run(string[] _args, TextWriter _out)
     {
@@ -50,19 +50,19 @@ public static class Generator
         int seed = a.Int("--seed", 1);
         int count = a.Int("--count", 10, 1);
         double seconds = a.Number("--seconds", 30);
-        if (a.Range("--min") is { } range) profile = profile with { minLo = range.lo, minHi = range.hi };
+        if (a.Range("--min") is { } range) profile = profile with { MinLo = range.lo, MinHi = range.hi };
         int threads = a.Int("--threads", 1, 1);
         int steps = a.Int("--steps", 300, 1);
         if (!a.Has("--climb") && a.Text("--steps", "") != "") throw new UsageException("--steps goes with --climb");
         var found = a.Has("--climb")
             ? SearchClimbing(profile, seed, count * 3, seconds, threads, steps)
             : Search(profile, seed, count * 6, seconds, threads);
-        var chosen = found.OrderByDescending(c => c.score).Take(count).OrderBy(c => c.min).ToList();
+        var chosen = found.OrderByDescending(c => c.Score).Take(count).OrderBy(c => c.Min).ToList();
         foreach (var c in chosen)
         {
-            _out.WriteLine($"== gen  // {profile.name} min {c.min} states {c.states} dead {c.deadFraction:0.00} score {c.score:0.0}");
+            _out.WriteLine($"== gen  // {profile.Name} min {c.Min} states {c.States} dead {c.DeadFraction:0.00} score {c.Score:0.0}");
             _out.WriteLine("grid:");
-            _out.Write(c.grid);
+            _out.Write(c.Grid);
             _out.WriteLine();
         }
         return chosen.Count > 0 ? 0 : 1;
@@ -78,7 +78,7 @@ public static class Generator
             while (clock.Elapsed.TotalSeconds < _seconds && results.Count < _want)
             {
                 var c = TryOne(_p, rng);
-                if (c != null) results.TryAdd(c.signature, c);
+                if (c != null) results.TryAdd(c.Signature, c);
             }
         });
         return results.Values.ToList();
@@ -88,7 +88,7 @@ public static class Generator
     {
         var clock = Stopwatch.StartNew();
         var results = new ConcurrentDictionary<string, Candidate>();
-        var seedProfile = _p with { minLo = 6, minHi = 200 };
+        var seedProfile = _p with { MinLo = 6, MinHi = 200 };
         Parallel.For(0, Math.Max(1, _threads), t =>
         {
             var rng = new Random(_seed * 7919 + t);
@@ -99,7 +99,7 @@ public static class Generator
                 var best = Climber.Climb(start, _p, rng, _steps);
                 if (best == null) continue;
                 var c = Evaluate(best, _p);
-                if (c != null) results.TryAdd(c.signature, c);
+                if (c != null) results.TryAdd(c.Signature, c);
             }
         });
         return results.Values.ToList();
@@ -121,7 +121,7 @@ public static class Generator
 
     private static List<string[]>? TryRows(Profile _p, Random _r)
     {
-        int w = _r.Next(_p.minW, _p.maxW + 1), h = _r.Next(_p.minH, _p.maxH + 1);
+        int w = _r.Next(_p.MinW, _p.MaxW + 1), h = _r.Next(_p.MinH, _p.MaxH + 1);
         var grid = new Cell?[h, w];
         // A blob grown from the middle, so the board is one piece.
         int target = (int)(w * h * (0.45 + 0.3 * _r.NextDouble()));
@@ -137,7 +137,7 @@ public static class Generator
             grid[r1, c1] = new Cell();
             cells.Add((r1, c1));
         }
-        for (int k = 0; k < _p.heightSteps; k++)
+        for (int k = 0; k < _p.HeightSteps; k++)
         {
             int ra = _r.Next(h), rb = _r.Next(ra, Math.Min(h, ra + 3)), ca = _r.Next(w), cb = _r.Next(ca, Math.Min(w, ca + 3));
             int dh = _r.Next(2) == 0 ? -1 : 1;
@@ -159,21 +159,21 @@ public static class Generator
         }
         bool Empty(int _r0, int _c0) => _r0 < 0 || _r0 >= h || _c0 < 0 || _c0 >= w || grid[_r0, _c0] == null;
         void Goal(string _k) { var g = Take(); if (g != null) grid[g.Value.r, g.Value.c]!.kind = _k; }
-        if (_p.yellow > 0) Goal("*y");
-        if (_p.purple > 0) Goal("*p");
-        if (_p.green > 0) Goal("*g");
-        for (int i = 0; i < _p.lifts; i++) { var l = Take(); if (l != null) grid[l.Value.r, l.Value.c]!.kind = "L"; }
-        for (int i = 0; i < _p.platforms; i++)
+        if (_p.Yellow > 0) Goal("*y");
+        if (_p.Purple > 0) Goal("*p");
+        if (_p.Green > 0) Goal("*g");
+        for (int i = 0; i < _p.Lifts; i++) { var l = Take(); if (l != null) grid[l.Value.r, l.Value.c]!.kind = "L"; }
+        for (int i = 0; i < _p.Platforms; i++)
         {
             var pl = Take(x => Empty(x.r - 1, x.c) || Empty(x.r + 1, x.c) || Empty(x.r, x.c - 1) || Empty(x.r, x.c + 1));
             if (pl == null) return null;
             grid[pl.Value.r, pl.Value.c]!.kind = "P";
         }
-        if (_p.green > 0)
+        if (_p.Green > 0)
         {
             int greens = _r.Next(2, 4);
             for (int i = 0; i < greens; i++) { var g = Take(); if (g != null) grid[g.Value.r, g.Value.c]!.kind = "g"; }
-            int hid = _r.Next(1, _p.hidden + 1);
+            int hid = _r.Next(1, _p.Hidden + 1);
             var greenCells = cells.Where(x => grid[x.r, x.c]!.kind == "g").ToList();
             for (int i = 0; i < hid; i++)
             {
@@ -185,12 +185,12 @@ public static class Generator
         // Pieces: players first on plain squares, then boxes, sometimes stacked.
         var placeable = cells.Where(x => !grid[x.r, x.c]!.kind.StartsWith('*') && !grid[x.r, x.c]!.hidden).ToList();
         if (placeable.Count == 0) return null;
-        int boxes = _r.Next(_p.boxesMin, _p.boxesMax + 1);
+        int boxes = _r.Next(_p.BoxesMin, _p.BoxesMax + 1);
         var pieces = new List<char>();
         for (int i = 0; i < boxes; i++) pieces.Add('b');
-        for (int i = 0; i < _p.yellow; i++) pieces.Add('y');
-        for (int i = 0; i < _p.purple; i++) pieces.Add('p');
-        for (int i = 0; i < _p.green; i++) pieces.Add('g');
+        for (int i = 0; i < _p.Yellow; i++) pieces.Add('y');
+        for (int i = 0; i < _p.Purple; i++) pieces.Add('p');
+        for (int i = 0; i < _p.Green; i++) pieces.Add('g');
         foreach (var pc in pieces)
         {
             var at = placeable[_r.Next(placeable.Count)];
@@ -203,7 +203,7 @@ public static class Generator
             }
             cell.tower += pc;
         }
-        if (cells.Any(x => grid[x.r, x.c]!.kind == "g") && _p.green > 0 && !cells.Any(x => grid[x.r, x.c]!.tower.Contains('g') && grid[x.r, x.c]!.kind == "g"))
+        if (cells.Any(x => grid[x.r, x.c]!.kind == "g") && _p.Green > 0 && !cells.Any(x => grid[x.r, x.c]!.tower.Contains('g') && grid[x.r, x.c]!.kind == "g"))
         {
             // A green cube starts on a green floor more often than not, or it could never see the hidden squares.
             if (_r.NextDouble() < 0.7) return null;
@@ -230,7 +230,7 @@ public static class Generator
         catch (LevelFormatException) { return null; }
         if (board.pieces.Any(p => p.type != PieceType.BOX && !board.goalFor[(int)p.type])) return null;
         var r = Solver.Solve(board, 250_000);
-        if (!r.solvable || r.minMoves < _p.minLo || r.minMoves > _p.minHi) return null;
+        if (!r.solvable || r.minMoves < _p.MinLo || r.minMoves > _p.MinHi) return null;
         if (Idle(board, r) != null) return null;
         // Trim squares the solution never stands on, as long as the puzzle stays the same length.
         var trimmed = _rows.Select(x => (string[])x.Clone()).ToList();
@@ -282,7 +282,7 @@ public static class Generator
 
     /// <summary>What a line of play really uses: squares stood on, lifts ridden, platforms slid, pieces moved, and
     /// purple cubes that pushed. Standing on a lift or a platform is not using it, nor is a purple cube's plain step a push.</summary>
-    public sealed record Used(HashSet<int> touched, HashSet<int> moved, HashSet<int> rode, HashSet<int> slid, HashSet<int> pushed);
+    public sealed record Used(HashSet<int> Touched, HashSet<int> Moved, HashSet<int> Rode, HashSet<int> Slid, HashSet<int> Pushed);
 
     public static Used Usage(Board _b, IReadOnlyList<Move> _line)
     {
@@ -300,15 +300,15 @@ public static class Generator
             bool push = top >= 0 && p.Kind(top) == PieceType.PURPLE && dest >= 0 && p.Surface(dest) > pieceFloor - 1;
             int cost = p.Apply(m);
             if (cost < 0) throw new InvalidOperationException($"move {m} refused");
-            if (m.action is Step.LIFT_UP or Step.LIFT_DOWN) u.rode.Add(m.square);
-            if (cost == 0) u.slid.Add(m.square);
-            if (push) u.pushed.Add(top);
+            if (m.action is Step.LIFT_UP or Step.LIFT_DOWN) u.Rode.Add(m.square);
+            if (cost == 0) u.Slid.Add(m.square);
+            if (push) u.Pushed.Add(top);
             foreach (var x in _b.pieces)
             {
                 var now = p.Where(x.index);
-                if (now != before[x.index]) u.moved.Add(x.index);
+                if (now != before[x.index]) u.Moved.Add(x.index);
                 before[x.index] = now;
-                if (now.square >= 0) u.touched.Add(now.square);
+                if (now.square >= 0) u.Touched.Add(now.square);
             }
         }
         return u;
@@ -320,11 +320,11 @@ public static class Generator
     public static string? Idle(Board _board, SolveResult _r, int _maxStates = 250_000)
     {
         var u = Usage(_board, _r.solution);
-        if (_board.pieces.Any(p => !u.moved.Contains(p.index))) return "a cube never moves";
-        if (_board.lifts.Any(l => !u.rode.Contains(l))) return "a lift is never ridden";
-        if (_board.platforms.Any(l => !u.slid.Contains(l))) return "a platform never slides";
-        if (_board.pieces.Any(p => p.type == PieceType.PURPLE && !u.pushed.Contains(p.index))) return "a purple cube never pushes";
-        if (_board.hiddenSquares.Length > 0 && !_board.hiddenSquares.Any(u.touched.Contains)) return "no hidden square is used";
+        if (_board.pieces.Any(p => !u.Moved.Contains(p.index))) return "a cube never moves";
+        if (_board.lifts.Any(l => !u.Rode.Contains(l))) return "a lift is never ridden";
+        if (_board.platforms.Any(l => !u.Slid.Contains(l))) return "a platform never slides";
+        if (_board.pieces.Any(p => p.type == PieceType.PURPLE && !u.Pushed.Contains(p.index))) return "a purple cube never pushes";
+        if (_board.hiddenSquares.Length > 0 && !_board.hiddenSquares.Any(u.Touched.Contains)) return "no hidden square is used";
         foreach (var (name, flag) in Analysis.Necessity.Present(_board))
         {
             var w = Solver.Solve(_board, _maxStates, flag);

@@ -8,7 +8,7 @@ namespace Morvane.Levels.Generation;
 
 /// <summary>What a reworked board must reach: its minimum, and optionally dead positions with a fatal choice on the
 /// shortest line and a ceiling on random players' success.</summary>
-public sealed record Aim(int minLo, int minHi, bool trap, double maxRandom100, bool everyBox);
+public sealed record Aim(int MinLo, int MinHi, bool Trap, double MaxRandom100, bool EveryBox);
 
 /// <summary>
 /// Reworks one design by small edits (the climber's) until every mechanism it holds matters, its minimum is in the
@@ -47,7 +47,7 @@ public static class Repair
     }
 
     public static string Describe(BoardStats? _s) => _s == null ? "unsolvable"
-        : $"min {_s.min} states {_s.states} dead {100 * _s.deadShare:0.0}% fatal {(_s.fatalChoice ? "yes" : "no")} rnd {_s.random20:0.000}/{_s.random100:0.000} {_s.necessity}";
+        : $"min {_s.Min} states {_s.States} dead {100 * _s.DeadShare:0.0}% fatal {(_s.FatalChoice ? "yes" : "no")} rnd {_s.Random20:0.000}/{_s.Random100:0.000} {_s.Necessity}";
 
     public static (List<string[]> rows, double penalty, BoardStats? stats) Climb(Design.Design _d, Aim _aim, IReadOnlyList<string> _featured, Random _r, double _seconds)
     {
@@ -96,21 +96,21 @@ public static class Repair
         catch (LevelFormatException) { return (1e9, null); }
         if (b.squares.Any(q => !b.InGrid(q.row, q.column))) return (1e9, null);
         // Random players only when their success is part of the aim: they are the dearest measure.
-        var s = BoardStats.Measure("repair", b, 150_000, _aim.maxRandom100 < 1 ? 1000 : 0);
-        if (s == null || s.min < 0) return (1e9, null);
+        var s = BoardStats.Measure("repair", b, 150_000, _aim.MaxRandom100 < 1 ? 1000 : 0);
+        if (s == null || s.Min < 0) return (1e9, null);
         double pen = 0;
-        foreach (var n in s.necessity.mechanisms)
-            if (n.Decorative(s.min)) pen += 10 + (_featured.Contains(n.what) ? 10 : 0);
-        if (_aim.everyBox) pen += 2 * s.necessity.boxes.Count(n => n.without == s.min);
-        if (s.min < _aim.minLo) pen += _aim.minLo - s.min;
-        if (s.min > _aim.minHi) pen += s.min - _aim.minHi;
-        if (_aim.trap)
+        foreach (var n in s.Necessity.Mechanisms)
+            if (n.Decorative(s.Min)) pen += 10 + (_featured.Contains(n.What) ? 10 : 0);
+        if (_aim.EveryBox) pen += 2 * s.Necessity.Boxes.Count(n => n.Without == s.Min);
+        if (s.Min < _aim.MinLo) pen += _aim.MinLo - s.Min;
+        if (s.Min > _aim.MinHi) pen += s.Min - _aim.MinHi;
+        if (_aim.Trap)
         {
-            if (s.deadShare < 0.02) pen += 3 + 100 * (0.02 - s.deadShare);
-            if (s.deadShare > 0.15) pen += 3 + 100 * (s.deadShare - 0.15);
-            if (!s.fatalChoice) pen += 3;
+            if (s.DeadShare < 0.02) pen += 3 + 100 * (0.02 - s.DeadShare);
+            if (s.DeadShare > 0.15) pen += 3 + 100 * (s.DeadShare - 0.15);
+            if (!s.FatalChoice) pen += 3;
         }
-        if (s.random100 > _aim.maxRandom100) pen += 5 + 50 * (s.random100 - _aim.maxRandom100);
+        if (s.Random100 > _aim.MaxRandom100) pen += 5 + 50 * (s.Random100 - _aim.MaxRandom100);
         // Keep the board tidy: no more than one box beyond the design's, no square standing alone.
         int boxes(List<string[]> _g) => _g.SelectMany(r => r).Sum(t => t.Contains(':') ? t[(t.IndexOf(':') + 1)..].Count(ch => ch == 'b') : 0);
         pen += Math.Max(0, boxes(_rows) - boxes(_d.grid) - 1);
