@@ -29,7 +29,7 @@ public static class BrowserScene
         Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         CoinCounter.Build(screen);
         Ui.TextPair(screen, "txtPage", ScreenTexts.PageTitle(0), TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
-            new Vector2(700, 110), new Vector2(0, 720), true);
+            new Vector2(700, 110), new Vector2(0, 760), true);
 
         var items = Ui.StretchGroup(screen, "items");
         // One holder per page, so only the shown page's tiles lie under the pointer.
@@ -77,22 +77,18 @@ public static class BrowserScene
 
     private const float STAR_SIZE = 44;
 
-    // What the stars mean, in one row between the page title and the tiles.
+    // What the stars mean, between the page title and the tiles: three columns over the two columns of tiles, each
+    // its stars centred over its words, so neither language's words run into the stars or off the grid.
     private static void Legend(SceneObject _screen)
     {
-        var legend = Ui.Rect(_screen, "legend", new Vector2(1040, 60), new Vector2(0, 628));
-        float x = -520;
+        var legend = Ui.Rect(_screen, "legend", new Vector2(870, 110), new Vector2(0, 660));
         for (int k = 1; k <= Stars.MAX; k++)
         {
-            var label = ScreenTexts.STAR_LEGEND[k - 1];
-            var entry = Ui.Rect(legend, "stars_" + k, new Vector2(340, 60), new Vector2(x + 170, 0));
+            var entry = Ui.Rect(legend, "stars_" + k, new Vector2(290, 110), new Vector2((k - 2) * 290, 0));
             for (int i = 0; i < k; i++)
-                Ui.Icon(entry, "star_" + (i + 1), Sprites.STAR, 30, Palette.PRIMARY, new Vector2(-155 + i * 30, 0));
-            // The words start a little after the last star.
-            float from = -170 + k * 30 + 8, width = 170 - from;
-            Ui.TextPair(entry, "txt", label, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(width, 60),
-                new Vector2(from + width / 2f, 0), false, TextAnchor.MiddleLeft);
-            x += 347;
+                Ui.Icon(entry, "star_" + (i + 1), Sprites.STAR, 30, Palette.PRIMARY, new Vector2((i - (k - 1) / 2f) * 34, 27));
+            Ui.TextPair(entry, "txt", ScreenTexts.STAR_LEGEND[k - 1], TypeSize.SMALL, Palette.TEXT_DIM,
+                new Vector2(290, 56), new Vector2(0, -22));
         }
     }
 

@@ -64,4 +64,52 @@ public sealed class BrowserStarsTests : ScreenTest
             Enumerable.Range(1, 3).Select(k => TextOf($"legend/stars_{k}/txt/txt_es")));
         for (int k = 1; k <= 3; k++) Assert.Equal(k, h.Find("legend").Find($"stars_{k}")!.childCount - 1);
     }
+
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject _so)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        _so.rect!.GetWorldCorners(c);
+        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+    }
+
+    // The words' boxes are what the text fit measures them against; here they must keep clear of the stars, the
+    // tiles and the title, and the whole legend must sit over the two columns of tiles, centred on them.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1872, 720)]
+    public void The_legend_sits_centred_over_the_tiles_with_each_columns_stars_above_its_words(int _width, int _height)
+    {
+        Screen.SetSize(_width, _height);
+        OpenLoggedIn("Browser");
+        var left = OnScreen(h.Find("slot_1"));
+        var right = OnScreen(h.Find("slot_2"));
+        var title = OnScreen(h.Find("txtPage"));
+        float tilesMid = (left.min.X + right.max.X) / 2f;
+        float lowest = float.MaxValue, highest = float.MinValue, from = float.MaxValue, to = float.MinValue;
+        for (int k = 1; k <= Stars.MAX; k++)
+        {
+            var words = OnScreen(Find($"legend/stars_{k}/txt"));
+            var entry = h.Find("legend").Find($"stars_{k}")!;
+            float starsFrom = float.MaxValue, starsTo = float.MinValue, starsBottom = float.MaxValue;
+            for (int i = 1; i <= k; i++)
+            {
+                var star = OnScreen(entry.GetChildByName("star_" + i)!);
+                starsFrom = MathF.Min(starsFrom, star.min.X);
+                starsTo = MathF.Max(starsTo, star.max.X);
+                starsBottom = MathF.Min(starsBottom, star.min.Y);
+                highest = MathF.Max(highest, star.max.Y);
+            }
+            Assert.True(starsBottom >= words.max.Y - 0.5f, $"column {k}: stars down to {starsBottom}, words up to {words.max.Y}");
+            Assert.Equal((words.min.X + words.max.X) / 2f, (starsFrom + starsTo) / 2f, 1);
+            lowest = MathF.Min(lowest, words.min.Y);
+            from = MathF.Min(from, words.min.X);
+            to = MathF.Max(to, words.max.X);
+        }
+        Assert.True(from >= left.min.X - 0.5f && to <= right.max.X + 0.5f, $"legend {from}..{to}, tiles {left.min.X}..{right.max.X}");
+        Assert.Equal(tilesMid, (from + to) / 2f, 1);
+        Assert.True(lowest >= left.max.Y - 0.5f, $"legend down to {lowest}, tiles up to {left.max.Y}");
+        Assert.True(highest <= title.min.Y + 0.5f, $"legend up to {highest}, title from {title.min.Y}");
+    }
 }
