@@ -213,21 +213,18 @@ internal sealed class GameEndpoints
         (string Word, string Reason)? lineRefusal = null;
         var (result, refusalWord) = await OnCandidateDays(player!, level, async target =>
         {
-            // An open start is paid only for a line that replays; a closed one can only be a repeat, which pays nothing.
-            var start = await store.GetOpenStartAsync(player!.Id, target.Key, context.RequestAborted);
-            if (start is not null)
-            {
-                var board = target.DailyId == 0 ? levels.For(target.Level) : pool.ForDay(target.DailyId)?.Board;
-                lineRefusal = board is null ? (Refusals.BadLevel, "no board for the level") : Judge(board, line, start, seconds, moves);
-                if (lineRefusal is not null)
-                    return null;
-            }
             var numbered = target.DailyId == 0;
             var unlock = numbered ? Math.Min(target.Level + 1, LevelCatalogue.NumLevels) : 0;
             var endCode = numbered && target.Level == LevelCatalogue.NumLevels ? SessionTokens.NewEndCode() : "";
+            // An open start is paid only for a line that replays; a closed one can only be a repeat, which pays nothing.
+            var board = numbered ? levels.For(target.Level) : pool.ForDay(target.DailyId)?.Board;
             return await store.CompleteLevelAsync(player!.Id, target.Key, target.Reward, unlock, endCode, target.DailyId,
-                seconds, moves, context.RequestAborted);
-        }, r => r is not null || lineRefusal is not null);
+                seconds, moves, start =>
+                {
+                    lineRefusal = board is null ? (Refusals.BadLevel, "no board for the level") : Judge(board, line, start, seconds, moves);
+                    return lineRefusal is null;
+                }, context.RequestAborted);
+        }, r => r is not null);
         if (lineRefusal is { } refused)
         {
             logger.LogWarning("Completion of level {Level} by player {Id} refused: {Word} ({Reason})", level, player!.Id, refused.Word, refused.Reason);

@@ -8,4 +8,7 @@ namespace Morvane.Server.Storage;
 public sealed record CompletionResult(int Paid, bool First, int Coins, int MaxLevel, string EndCode, int LastDaily, int BestMoves = 0, int BestSeconds = 0)
 {
     public bool Repeat { get; init; }
+
+    /// <summary>The start was open but its completion was not accepted; nothing changed.</summary>
+    public bool Refused { get; init; }
 }

@@ -41,16 +41,16 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The app paused during an open start: its move and time counters start again, like a resume.</summary>
     Task CountPauseAsync(int playerId, int levelKey, CancellationToken ct);
 
-    /// <summary>The open start of a level with what was approved in it; null when the level is not started.</summary>
-    Task<OpenStart?> GetOpenStartAsync(int playerId, int levelKey, CancellationToken ct);
-
     Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct);
 
     /// <summary>
     /// Closes an open start and pays <paramref name="reward"/> only on the level's first completion. With no open start, a
     /// repeat of the completion that closed the latest one gets that result again without a payment; otherwise null.
     /// </summary>
-    Task<CompletionResult?> CompleteLevelAsync(int playerId, int levelKey, int reward, int unlockLevel, string endCodeIfFinal, int dailyId, int seconds, int moves, CancellationToken ct);
+    /// <remarks><paramref name="accept"/> sees the open start with the booster uses approved in it before anything is
+    /// paid; when it says no, the start stays open and the result is <see cref="CompletionResult.Refused"/>.</remarks>
+    Task<CompletionResult?> CompleteLevelAsync(int playerId, int levelKey, int reward, int unlockLevel, string endCodeIfFinal, int dailyId, int seconds, int moves,
+        Func<OpenStart, bool> accept, CancellationToken ct);
 
     Task<bool> SetBanAsync(int playerId, int ban, CancellationToken ct);
 

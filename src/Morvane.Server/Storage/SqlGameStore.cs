@@ -182,19 +182,6 @@ public sealed class SqlGameStore : IGameStore
             ct, ("p", playerId), ("l", levelKey));
     }
 
-    public async Task<OpenStart?> GetOpenStartAsync(int playerId, int levelKey, CancellationToken ct)
-    {
-        await using var connection = await dialect.OpenAsync(ct);
-        await using var command = Command(connection, null, """
-            SELECT add_cube, remove_cube, solved_map, hint, resumes FROM level_state
-            WHERE player_id = @p AND level = @l AND started = 1
-            """, ("p", playerId), ("l", levelKey));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-            return null;
-        return new OpenStart(new LevelCounts(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)), reader.GetInt32(4));
-    }
-
     public async Task<BoosterResult> UseBoosterAsync(int playerId, int levelKey, BoosterKind kind, int price, CancellationToken ct)
     {
         await using var lease = await dialect.WriteAsync(ct);
@@ -249,7 +236,7 @@ public sealed class SqlGameStore : IGameStore
     }
 
     public async Task<CompletionResult?> CompleteLevelAsync(int playerId, int levelKey, int reward, int unlockLevel, string endCodeIfFinal, int dailyId,
-        int seconds, int moves, CancellationToken ct)
+        int seconds, int moves, Func<OpenStart, bool> accept, CancellationToken ct)
     {
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
@@ -258,13 +245,14 @@ public sealed class SqlGameStore : IGameStore
         // completion, moves and time together: fewer moves wins, and at equal moves the quicker one.
         int? completions = null;
         int bestMoves = 0, bestSeconds = 0;
+        OpenStart? start = null;
         await using (var closing = Command(connection, tx, """
             UPDATE level_state SET started = 0, completions = completions + 1, repeat_paid = CASE WHEN completions = 0 THEN @r ELSE 0 END,
                 best_seconds = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves OR (@m = best_moves AND @s < best_seconds))
                     THEN @s ELSE best_seconds END,
                 best_moves = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves) THEN @m ELSE best_moves END
             WHERE player_id = @p AND level = @l AND started = 1
-            RETURNING completions, best_moves, best_seconds
+            RETURNING completions, best_moves, best_seconds, add_cube, remove_cube, solved_map, hint, resumes
             """, ("r", reward), ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey)))
         await using (var closed = await closing.ExecuteReaderAsync(ct))
         {
@@ -273,7 +261,14 @@ public sealed class SqlGameStore : IGameStore
                 completions = closed.GetInt32(0);
                 bestMoves = closed.GetInt32(1);
                 bestSeconds = closed.GetInt32(2);
+                start = new OpenStart(new LevelCounts(closed.GetInt32(3), closed.GetInt32(4), closed.GetInt32(5), closed.GetInt32(6)), closed.GetInt32(7));
             }
+        }
+        // The start the completion closes must have been played as its line says; otherwise it stays open.
+        if (start is not null && !accept(start))
+        {
+            await tx.RollbackAsync(ct);
+            return new CompletionResult(0, false, 0, 0, "", 0) { Refused = true };
         }
         if (completions is null)
         {
