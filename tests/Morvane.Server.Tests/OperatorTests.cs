@@ -70,6 +70,22 @@ public sealed class OperatorTests
         Assert.Contains(host.Logs.Lines, l => l.Contains("rejected, keeping the previous settings", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_settings_file_holding_every_setting_reads_and_what_the_server_writes_reads_back()
+    {
+        var read = ServerSettings.Parse("""
+            {"maintenance": true, "min_version": "2.4.0", "session_idle_minutes": 45, "min_seconds_per_move": 0.5,
+             "urls": {"web": "https://morvane.example/w"}}
+            """);
+        Assert.Equal((true, "2.4.0", 45, 0.5), (read.Maintenance, read.MinVersion, read.SessionIdleMinutes, read.MinSecondsPerMove));
+        Assert.Equal("https://morvane.example/w", read.Urls["web"]);
+
+        var again = ServerSettings.Parse(read.ToJson());
+        Assert.Equal((read.Maintenance, read.MinVersion, read.SessionIdleMinutes, read.MinSecondsPerMove),
+            (again.Maintenance, again.MinVersion, again.SessionIdleMinutes, again.MinSecondsPerMove));
+        Assert.Equal(read.Urls, again.Urls);
+    }
+
     [Theory]
     [InlineData("""{"maintenace": true}""")]
     [InlineData("""{"maintenance": true, "Maintenance": false}""")]

@@ -122,7 +122,7 @@ public sealed record ServerSettings
     }
 
     /// <summary>The keys a settings file may hold.</summary>
-    public static readonly string[] Keys = ["maintenance", "min_version", "session_idle_minutes", "urls"];
+    public static readonly string[] Keys = ["maintenance", "min_version", "session_idle_minutes", "min_seconds_per_move", "urls"];
 
     public static bool IsWebLink(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is ("http" or "https") && uri.Host.Length > 0
