@@ -65,13 +65,6 @@ public sealed class BrowserStarsTests : ScreenTest
         for (int k = 1; k <= 3; k++) Assert.Equal(k, h.Find("legend").Find($"stars_{k}")!.childCount - 1);
     }
 
-    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject _so)
-    {
-        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
-        _so.rect!.GetWorldCorners(c);
-        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
-    }
-
     // The words' boxes are what the text fit measures them against; here they must keep clear of the stars, the
     // tiles and the title, and the whole legend must sit over the two columns of tiles, centred on them.
     [Theory]

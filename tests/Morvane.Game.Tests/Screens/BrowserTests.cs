@@ -230,13 +230,6 @@ public sealed class BrowserTests : ScreenTest
         finally { Content.LevelLibrary.ResetStatics(); }
     }
 
-    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject _so)
-    {
-        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
-        _so.rect!.GetWorldCorners(c);
-        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1080, 1920)]

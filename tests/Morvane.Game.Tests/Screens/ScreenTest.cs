@@ -44,6 +44,15 @@ public abstract class ScreenTest : OnlineTest
 
     protected static int Playing(string _sound) => AudioSource.All.Count(s => !s.isDestroyed && s.isPlaying && s.clip?.name == _sound);
 
+    /// <summary>Where a widget lands in the window, in pixels (y up), with its parents' scales.</summary>
+    protected static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject _so)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        _so.rect!.GetWorldCorners(c);
+        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)),
+            new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+    }
+
     protected SceneObject Find(string _path)
     {
         var parts = _path.Split('/');

@@ -8,14 +8,6 @@ namespace Morvane.Game.Tests.Screens;
 /// <summary>Where the level screen's and the browser's widgets land in phone, landscape and full-HD windows.</summary>
 public sealed class WindowLayoutTests : ScreenTest
 {
-    private static (Vector2 min, Vector2 max) OnScreen(SceneObject _so)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        _so.rect!.GetWorldCorners(c);
-        return (new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)),
-            new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
-    }
-
     private static void AssertInsideWindow(SceneObject _so)
     {
         var (min, max) = OnScreen(_so);
