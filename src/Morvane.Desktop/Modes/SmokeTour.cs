@@ -201,10 +201,16 @@ internal sealed class SmokeTour
             if (hits.Length == 0 || hits[0].sceneObject == piece.sceneObject)
                 throw new StepFailed("the yellow cube is not behind the wall");
         });
-        yield return ("level39_stuck_signal", "Level_39", () =>
+        yield return ("stuck_signal", null, () =>
         {
-            OpenLevel(39);
-            if (!PlayIntoDeadEnd()) throw new StepFailed("no move of level 39 leaves it without a way out");
+            // The first level from 39 on whose start has a move with no way back (the boards change as the
+            // rounds are reworked; the picture is of the signal, not of one board).
+            for (int n = 39; ; n++)
+            {
+                if (n > 60) throw new StepFailed("no move at the start of levels 39-60 leaves the board without a way out");
+                OpenLevel(n);
+                if (PlayIntoDeadEnd()) break;
+            }
             Until(() => StuckSignal.shown, 10, "the stuck signal");
             // At the top of the buttons' glow.
             RunFor(1.8f);
