@@ -87,7 +87,7 @@ public sealed class GameServer : IAsyncDisposable
         gate.Logger = logger;
 
         var catalogue = LoadCatalogue(options.CatalogueFile, logger);
-        var pool = DailyPool.Load(options.DailyFolder, logger);
+        var pool = DailyPool.Load(options.DailyFolder, logger, options.TimeProvider);
         var settings = new SettingsStore(options.SettingsPath, logger, options.TimeProvider);
         var clock = new ServerClock(options.TimeProvider, options.TimeZone ?? TimeZoneInfo.Local);
         var store = OpenStore(options);

@@ -37,4 +37,45 @@ public sealed class DailyProofTests(ITestOutputHelper output)
         Assert.Equal(locked.Text("daily", "map"), open.Text("daily", "map"));
         Assert.NotEqual("", open.Text("daily", "solved_map"));
     }
+
+    [Fact]
+    public async Task A_board_an_operator_adds_is_proven_before_it_is_served()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 2, 3, 12, 0, 0, TimeSpan.Zero));
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "daily"), "*.json").Order().ToArray();
+        File.Copy(shipped[0], Path.Combine(folder, "001.json"));
+        try
+        {
+            await using var host = await TestHost.StartAsync(Backend.Sqlite, o =>
+            {
+                o.TimeProvider = clock;
+                o.DailyPoolPath = folder;
+                o.SessionIdleExpiry = TimeSpan.FromDays(30);
+            }, output);
+            Assert.Contains(host.Logs.Lines, l => l.Contains("Daily pool: 1 boards", StringComparison.Ordinal));
+
+            var map = "center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[2,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]";
+            File.WriteAllText(Path.Combine(folder, "002.json"),
+                $$"""{"map":"{{map}}","solved_map":"{{Solved}}","difficulty":1,"boosters":1,"coins":1,"min_moves":1}""");
+            File.Copy(shipped[1], Path.Combine(folder, "003.json"));
+            clock.Advance(TimeSpan.FromSeconds(11));
+            var s = await host.Client.LoginAsync();
+            (await host.Client.GetDailyLevelAsync(s)).AssertOk();
+
+            Assert.Contains(host.Logs.Lines, l => l.Contains("002.json skipped", StringComparison.Ordinal) && l.Contains("no way to solve", StringComparison.Ordinal));
+            Assert.Contains(host.Logs.Lines, l => l.Contains("Daily pool: 2 boards", StringComparison.Ordinal));
+            // Whichever day it is, the refused board is never the one served.
+            for (int day = 0; day < 3; day++)
+            {
+                Assert.NotEqual(map, (await host.Client.GetDailyLevelAsync(s)).AssertOk().Text("daily", "map"));
+                clock.Advance(TimeSpan.FromDays(1));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -2,42 +2,101 @@ using Microsoft.Extensions.Logging;
 
 namespace Morvane.Server.Content;
 
-/// <summary>The boards the daily level is drawn from, one a day in file-name order.</summary>
+/// <summary>
+/// The boards the daily level is drawn from, one a day in file-name order. Every board is proven solvable as it is
+/// read; the folder is looked at again now and then, so a board an operator adds is proven (or refused) and served
+/// without a restart.
+/// </summary>
 public sealed class DailyPool
 {
-    public DailyPool(IReadOnlyList<DailyBoard> boards) => Boards = boards;
+    private static readonly TimeSpan CheckEvery = TimeSpan.FromSeconds(10);
 
-    public IReadOnlyList<DailyBoard> Boards { get; }
+    private readonly string? folder;
+    private readonly ILogger? logger;
+    private readonly TimeProvider time = TimeProvider.System;
+    private readonly object gate = new();
+    private IReadOnlyList<DailyBoard> boards;
+    private string stamp = "";
+    private long nextCheck;
+
+    public DailyPool(IReadOnlyList<DailyBoard> boards) => this.boards = boards;
+
+    private DailyPool(string folder, ILogger logger, TimeProvider time)
+    {
+        this.folder = folder;
+        this.logger = logger;
+        this.time = time;
+        boards = [];
+        Refresh(force: true);
+    }
+
+    public IReadOnlyList<DailyBoard> Boards
+    {
+        get
+        {
+            var now = time.GetTimestamp();
+            if (folder is not null && now >= Volatile.Read(ref nextCheck))
+            {
+                Volatile.Write(ref nextCheck, now + (long)(CheckEvery.TotalSeconds * time.TimestampFrequency));
+                Refresh(force: false);
+            }
+            return Volatile.Read(ref boards);
+        }
+    }
 
     /// <summary>The board of a server day, or null for an empty pool.</summary>
-    public DailyBoard? ForDay(int dayId) =>
-        Boards.Count == 0 ? null : Boards[(int)((uint)dayId % (uint)Boards.Count)];
-
-    /// <summary>Reads every *.json of the folder; a broken file is logged and left out.</summary>
-    public static DailyPool Load(string folder, ILogger logger)
+    public DailyBoard? ForDay(int dayId)
     {
-        var boards = new List<DailyBoard>();
-        if (!Directory.Exists(folder))
+        var all = Boards;
+        return all.Count == 0 ? null : all[(int)((uint)dayId % (uint)all.Count)];
+    }
+
+    /// <summary>Reads every *.json of the folder; a broken or unsolvable board is logged and left out.</summary>
+    public static DailyPool Load(string folder, ILogger logger, TimeProvider? time = null) => new(folder, logger, time ?? TimeProvider.System);
+
+    private void Refresh(bool force)
+    {
+        lock (gate)
         {
-            logger.LogWarning("Daily pool folder {Folder} not found; no daily level will be offered", folder);
-            return new DailyPool(boards);
-        }
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
+            if (!Directory.Exists(folder))
+            {
+                if (force)
+                    logger!.LogWarning("Daily pool folder {Folder} not found; no daily level will be offered", folder);
+                return;
+            }
+            string[] files;
+            string now;
             try
             {
-                var info = new FileInfo(file);
-                if (info.Length > 256 * 1024)
-                    throw new FormatException("file too large");
-                boards.Add(DailyBoard.Parse(name, File.ReadAllText(file)));
+                files = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+                now = string.Join("|", files.Select(f => $"{f}:{File.GetLastWriteTimeUtc(f).Ticks}"));
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                logger.LogError("Daily board {File} skipped: {Reason}", Path.GetFileName(file), e.Message);
+                logger!.LogError("Daily pool folder {Folder} unreadable: {Reason}", folder, e.Message);
+                return;
             }
+            if (!force && now == stamp)
+                return;
+            stamp = now;
+            var read = new List<DailyBoard>();
+            foreach (var file in files)
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                try
+                {
+                    var info = new FileInfo(file);
+                    if (info.Length > 256 * 1024)
+                        throw new FormatException("file too large");
+                    read.Add(DailyBoard.Parse(name, File.ReadAllText(file)));
+                }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    logger!.LogError("Daily board {File} skipped: {Reason}", Path.GetFileName(file), e.Message);
+                }
+            }
+            logger!.LogInformation("Daily pool: {Count} boards from {Folder}", read.Count, folder);
+            Volatile.Write(ref boards, read);
         }
-        logger.LogInformation("Daily pool: {Count} boards from {Folder}", boards.Count, folder);
-        return new DailyPool(boards);
     }
 }
