@@ -33,6 +33,8 @@ public static class LevelScene
     private const float TUTORIAL_GROWTH = 0.137f, TUTORIAL_BASE = 980 - TUTORIAL_GROWTH * 1080;
     /// <summary>Undo and retry: 60 in from the reference column's sides.</summary>
     private const float BOTTOM_BAR_X = 1080 / 2 - 60 - 150 / 2;
+    /// <summary>Their lower edge clears the two lines of key hints under them; their tops meet the rotate track's.</summary>
+    private const float BOTTOM_BAR_Y = 120;
 
     public const int BACK_ORDER = -10;
     public const int SCREEN_ORDER = 0;
@@ -136,9 +138,9 @@ public static class LevelScene
         TutorialTexts.Build(tutorial, _file);
 
         // The bottom bar stays beside the rotate control, in the phone-wide column.
-        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(-BOTTOM_BAR_X, 70), 150, Anchor.BOTTOM);
+        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(-BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
         Ui.OnClick(undo, LevelManager.OnClickButton);
-        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(BOTTOM_BAR_X, 70), 150, Anchor.BOTTOM);
+        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
         Ui.OnClick(retry, LevelManager.OnClickButton);
         foreach (var b in new[] { undo, retry })
         {

@@ -89,4 +89,27 @@ public sealed class WindowLayoutTests : ScreenTest
         // The message sits under the buttons, not over them.
         Assert.True(OnScreen(message.FindDeep("btnRateUs")!).max.Y < OnScreen(card.FindDeep("btnRetry")!).min.Y);
     }
+
+    // The key hints are drawn across the bottom of the phone-wide column, where small windows draw them larger
+    // than the canvas would; their box must stay clear of the buttons beside the rotate track.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(1080, 1920)]
+    [InlineData(1872, 720)]
+    public void The_key_hints_stay_under_the_undo_and_retry_buttons(int _width, int _height)
+    {
+        Screen.SetSize(_width, _height);
+        OpenLoggedIn("Level_1");
+        var keys = h.Find(Morvane.Game.Controls.KeyboardControls.KEY_HINTS);
+        keys.localScale = Vector3.One;
+        var box = OnScreen(keys);
+        AssertInsideWindow(keys);
+        foreach (var name in new[] { "btnUndo", "btnRetry", "rotateMap" })
+        {
+            var (min, max) = OnScreen(h.Find(name));
+            bool apart = min.Y >= box.max.Y - 0.5f || max.X <= box.min.X + 0.5f || min.X >= box.max.X - 0.5f;
+            Assert.True(apart, $"'{name}' at {min}..{max} overlaps the key hints at {box.min}..{box.max}");
+        }
+    }
 }
