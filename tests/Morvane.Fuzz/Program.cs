@@ -3,7 +3,7 @@ using SharpFuzz;
 namespace Morvane.Fuzz;
 
 /// <summary>
-/// afl-fuzz targets: "maptext", "save" and "form". Under afl-fuzz each runs the fork-server loop; outside it,
+/// afl-fuzz targets: "maptext", "line", "save" and "form". Under afl-fuzz each runs the fork-server loop; outside it,
 /// "replay TARGET FILE…" runs saved inputs once each and exits 1 if any of them throws.
 /// </summary>
 public static class Program
@@ -16,7 +16,7 @@ public static class Program
             return Replay(Target(_args[1]), _args[2..]);
         if (_args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Morvane.Fuzz maptext|save|form | replay TARGET FILE...");
+            Console.Error.WriteLine("usage: Morvane.Fuzz maptext|line|save|form | replay TARGET FILE...");
             return 2;
         }
         var target = Target(_args[0]);
@@ -27,6 +27,7 @@ public static class Program
     private static Action<byte[]> Target(string _name) => _name switch
     {
         "maptext" => MapTextTarget.Run,
+        "line" => LineTarget.Run,
         "save" => SaveFileTarget.Run,
         "form" => FormTarget.Run,
         _ => throw new ArgumentException("unknown target " + _name),

@@ -15,6 +15,12 @@ public static class Seeds
         Put(maps, "partial", "center[]floors[]blocks[]lifts[-1]yellowGoals[]purpleGoals[]boxes[2,1,0,0]yellowPlayers[0,1,0,0,1,1,1,1]purplePlayers[]");
         Put(maps, "negative", "center[-1,25,-0,50,1,05]floors[-3,0,-2,-2,0,-2]blocks[4,1,4]lifts[]yellowGoals[]purpleGoals[0,0,0]boxes[1,1,1,0]yellowPlayers[]purplePlayers[3,1,3,0]");
 
+        var lines = Directory.CreateDirectory(Path.Combine(_folder, "line")).FullName;
+        var level1 = Morvane.Rules.Lines.LineOfPlay.Shortest(Morvane.Server.Content.LevelBoards.Shipped.For(1)!).text;
+        Put(lines, "level1", level1);
+        Put(lines, "resumed", level1[..3] + "|" + level1[3..]);
+        Put(lines, "boosters", "kqa" + level1 + "krx");
+
         var saves = Directory.CreateDirectory(Path.Combine(_folder, "save")).FullName;
         var files = new MemoryFileStorage();
         Services.device = new FakeDevice();
@@ -32,7 +38,7 @@ public static class Seeds
         Put(forms, "nick", 1, "id_player=$ID&hash_session=$TOKEN&nick=Morvan1&accept=false");
         Put(forms, "try", 2, "id_player=$ID&hash_session=$TOKEN&curr_level=1&version=2.3.8");
         Put(forms, "booster", 3, "id_player=$ID&hash_session=$TOKEN&curr_level=1&booster=ADD_CUBE&version=2.3.8");
-        Put(forms, "complete", 4, "id_player=$ID&hash_session=$TOKEN&curr_level=1&curr_time=59&curr_moves=12&version=2.3.8");
+        Put(forms, "complete", 4, "id_player=$ID&hash_session=$TOKEN&curr_level=1&curr_time=59&curr_moves=12&line=" + level1 + "&version=2.3.8");
         Put(forms, "daily", 5, "id_player=$ID&hash_session=$TOKEN&version=2.3.8");
         Put(forms, "logout", 6, "id_player=$ID&hash_session=$TOKEN&curr_level=-34&curr_time=40&curr_moves=9&logout=false&version=2.3.8");
         Put(forms, "error", 7, "hash_session=$TOKEN&error=TryLevel1%3A+Cannot+connect+1+$TOKEN+1+2.3.8");
