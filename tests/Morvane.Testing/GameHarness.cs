@@ -94,8 +94,13 @@ public sealed class GameHarness : IDisposable
     /// <summary>One frame: queued input is fed, time and the wall clock advance, the world ticks.</summary>
     public void Frame(float _dt = FRAME) => script.Frame(_dt);
 
+    private static readonly TimeSpan PROBE_LIMIT = TimeSpan.FromSeconds(60);
+
     private void Advance(float _dt)
     {
+        // The probe page is asked from a thread of its own; frames here run far faster than any exchange, so each
+        // waits for the answer the way a task's routine resumes on the frame after its task finished.
+        if (!Morvane.Game.Online.InternetManager.probe.WaitIdle(PROBE_LIMIT)) throw new TimeoutException("the probe page did not answer");
         clock.Advance(_dt);
         World.Advance(_dt);
         Surface();

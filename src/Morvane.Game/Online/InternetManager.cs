@@ -88,11 +88,18 @@ public sealed class InternetManager : Component
     /// </summary>
     private static IEnumerator CheckOnce()
     {
-        var task = PhpManager.Get(UrlManager.probe);
-        yield return task;
-        var result = task.IsCompletedSuccessfully ? task.Result : new HttpResult(HttpOutcome.CONNECTION_ERROR, "No answer", "");
+        probe.Send(UrlManager.probe);
+        yield return probe.answered;
+        OnAnswer(probe.result);
+    }
+
+    /// <summary>The probe page's exchange, shared by every check of the run.</summary>
+    public static readonly ProbeExchange probe = new();
+
+    private static void OnAnswer(HttpResult _result)
+    {
         bool blocked = SecurityManager.IsBlockingVisible();
-        if (result.outcome == HttpOutcome.SUCCESS)
+        if (_result.outcome == HttpOutcome.SUCCESS)
         {
             bool wasLost = GameManager.internet == -1;
             if (wasLost) Log.Info("The game server answers again");
@@ -104,7 +111,7 @@ public sealed class InternetManager : Component
         }
         else if (GameManager.internet is 0 or 1)
         {
-            Log.Error(ServerAnswer.LastPart(UrlManager.probe) + ": the game server does not answer: " + PhpManager.MaskForLog(result.error ?? ""));
+            Log.Error(ServerAnswer.LastPart(UrlManager.probe) + ": the game server does not answer: " + PhpManager.MaskForLog(_result.error ?? ""));
             GameManager.internet = -1;
             if (!blocked) SecurityManager.ShowNoInternet();
         }
@@ -122,7 +129,10 @@ public sealed class InternetManager : Component
         for (int i = 0; i < FIRST_CHECK_SECONDS; i++) yield return ONE_SECOND;
         while (true)
         {
-            yield return CheckOnce();
+            // Inline rather than a nested check: a new enumerator every 15 seconds would allocate on the main loop.
+            probe.Send(UrlManager.probe);
+            yield return probe.answered;
+            OnAnswer(probe.result);
             for (int i = 0; i < CHECK_EVERY_SECONDS; i++) yield return ONE_SECOND;
         }
     }

@@ -76,8 +76,10 @@ public sealed class SecurityManager : Component
 
     /// <summary>Whether the no-connection panel is up.</summary>
     /// <summary>True while the ban, maintenance or version panel is up: nothing but leaving the game lifts those.</summary>
-    public static bool IsBlockingVisible() =>
-        IsVisible() && new[] { ban, maintenance, version }.Any(_p => _p != null && !_p.isDestroyed && _p.IsVisible());
+    public static bool IsBlockingVisible() => IsVisible() && (Shown(ban) || Shown(maintenance) || Shown(version));
+
+    // The connectivity watch asks this all game long; no array or closure per call.
+    private static bool Shown(SceneObject? _panel) => _panel != null && !_panel.isDestroyed && _panel.IsVisible();
 
     public static bool IsNoInternetVisible() => IsVisible() && internet != null && !internet.isDestroyed && internet.IsVisible();
 
