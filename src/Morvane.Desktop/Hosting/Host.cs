@@ -25,7 +25,6 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>Frames a second while the game is minimised or its window is not in front.</summary>
     public const int IDLE_FPS = 10;
 
-    private readonly Options options;
     private readonly ConsoleLogSink logSink;
     private readonly DesktopDevice device;
     private readonly Task<EmbeddedServer>? serverTask;
@@ -50,7 +49,6 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>Sets up the data folder, log and services, and starts the server and the sound composer in the background.</summary>
     public Host(Options _options, string _dataFolder, bool _consoleLog, bool _startServer = true)
     {
-        options = _options;
         dataFolder = _dataFolder;
         logSink = new ConsoleLogSink(Path.Combine(dataFolder, "morvane.log"), _consoleLog);
         Log.AddSink(logSink);
