@@ -128,7 +128,7 @@ public sealed class StuckSignalTests
     {
         var file = LevelLibrary.Get(_level)!;
         var commands = NearestDeadEnd(_level);
-        if (commands == null) return;
+        Assert.True(commands != null, $"level {_level} is named for its dead ends but none lies near its start");
 
         using var play = new LevelPlay(file, _level);
         StuckSignal.budget = PROOF;
