@@ -141,6 +141,7 @@ public class SaveFileTests
     [Theory]
     [InlineData(SaveFile.FIRST_FORMAT, 0)]
     [InlineData(2, 0)]
+    [InlineData(3, 14)]
     [InlineData(SaveFile.FORMAT_VERSION, 14)]
     public void A_snapshot_keeps_its_attempts_moves_in_files_that_can_hold_them(int _format, int _moves)
     {
@@ -148,15 +149,18 @@ public class SaveFileTests
         Player.Init();
         Player.SetAutoCopyMap(10, "center[]boxes[1,1,1,0]");
         Player.SetAutoCopyMoves(10, 14);
+        Player.SetAutoCopyLine(10, "kqRkrR");
         h.files.WriteAllBytesDurably(PATH, SaveFile.Encode(Player.ToPlayerData(), _format));
 
         Restart();
 
         Assert.Equal(("center[]boxes[1,1,1,0]", _moves), (Player.GetAutoCopyMap(10), Player.GetAutoCopyMoves(10)));
+        // Only the newest format holds the lines of play.
+        Assert.Equal(_format >= 4 ? "kqRkrR" : "", Player.GetAutoCopyLine(10));
         Assert.Equal(0, h.log.Count(LogLevel.ERROR));
-        // A cleared snapshot takes its count with it.
+        // A cleared snapshot takes its count and its line with it.
         Player.SetAutoCopyMap(10, "");
-        Assert.Equal(0, Player.GetAutoCopyMoves(10));
+        Assert.Equal((0, ""), (Player.GetAutoCopyMoves(10), Player.GetAutoCopyLine(10)));
     }
 
     [Theory]
