@@ -183,6 +183,22 @@ public sealed class StuckSignalTests
     }
 
     [Fact]
+    public void A_search_that_fails_on_its_worker_ends_knowing_nothing_and_reports_the_failure()
+    {
+        using var h = new GameHarness();
+        h.ExpectFailures();
+        var broken = new Position(RulesBoard.FromLevel(LevelLibrary.Get(22)!));
+        // A tower longer than the board can hold: packing it runs off the position's arrays.
+        broken.len[0] = broken.tower.Length + 1;
+        var search = PositionSearch.Start(broken, true, PROOF);
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!search.IsDone && DateTime.UtcNow < until) Thread.Yield();
+        Assert.Equal(SearchOutcome.OUT_OF_BUDGET, search.outcome);
+        Assert.Contains(h.failures, f => f.where == "Position search" && f.exception is IndexOutOfRangeException);
+        Assert.Equal(1, h.log.Count(LogLevel.ERROR));
+    }
+
+    [Fact]
     public void A_check_out_of_budget_says_nothing_and_the_next_move_cancels_a_running_one()
     {
         var file = LevelLibrary.Get(97)!;

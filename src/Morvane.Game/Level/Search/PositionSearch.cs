@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Morvane.Engine;
 using Morvane.Rules.Model;
 using Morvane.Rules.Solving;
 
@@ -65,6 +66,12 @@ public sealed class PositionSearch
         SearchOutcome result;
         try { result = Search(); }
         catch (OutOfMemoryException) { result = SearchOutcome.OUT_OF_BUDGET; }
+        catch (Exception e)
+        {
+            // A fault must not leave the owner waiting on RUNNING for ever: nothing is known, and the failure is reported.
+            Failures.Report("Position search", e);
+            result = SearchOutcome.OUT_OF_BUDGET;
+        }
         state = (int)result;
     }
 
