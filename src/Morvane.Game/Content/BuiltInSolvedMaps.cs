@@ -65,7 +65,7 @@ public static class BuiltInSolvedMaps
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-5,1,-6,0,-5,1,-7,0,-3,1,-7,0]yellowPlayers[]purplePlayers[]",
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-2,1,-7,0,-1,1,-7,0,-1,2,-10,0,0,1,-7,0]yellowPlayers[]purplePlayers[]",
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-2,1,-8,0,0,0,-9,0,-2,1,-7,0,-3,1,-7,0]yellowPlayers[]purplePlayers[]",
-        "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-5,1,-9,0,-4,2,-7,0,-5,1,-8,0,-2,2,-8,0,-4,1,-8,0]yellowPlayers[0,1,-9,1]purplePlayers[]",
+        "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-4,2,-7,0,-5,1,-10,0,-4,2,-8,0,-4,1,-9,0,-4,2,-9,0,-4,1,-10,0]yellowPlayers[0,1,-11,1]purplePlayers[]",
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[]yellowPlayers[-1,1,-9,1]purplePlayers[]platforms[-2,0,-7]",
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[-1,1,-8,0,-3,1,-8,0,-2,1,-8,0]yellowPlayers[0,2,-6,1]purplePlayers[]platforms[0,0,-7]",
         "center[]floors[]blocks[]lifts[]yellowGoals[]purpleGoals[]boxes[0,1,-7,0,0,1,-6,0,0,1,-11,0,1,1,-11,0]yellowPlayers[-4,1,-11,1]purplePlayers[]platforms[-1,0,-9]",
