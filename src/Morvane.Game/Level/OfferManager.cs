@@ -33,9 +33,9 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
     public override void Awake()
     {
         instance = (TSelf)this;
-        btnClose = FindButton("btnClose");
+        btnClose = FindButton(OfferNames.CLOSE);
         btnConfirm = FindButton(confirmName);
-        btnCounter = FindButton("btnCounter");
+        btnCounter = FindButton(OfferNames.COUNTER);
         ShowOneOrTwo();
     }
 
@@ -56,9 +56,9 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
     public static void ShowOneOrTwo()
     {
         if (instance == null) return;
-        instance.sceneObject.GetChildByName("one")?.SetVisible();
-        instance.sceneObject.GetChildByName("two")?.SetInvisible();
-        btnSideMenu = instance.FindButton("one/btnSideMenu");
+        instance.sceneObject.GetChildByName(OfferNames.ONE)?.SetVisible();
+        instance.sceneObject.GetChildByName(OfferNames.TWO)?.SetInvisible();
+        btnSideMenu = instance.FindButton(OfferNames.ONE + "/" + OfferNames.SIDE_MENU);
     }
 
     public static void Open()
@@ -91,10 +91,10 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
         button.ClickButton();
         switch (_clicked.name)
         {
-            case "btnClose":
+            case OfferNames.CLOSE:
                 Close();
                 break;
-            case "btnSideMenu":
+            case OfferNames.SIDE_MENU:
                 Close();
                 SideMenuManager.Open();
                 break;

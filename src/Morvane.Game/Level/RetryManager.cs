@@ -8,7 +8,7 @@ public sealed class RetryManager : OfferManager<RetryManager>
 {
     public static Button? btnRetry => btnConfirm;
 
-    protected override string confirmName => "btnRetry";
+    protected override string confirmName => OfferNames.RETRY;
 
     protected override void Confirm()
     {

@@ -8,7 +8,7 @@ public sealed class UndoManager : OfferManager<UndoManager>
 {
     public static Button? btnUndo => btnConfirm;
 
-    protected override string confirmName => "btnUndo";
+    protected override string confirmName => OfferNames.UNDO;
 
     protected override void Confirm() => BoardManager.UndoMap();
 

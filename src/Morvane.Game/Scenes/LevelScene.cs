@@ -100,8 +100,8 @@ public static class LevelScene
 
         Particles();
         LevelScreen(_minMoves, _file, _daily);
-        Offer("undoOffer", "btnUndo", LevelTexts.UNDO_TITLE, LevelTexts.UNDO, Sprites.UNDO, true);
-        Offer("retryOffer", "btnRetry", LevelTexts.RETRY_TITLE, LevelTexts.RETRY, Sprites.RETRY, false);
+        Offer(OfferNames.UNDO_PANEL, OfferNames.UNDO, LevelTexts.UNDO_TITLE, LevelTexts.UNDO, Sprites.UNDO, true);
+        Offer(OfferNames.RETRY_PANEL, OfferNames.RETRY, LevelTexts.RETRY_TITLE, LevelTexts.RETRY, Sprites.RETRY, false);
         Curtain(_daily);
 
         SideMenuPanel.Build();
@@ -213,15 +213,15 @@ public static class LevelScene
         var panel = Ui.StretchGroup(canvas, _name);
         Ui.Veil(panel);
         Ui.Card(panel, "card", new Vector2(900, 640), Vector2.Zero, true);
-        var one = Ui.Rect(panel, "one", new Vector2(900, 640));
+        var one = Ui.Rect(panel, OfferNames.ONE, new Vector2(900, 640));
         Ui.TextPair(one, "txtTitle", _title, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(760, 220), new Vector2(0, 140),
             true);
-        var side = Ui.RoundButton(one, "btnSideMenu", Sprites.MENU, new Vector2(-330, -200), 120);
-        Ui.Rect(panel, "two", new Vector2(900, 640)).localScale = Vector3.Zero;
-        var close = Ui.RoundButton(panel, "btnClose", Sprites.CLOSE, new Vector2(390, 260), 110);
+        var side = Ui.RoundButton(one, OfferNames.SIDE_MENU, Sprites.MENU, new Vector2(-330, -200), 120);
+        Ui.Rect(panel, OfferNames.TWO, new Vector2(900, 640)).localScale = Vector3.Zero;
+        var close = Ui.RoundButton(panel, OfferNames.CLOSE, Sprites.CLOSE, new Vector2(390, 260), 110);
         var confirm = Ui.Button(panel, _confirm, new Vector2(520, 150), new Vector2(70, -200), ButtonStyle.PRIMARY,
             _label, _icon);
-        var counter = Ui.Button(panel, "btnCounter", new Vector2(520, 150), new Vector2(70, -200), ButtonStyle.SECONDARY,
+        var counter = Ui.Button(panel, OfferNames.COUNTER, new Vector2(520, 150), new Vector2(70, -200), ButtonStyle.SECONDARY,
             "", "");
         counter.localScale = Vector3.Zero;
         Action<SceneObject> handler = _undo ? UndoManager.OnClickButton : RetryManager.OnClickButton;
