@@ -251,8 +251,6 @@ public static class LevelScene
         static float Row(float _fromTop) => CURTAIN_HEIGHT / 2 - _fromTop;
 
         var complete = Ui.Card(background, "complete", new Vector2(1040, CURTAIN_HEIGHT), new Vector2(3000, centre), true);
-        // Opaque: the solved board showed through as ghost cubes behind the pulsing next-level button.
-        complete.GetComponent<Image>()!.color = Palette.CARD_DARK_SOLID;
         Ui.TextPair(complete, "txtTitle", _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
             TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 150), new Vector2(0, Row(rows.title)), true);
         Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),

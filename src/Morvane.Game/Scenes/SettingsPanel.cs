@@ -20,8 +20,6 @@ public static class SettingsPanel
         var panel = Ui.StretchGroup(canvas, "settings");
         Ui.Veil(panel);
         var card = Ui.Card(panel, "card", new Vector2(940, 1560));
-        // Opaque, like the sign-up card: the level's white rotate knob showed through at its foot.
-        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT_SOLID;
 
         Ui.TextPair(card, "title", ScreenTexts.SETTINGS, TypeSize.TITLE, Palette.INK, new Vector2(700, 130),
             new Vector2(0, 660), true);
@@ -81,9 +79,7 @@ public static class SettingsPanel
     /// <summary>The credits page: a card over its parent with a back button.</summary>
     public static SceneObject ThanksPage(SceneObject _parent, Vector2 _size)
     {
-        // Opaque: it is read over a whole screen of other text.
         var thanks = Ui.Card(_parent, "thanks", _size);
-        thanks.GetComponent<Image>()!.color = Palette.CARD_LIGHT.WithAlpha(1f);
         Ui.Icon(thanks, "heart", Sprites.STAR, 140, Palette.PRIMARY, new Vector2(0, _size.Y / 2 - 150));
         Ui.TextPair(thanks, "title", ScreenTexts.THANKS_TITLE, TypeSize.LEVEL_TITLE, Palette.INK,
             new Vector2(_size.X - 80, 110), new Vector2(0, _size.Y / 2 - 290), true);

@@ -20,8 +20,6 @@ public static class SignUpPanel
         Ui.Veil(canvas, "signUpVeil").sceneObject.localScale = Vector3.Zero;
         var dialog = Ui.Rect(canvas, "signUp", new Vector2(900, 980));
         var card = Ui.Card(dialog, "card", new Vector2(900, 980));
-        // Opaque: the menu's bright play button lay right behind the ok line and showed through as a pale pill.
-        card.GetComponent<Image>()!.color = Palette.CARD_LIGHT_SOLID;
 
         Ui.TextPair(card, "title", ScreenTexts.SIGN_UP_TITLE, TypeSize.LEVEL_TITLE, Palette.INK, new Vector2(820, 110),
             new Vector2(0, 380), true);

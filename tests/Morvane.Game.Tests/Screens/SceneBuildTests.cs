@@ -59,4 +59,24 @@ public sealed class SceneBuildTests : ScreenTest
             Assert.True(contrast > 0.05f, $"the {slider} knob is lost on the card");
         }
     }
+
+    // Cards are laid over busy screens (the board, the top bar, other panels): any that lets 4-6 % through shows
+    // ghosts of what lies behind, as the side menu did of its own button.
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Browser")]
+    [InlineData("Level_1")]
+    [InlineData("Level_22")]
+    [InlineData("TheEnd")]
+    public void Every_card_of_a_screen_is_opaque(string _scene)
+    {
+        OpenLoggedIn(_scene);
+        var cards = World.FindComponents<Image>()
+            .Where(i => !i.isDestroyed && i.cornerRadius == Morvane.Game.Shell.Ui.Ui.CARD_RADIUS && i.raycastTarget
+                && i.sceneObject.GetComponent<FadeGroup>() != null)
+            .ToList();
+        Assert.NotEmpty(cards);
+        var seeThrough = cards.Where(i => i.color.a < 1f).Select(i => Morvane.Testing.TextTour.PathOf(i.sceneObject)).ToList();
+        Assert.True(seeThrough.Count == 0, "see-through cards: " + string.Join(", ", seeThrough));
+    }
 }

@@ -115,10 +115,13 @@ public static class Ui
         return img.sceneObject;
     }
 
-    /// <summary>A card: light (#FFFFFF 96 %) or dark (#20264A 94 %), corner radius 40, with a fade group.</summary>
+    /// <summary>
+    /// A card: light or dark, opaque in the shade the translucent card takes over the backdrop (what lies behind
+    /// showed through as ghosts: the side-menu button under the side menu), corner radius 40, with a fade group.
+    /// </summary>
     public static SceneObject Card(SceneObject _parent, string _name, Vector2 _size, Vector2 _pos = default,
         bool _dark = false, Anchor _anchor = Anchor.CENTER) =>
-        Panel(_parent, _name, _size, _pos, _dark ? Palette.CARD_DARK : Palette.CARD_LIGHT, CARD_RADIUS, _anchor);
+        Panel(_parent, _name, _size, _pos, _dark ? Palette.CARD_DARK_SOLID : Palette.CARD_LIGHT_SOLID, CARD_RADIUS, _anchor);
 
     /// <summary>The night-blue gradient behind every screen, over the whole parent. Takes no presses.</summary>
     public static Image Backdrop(SceneObject _parent, string _name = "background")
