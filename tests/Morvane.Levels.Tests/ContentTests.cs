@@ -47,4 +47,29 @@ public class ContentTests
         var result = Morvane.Rules.Solving.Solver.Solve(board);
         Assert.Contains(result.finalKeys, k => Content.SolvedPositions.Canonical(k, board) == Content.SolvedPositions.Canonical(_solved, board));
     }
+
+    [Theory]
+    [InlineData("content/levels/012.json")]
+    [InlineData("content/levels/100.json")]
+    [InlineData("content/daily/001.json")]
+    public void Solve_with_line_ends_with_the_boards_line_of_play_which_replays_to_its_minimum(string _file)
+    {
+        var path = Path.Combine(Fixtures.Root(), _file);
+        var log = new StringWriter();
+        Assert.Equal(0, Commands.Solve(path, false, log, _line: true));
+        var last = log.ToString().TrimEnd('\n').Split('\n')[^1];
+        Assert.True(Morvane.Rules.Lines.LineOfPlay.TryRead(last, out var line, out var error), error);
+        var item = Content.ContentItem.Load(path);
+        var verdict = Morvane.Rules.Lines.LineReplay.Play(item.BuildBoard(), line, 0, 0);
+        Assert.True(verdict.Solved, verdict.detail);
+        Assert.Equal(item.recordedMin, verdict.moves);
+    }
+
+    [Fact]
+    public void Solve_with_line_takes_one_board_file()
+    {
+        var log = new StringWriter();
+        Assert.Equal(2, Commands.Solve(Path.Combine(Fixtures.Root(), "content/levels"), false, log, _line: true));
+        Assert.Contains("--line takes one board file", log.ToString());
+    }
 }
