@@ -43,8 +43,9 @@ public static class BrowserScene
         PageHints(screen);
         Legend(screen);
 
-        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-500, -40), 90);
-        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(500, -40), 90);
+        // Between the tiles' glowing frames and the sides of the phone-wide column.
+        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-492, -40), 90);
+        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(492, -40), 90);
         Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -870), 120, _primary: true).localScale =
             Vector3.Zero;
 

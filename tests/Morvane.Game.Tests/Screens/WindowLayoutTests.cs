@@ -112,4 +112,27 @@ public sealed class WindowLayoutTests : ScreenTest
             Assert.True(apart, $"'{name}' at {min}..{max} overlaps the key hints at {box.min}..{box.max}");
         }
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_page_arrows_stay_in_the_window_and_off_the_tiles_frames(int _width, int _height)
+    {
+        Screen.SetSize(_width, _height);
+        Morvane.Game.State.Player.maxLevel = Morvane.Game.State.Player.currLevel = 15;
+        OpenLoggedIn("Browser");
+        var frames = new[] { 1, 2, 11, 12 }.Select(n => OnScreen(h.Find("complete_" + n).GetChildByName("frame")!))
+            .Where(f => f.max.X > f.min.X).ToList();
+        Assert.NotEmpty(frames);
+        foreach (var name in new[] { "btnPrev", "btnNext" })
+        {
+            var arrow = h.Find(name);
+            arrow.localScale = Vector3.One;
+            AssertInsideWindow(arrow);
+            var (min, max) = OnScreen(arrow);
+            foreach (var f in frames)
+                Assert.True(max.X <= f.min.X + 0.5f || min.X >= f.max.X - 0.5f, $"'{name}' at {min.X}..{max.X} lies on a tile's frame at {f.min.X}..{f.max.X}");
+        }
+    }
 }
