@@ -39,7 +39,8 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
         ShowOneOrTwo();
     }
 
-    private Button? FindButton(string _path) => sceneObject.Find(_path)?.GetComponent<Button>();
+    // The offer's buttons are required: a panel built without one fails as it wakes, naming the missing path.
+    private Button FindButton(string _path) => Required.Component<Button>(sceneObject, _path);
 
     public override void Start() => Init();
 
