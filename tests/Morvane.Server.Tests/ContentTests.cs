@@ -48,8 +48,10 @@ public sealed class ContentTests
     [InlineData("""{"levels":[{"ids":"1","difficulty":1,"boosters":-1,"coins":5}]}""")]
     [InlineData("""{"levels":[]}""")]
     [InlineData("""{"levels":""")]
+    // ALL stands for every level's number.
+    [InlineData("""{"levels":[{"ids":"ALL","difficulty":1,"difficulty":2,"boosters":10,"coins":5}]}""")]
     public void Incomplete_or_malformed_catalogues_are_refused(string json) =>
-        Assert.Throws<FormatException>(() => LevelCatalogue.Parse(json));
+        Assert.Throws<FormatException>(() => LevelCatalogue.Parse(json.Replace("ALL", string.Join(",", Enumerable.Range(1, 100)))));
 
     [Theory]
     [InlineData(Example, null)]
@@ -88,6 +90,7 @@ public sealed class ContentTests
             File.Copy(file, Path.Combine(pool, Path.GetFileName(file)));
         File.WriteAllText(Path.Combine(pool, "050.json"), """{"map":"center[]","solved_map":"","difficulty":1,"boosters":1,"coins":1,"min_moves":1}""");
         File.WriteAllText(Path.Combine(pool, "051.json"), "not json");
+        File.WriteAllText(Path.Combine(pool, "052.json"), """{"map":"center[]","map":"center[]","solved_map":"","difficulty":1,"boosters":1,"coins":1,"min_moves":1}""");
         var catalogue = TestHost.WriteFlatCatalogue(pool + "-cat", boosters: 1, coins: 1);
         await using var host = (await TestHost.StartAsync(Backend.Sqlite, o =>
         {
@@ -96,7 +99,7 @@ public sealed class ContentTests
             o.CataloguePath = catalogue;
             o.SessionIdleExpiry = TimeSpan.FromDays(30);
         }))!;
-        Assert.Equal(2, host.Logs.Lines.Count(l => l.Contains("skipped", StringComparison.Ordinal)));
+        Assert.Equal(3, host.Logs.Lines.Count(l => l.Contains("skipped", StringComparison.Ordinal)));
 
         var s = await host.Client.LoginAsync();
         await host.Client.PlayThroughAsync(s, 1, 31);

@@ -89,6 +89,8 @@ public sealed class OperatorTests
     [Theory]
     [InlineData("""{"maintenace": true}""")]
     [InlineData("""{"maintenance": true, "Maintenance": false}""")]
+    [InlineData("""{"maintenance": false, "maintenance": true}""")]
+    [InlineData("""{"urls": {"web": "https://morvane.example/a", "web": "https://morvane.example/b"}}""")]
     [InlineData("""{"urls": {"web": "javascript:alert(1)"}}""")]
     [InlineData("""{"urls": {"php": "/scripts/"}}""")]
     [InlineData("""{"urls": {"privacy": "ftp://morvane.example/privacy"}}""")]

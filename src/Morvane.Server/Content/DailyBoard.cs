@@ -22,7 +22,7 @@ public sealed record DailyBoard(string Name, string Map, string SolvedMap, int D
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {

@@ -43,7 +43,8 @@ public sealed record ServerSettings
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            // A key given twice would leave which one holds to chance (and JsonObject throws on it later).
+            root = JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (System.Text.Json.JsonException e)
         {
