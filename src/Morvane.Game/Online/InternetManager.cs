@@ -41,6 +41,7 @@ public sealed class InternetManager : Component
     {
         instance = null;
         watchStarted = false;
+        probe.Reset();
     }
 
     /// <summary>The probe: one GET of the probe page; success means online and starts the login.</summary>

@@ -51,6 +51,17 @@ public sealed class ProbeExchange
     /// an exchange can answer (tests). True when idle.</summary>
     public bool WaitIdle(TimeSpan _limit) => idle.Wait(_limit);
 
+    /// <summary>Back to a fresh run's exchange: the request in flight (if any) is let finish first, then the page,
+    /// the count and the last answer are forgotten, so no answer of an earlier run is read as this one's.</summary>
+    public void Reset()
+    {
+        idle.Wait(TimeSpan.FromSeconds(10));
+        Volatile.Write(ref url, "");
+        Volatile.Write(ref answer, null);
+        Volatile.Write(ref answeredFor, 0);
+        Volatile.Write(ref sent, 0);
+    }
+
     private void Serve()
     {
         while (true)
