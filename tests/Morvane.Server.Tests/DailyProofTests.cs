@@ -22,6 +22,21 @@ public sealed class DailyProofTests(ITestOutputHelper output)
         Assert.Equal(3, DailyBoard.Parse("good", json.Replace(map, good, StringComparison.Ordinal)).Board.squares.Length);
     }
 
+    [Fact]
+    public void A_boards_par_is_its_proven_minimum_whatever_its_file_records()
+    {
+        var file = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "daily"), "*.json").Order().First();
+        var json = File.ReadAllText(file);
+        var recorded = System.Text.Json.Nodes.JsonNode.Parse(json)!["min_moves"]!.GetValue<int>();
+        Assert.Equal(recorded, DailyBoard.Parse("shipped", json).MinMoves);
+        foreach (var wrong in new[] { 1, recorded + 7 })
+        {
+            var edited = System.Text.RegularExpressions.Regex.Replace(json, "\"min_moves\"\\s*:\\s*\\d+", $"\"min_moves\": {wrong}");
+            Assert.NotEqual(json, edited);
+            Assert.Equal(recorded, DailyBoard.Parse("edited", edited).MinMoves);
+        }
+    }
+
     [BackendTheory]
     [MemberData(nameof(TestHost.Backends), MemberType = typeof(TestHost))]
     public async Task The_days_solved_map_goes_only_to_a_player_who_can_play_the_daily_level(Backend backend)

@@ -48,11 +48,13 @@ public sealed record DailyBoard(string Name, string Map, string SolvedMap, int D
         var min = proven.GetOrAdd(map, _ => Prove(board));
         if (min < 0)
             throw new FormatException("\"map\": the solver finds no way to solve it");
+        // The par players are shown is the proof's, not what the file's writer recorded.
+        LevelCatalogue.ReadCount(obj, "min_moves");
         return new DailyBoard(name, map, solved,
             LevelCatalogue.ReadCount(obj, "difficulty"),
             LevelCatalogue.ReadCount(obj, "boosters"),
             LevelCatalogue.ReadCount(obj, "coins"),
-            LevelCatalogue.ReadCount(obj, "min_moves"),
+            min,
             board);
     }
 
