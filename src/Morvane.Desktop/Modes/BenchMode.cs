@@ -7,6 +7,7 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Content;
 using Morvane.Game.Scenes;
+using Morvane.Game.Screens;
 using Raylib_cs;
 using Morvane.Rules.Levels;
 
@@ -55,6 +56,14 @@ internal static class BenchMode
             // The level's opening (the board coming in, the first tutorial texts) is over before anything is
             // measured, and the camera has been placed: the baseline looks through it too.
             for (int i = 0; i < SETTLE; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, i % 10 == 0); }
+            // No game server runs here, so the watch's no-connection panel covers the whole window and pauses the
+            // level. It is lifted as when the server answers again: the phases draw the level a player plays. The
+            // watch goes on asking (and finding nothing) through the phases.
+            if (SecurityManager.IsNoInternetVisible())
+            {
+                SecurityManager.Hide();
+                for (int i = 0; i < BLOCK; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, true); }
+            }
             var sr = host.renderer3d.sceneRenderer;
             using var baselineDraw = new InstancedBaseline(Snapshot());
             var camera = sr.camera;
