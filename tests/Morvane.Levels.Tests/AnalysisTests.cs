@@ -181,4 +181,19 @@ public class AnalysisTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void RepairAddsOnePurpleCubeAndItsGoalOnEmptyPlainSquaresOnly()
+    {
+        var grid = new List<string[]> { "0 P0:y . *y0".Split(' '), "L-1 0:b 1 g0".Split(' ') };
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var g = Generation.Repair.AddPurple(grid, new Random(seed));
+            var changed = g.SelectMany((r, i) => r.Select((t, j) => (t, was: grid[i][j]))).Where(x => x.t != x.was).ToList();
+            Assert.Equal(2, changed.Count);
+            Assert.Single(changed, x => x.t == x.was + ":p");
+            Assert.Single(changed, x => x.t == "*p" + x.was);
+            Assert.All(changed, x => Assert.True(x.was is "0" or "1", x.was));
+        }
+    }
 }

@@ -21,7 +21,8 @@ public static class Program
           stats [PATH...] [--parallel]
                                     per board: minimum, reachable positions, dead share, fatal choice on the
                                     shortest line, necessity, random players; then the content targets
-          repair DESIGNS ID [--min A..B] [--trap] [--random100 X] [--every-box] [--seconds S] [--seed N] [--write]
+          repair DESIGNS ID [--min A..B] [--trap] [--random100 X] [--every-box] [--add-purple] [--seconds S]
+                 [--seed N] [--write]
                                     rework one design by small edits until every mechanism it holds matters
                                     (and, when asked, dead positions with a fatal choice, few random solves)
           generate [--profile NAME] [--seed N] [--count N] [--seconds S] [--min A..B] [--threads N]

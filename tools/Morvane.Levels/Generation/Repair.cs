@@ -22,7 +22,7 @@ public static class Repair
 
     public static int Run(string[] _args, TextWriter _out)
     {
-        var a = Arguments.Parse(_args, ["--trap", "--every-box", "--write"], ["--min", "--random100", "--seconds", "--seed"]);
+        var a = Arguments.Parse(_args, ["--trap", "--every-box", "--write", "--add-purple"], ["--min", "--random100", "--seconds", "--seed"]);
         var paths = Program.Paths(a, 2, 2);
         var file = paths[0];
         var id = paths[1];
@@ -33,6 +33,17 @@ public static class Repair
         var featured = design.IsDaily ? new List<string>() : Commands.Featured(int.Parse(id, CultureInfo.InvariantCulture), design.features).ToList();
         var rng = new Random(a.Int("--seed", 1));
         double seconds = a.Number("--seconds", 60);
+        // A board of one colour has no move that cannot be taken back: a purple cube and its goal bring pushes.
+        if (a.Has("--add-purple"))
+        {
+            // Many placements leave the board unsolvable, and the climb has no way back from there: try until one solves.
+            var start = design.grid;
+            for (int i = 0; i < 400; i++)
+            {
+                var g = AddPurple(start, rng);
+                if (Penalty(design, g, aim with { Trap = false, EveryBox = false }, featured).stats != null) { design.grid = g; break; }
+            }
+        }
         var (rows, penalty, stats) = Climb(design, aim, featured, rng, seconds);
         _out.WriteLine($"{id}: penalty {penalty:0.0}  {Describe(stats)}");
         if (stats == null) return 1;
@@ -69,6 +80,23 @@ public static class Repair
             if (curPen > best.curPen + 20) { cur = best.cur; curPen = best.curPen; curStats = best.curStats; }
         }
         return best;
+    }
+
+    /// <summary>The grid with a purple cube on one empty plain square and its goal on another.</summary>
+    public static List<string[]> AddPurple(List<string[]> _grid, Random _r)
+    {
+        var g = _grid.Select(x => (string[])x.Clone()).ToList();
+        var plain = new List<(int r, int c)>();
+        for (int r = 0; r < g.Count; r++)
+            for (int c = 0; c < g[r].Length; c++)
+                if (int.TryParse(g[r][c], System.Globalization.NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) plain.Add((r, c));
+        if (plain.Count < 2) throw new UsageException("no two empty plain squares for a purple cube and its goal");
+        var cube = plain[_r.Next(plain.Count)];
+        plain.Remove(cube);
+        var goal = plain[_r.Next(plain.Count)];
+        g[cube.r][cube.c] += ":p";
+        g[goal.r][goal.c] = "*p" + g[goal.r][goal.c];
+        return g;
     }
 
     /// <summary>Edits may move cubes, goals and mechanisms, never add or drop a player cube, goal, lift or platform.</summary>
