@@ -27,7 +27,10 @@ public sealed class ForgedLineTests(ITestOutputHelper output)
         new("binary junk", h => ("\u0001\u00ff\u0000kq\uFFFDR\u007f" + h.Line, 30, h.Moves), "LINE_MALFORMED", "BAD_REQUEST"),
         new("characters no command has", h => ("kq#R!" + h.Line, 30, h.Moves), "LINE_MALFORMED"),
         new("a command cut short", h => (h.Line + "k", 30, h.Moves), "LINE_MALFORMED"),
-        new("a resume that never happened", h => ("|" + h.Line, 30, h.Moves), "LINE_MALFORMED"),
+        // A mark the server never counted is taken for a lost pause; the server's clock, which stands still here, then
+        // bounds the whole line (more in PauseMarkTests).
+        new("a resume that never happened, posted as the start opened", h => ("|" + h.Line, 30, h.Moves), "LINE_TOO_FAST"),
+        new("a mark before the last step to hide the time", h => (h.Line[..^3] + "|" + h.Line[^3..], 0, 1), "LINE_TOO_FAST"),
         new("fewer moves than it plays", h => (h.Line, 30, h.Moves - 1), "LINE_MOVES"),
         new("quicker than its moves can be played", h => (h.Line, 0, h.Moves), "LINE_TOO_FAST"),
     ];
@@ -40,7 +43,8 @@ public sealed class ForgedLineTests(ITestOutputHelper output)
     public async Task A_forged_line_pays_nothing_and_leaves_the_ledger_clean(Backend backend, int row)
     {
         var forgery = forgeries[row];
-        await using var host = await TestHost.StartAsync(backend, output: output);
+        var clock = new ManualClock(new DateTimeOffset(2026, 5, 4, 12, 0, 0, TimeSpan.Zero));
+        await using var host = await TestHost.StartAsync(backend, o => o.TimeProvider = clock, output);
         var client = host.Client;
         var s = await client.LoginAsync();
         await client.PlayThroughAsync(s, 1, Level - 1);

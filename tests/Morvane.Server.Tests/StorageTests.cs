@@ -95,6 +95,7 @@ public sealed class StorageTests(ITestOutputHelper output)
         await Exec(host, "DELETE FROM schema_version WHERE version > 1");
         await Exec(host, "DROP TABLE rate_counts");
         await Exec(host, "ALTER TABLE level_state DROP COLUMN repeat_paid");
+        await Exec(host, "ALTER TABLE level_state DROP COLUMN opened");
         await Exec(host, "ALTER TABLE level_state DROP COLUMN resumes");
         await Exec(host, "ALTER TABLE level_state DROP COLUMN hint");
 

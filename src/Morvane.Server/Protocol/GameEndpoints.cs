@@ -141,7 +141,7 @@ internal sealed class GameEndpoints
         var (found, why) = Resolve(player!, level, clock.DayId);
         if (found is not { } target)
             return Answers.Word(why!);
-        var solved = await store.StartLevelAsync(player!.Id, target.Key, context.RequestAborted);
+        var solved = await store.StartLevelAsync(player!.Id, target.Key, clock.UnixSeconds, context.RequestAborted);
         return Answers.Ok(new JsonObject { ["solved_map"] = solved });
     }
 
@@ -171,7 +171,7 @@ internal sealed class GameEndpoints
             var (found, why) = Resolve(player!, level, clock.DayId);
             if (found is not { } target)
                 return Answers.Word(why!);
-            var counts = await store.ContinueLevelAsync(player!.Id, target.Key, ct);
+            var counts = await store.ContinueLevelAsync(player!.Id, target.Key, clock.UnixSeconds, ct);
             return Answers.Ok(CountsJson("continue_map", 0, counts));
         }
 
@@ -254,8 +254,6 @@ internal sealed class GameEndpoints
     private (string Word, string Reason)? Judge(Board board, List<LineCommand> line, OpenStart start, int seconds, int moves)
     {
         var verdict = LineReplay.Play(board, line, start.Counts.AddCube, start.Counts.RemoveCube);
-        if (verdict.resumes > start.Resumes)
-            return (Refusals.LineMalformed, $"{verdict.resumes} resumes in the line, {start.Resumes} in this start");
         switch (verdict.outcome)
         {
             case LineOutcome.UNAPPROVED_BOOSTER:
@@ -271,6 +269,17 @@ internal sealed class GameEndpoints
         var least = Math.Floor(verdict.movesSinceResume * settings.Current.MinSecondsPerMove);
         if (seconds < least)
             return (Refusals.LineTooFast, $"{seconds} s posted for {verdict.movesSinceResume} moves");
+        // A pause whose logout never arrived (lost, or behind the next login) leaves a mark the server did not count.
+        // Such a line is still paid, but its posted time covers only the stretch after a mark the client may have
+        // placed anywhere; the server's own clock bounds the whole line instead, since it was played after the start opened.
+        if (verdict.resumes > start.Resumes)
+        {
+            var elapsed = clock.UnixSeconds - start.Opened;
+            var whole = Math.Floor(verdict.moves * settings.Current.MinSecondsPerMove);
+            if (elapsed < whole)
+                return (Refusals.LineTooFast, $"{verdict.resumes} marks for {start.Resumes} counted pauses and resumes, "
+                    + $"{elapsed} s since the start opened for {verdict.moves} moves");
+        }
         return null;
     }
 

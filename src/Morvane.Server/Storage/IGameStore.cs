@@ -32,11 +32,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<NickOutcome> SetNickAsync(int playerId, string nick, CancellationToken ct);
 
-    /// <summary>A fresh start: opens the level and resets its add and remove counts; returns the solved-map count.</summary>
-    Task<int> StartLevelAsync(int playerId, int levelKey, CancellationToken ct);
+    /// <summary>A fresh start at <paramref name="now"/> (Unix seconds): opens the level and resets its add and remove counts; returns the solved-map count.</summary>
+    Task<int> StartLevelAsync(int playerId, int levelKey, long now, CancellationToken ct);
 
     /// <summary>A resume from a snapshot: opens the level and keeps its counts.</summary>
-    Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, CancellationToken ct);
+    Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, long now, CancellationToken ct);
 
     /// <summary>The app paused during an open start: its move and time counters start again, like a resume.</summary>
     Task CountPauseAsync(int playerId, int levelKey, CancellationToken ct);

@@ -52,6 +52,11 @@ public sealed class SqlGameStore : IGameStore
             await Exec(connection, tx, SqlSchema.LevelStateResumes, ct);
             await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (5)", ct);
         }
+        if (version < 6)
+        {
+            await Exec(connection, tx, SqlSchema.LevelStateOpened, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (6)", ct);
+        }
         await tx.CommitAsync(ct);
     }
 
@@ -149,26 +154,27 @@ public sealed class SqlGameStore : IGameStore
         return NickOutcome.Validated;
     }
 
-    public async Task<int> StartLevelAsync(int playerId, int levelKey, CancellationToken ct)
+    public async Task<int> StartLevelAsync(int playerId, int levelKey, long now, CancellationToken ct)
     {
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
         return await Scalar<int?>(connection, null, """
-            INSERT INTO level_state (player_id, level, started) VALUES (@p, @l, 1)
-            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0, repeat_paid = -1, resumes = 0
+            INSERT INTO level_state (player_id, level, started, opened) VALUES (@p, @l, 1, @now)
+            ON CONFLICT (player_id, level) DO UPDATE SET started = 1, add_cube = 0, remove_cube = 0, hint = 0, repeat_paid = -1, resumes = 0, opened = @now
             RETURNING solved_map
-            """, ct, ("p", playerId), ("l", levelKey)) ?? 0;
+            """, ct, ("p", playerId), ("l", levelKey), ("now", now)) ?? 0;
     }
 
-    public async Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, CancellationToken ct)
+    public async Task<LevelCounts> ContinueLevelAsync(int playerId, int levelKey, long now, CancellationToken ct)
     {
         await using var lease = await dialect.WriteAsync(ct);
         var connection = lease.Connection;
+        // A resume keeps the time its start was opened: the line it continues was played since then.
         await using var command = Command(connection, null, """
-            INSERT INTO level_state (player_id, level, started, resumes) VALUES (@p, @l, 1, 1)
+            INSERT INTO level_state (player_id, level, started, resumes, opened) VALUES (@p, @l, 1, 1, @now)
             ON CONFLICT (player_id, level) DO UPDATE SET started = 1, repeat_paid = -1, resumes = level_state.resumes + 1
             RETURNING add_cube, remove_cube, solved_map, hint
-            """, ("p", playerId), ("l", levelKey));
+            """, ("p", playerId), ("l", levelKey), ("now", now));
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
             throw new InvalidOperationException("level row not returned");
@@ -252,7 +258,7 @@ public sealed class SqlGameStore : IGameStore
                     THEN @s ELSE best_seconds END,
                 best_moves = CASE WHEN @m > 0 AND (best_moves = 0 OR @m < best_moves) THEN @m ELSE best_moves END
             WHERE player_id = @p AND level = @l AND started = 1
-            RETURNING completions, best_moves, best_seconds, add_cube, remove_cube, solved_map, hint, resumes
+            RETURNING completions, best_moves, best_seconds, add_cube, remove_cube, solved_map, hint, resumes, opened
             """, ("r", reward), ("m", moves), ("s", seconds), ("p", playerId), ("l", levelKey)))
         await using (var closed = await closing.ExecuteReaderAsync(ct))
         {
@@ -261,7 +267,8 @@ public sealed class SqlGameStore : IGameStore
                 completions = closed.GetInt32(0);
                 bestMoves = closed.GetInt32(1);
                 bestSeconds = closed.GetInt32(2);
-                start = new OpenStart(new LevelCounts(closed.GetInt32(3), closed.GetInt32(4), closed.GetInt32(5), closed.GetInt32(6)), closed.GetInt32(7));
+                start = new OpenStart(new LevelCounts(closed.GetInt32(3), closed.GetInt32(4), closed.GetInt32(5), closed.GetInt32(6)), closed.GetInt32(7),
+                    closed.GetInt64(8));
             }
         }
         // The start the completion closes must have been played as its line says; otherwise it stays open.

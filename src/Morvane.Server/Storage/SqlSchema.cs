@@ -3,7 +3,7 @@ namespace Morvane.Server.Storage;
 /// <summary>Schema text both back ends read the same way.</summary>
 internal static class SqlSchema
 {
-    public const int Version = 5;
+    public const int Version = 6;
 
     public const string VersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
 
@@ -69,6 +69,9 @@ internal static class SqlSchema
 
     /// <summary>Version 5: resumes from a snapshot within the current start of a level.</summary>
     public const string LevelStateResumes = "ALTER TABLE level_state ADD COLUMN resumes INTEGER NOT NULL DEFAULT 0";
+
+    /// <summary>Version 6: when the current start was opened, by the server's clock (0 for a start opened before).</summary>
+    public const string LevelStateOpened = "ALTER TABLE level_state ADD COLUMN opened BIGINT NOT NULL DEFAULT 0";
 
     public const string CoinMovesIndex = "CREATE INDEX IF NOT EXISTS coin_moves_player ON coin_moves(player_id)";
 }
