@@ -35,8 +35,7 @@ public sealed class ForgedLineTests(ITestOutputHelper output)
         new("quicker than its moves can be played", h => (h.Line, 0, h.Moves), "LINE_TOO_FAST"),
     ];
 
-    public static IEnumerable<object[]> Cases() =>
-        TestHost.Backends().SelectMany(b => Enumerable.Range(0, forgeries.Length).Select(i => new[] { b[0], i }));
+    public static IEnumerable<object[]> Cases() => TestHost.BackendRows(forgeries.Length);
 
     [BackendTheory]
     [MemberData(nameof(Cases))]
@@ -46,10 +45,7 @@ public sealed class ForgedLineTests(ITestOutputHelper output)
         var clock = new ManualClock(new DateTimeOffset(2026, 5, 4, 12, 0, 0, TimeSpan.Zero));
         await using var host = await TestHost.StartAsync(backend, o => o.TimeProvider = clock, output);
         var client = host.Client;
-        var s = await client.LoginAsync();
-        await client.PlayThroughAsync(s, 1, Level - 1);
-        (var before, s) = await client.LoginAgainAsync(s);
-        (await client.TryLevelAsync(s, Level)).AssertOk();
+        var (before, s) = await client.StartAfterTheLevelsBeforeAsync(Level);
 
         var honest = SolvedLines.ForLevel(Level);
         var (line, seconds, moves) = forgery.Post(honest);

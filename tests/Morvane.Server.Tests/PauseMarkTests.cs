@@ -34,8 +34,7 @@ public sealed class PauseMarkTests(ITestOutputHelper output)
         new("a lost pause in a line that does not solve the level", [5], 0, false, 60, 20, "LINE_NOT_SOLVED", Unsolved: true),
     ];
 
-    public static IEnumerable<object[]> Cases() =>
-        TestHost.Backends().SelectMany(b => Enumerable.Range(0, cases.Length).Select(i => new[] { b[0], i }));
+    public static IEnumerable<object[]> Cases() => TestHost.BackendRows(cases.Length);
 
     [BackendTheory]
     [MemberData(nameof(Cases))]
@@ -45,10 +44,7 @@ public sealed class PauseMarkTests(ITestOutputHelper output)
         var clock = new ManualClock(new DateTimeOffset(2026, 5, 4, 12, 0, 0, TimeSpan.Zero));
         await using var host = await TestHost.StartAsync(backend, o => o.TimeProvider = clock, output);
         var client = host.Client;
-        var s = await client.LoginAsync();
-        await client.PlayThroughAsync(s, 1, Level - 1);
-        (var before, s) = await client.LoginAgainAsync(s);
-        (await client.TryLevelAsync(s, Level)).AssertOk();
+        var (before, s) = await client.StartAfterTheLevelsBeforeAsync(Level);
 
         for (var i = 0; i < c.Counted; i++)
         {

@@ -102,6 +102,17 @@ public sealed class GameClient : IDisposable
         return paid;
     }
 
+    /// <summary>A new player who played every level before <paramref name="level"/> and has just started it; with the
+    /// player's state as a login saw it before the start.</summary>
+    public async Task<(Answer Before, Session Session)> StartAfterTheLevelsBeforeAsync(int level)
+    {
+        var s = await LoginAsync();
+        await PlayThroughAsync(s, 1, level - 1);
+        (var before, s) = await LoginAgainAsync(s);
+        (await TryLevelAsync(s, level)).AssertOk();
+        return (before, s);
+    }
+
     public void Dispose() => http.Dispose();
 
     private static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

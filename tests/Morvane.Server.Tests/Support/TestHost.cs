@@ -36,6 +36,10 @@ public sealed class TestHost : IAsyncDisposable
 
     public static IEnumerable<object[]> Backends() => [[Backend.Sqlite], [Backend.Postgres]];
 
+    /// <summary>Each backend with each row of a table of <paramref name="rows"/> cases.</summary>
+    public static IEnumerable<object[]> BackendRows(int rows) =>
+        Backends().SelectMany(b => Enumerable.Range(0, rows).Select(i => new[] { b[0], i }));
+
     /// <summary>A PostgreSQL host without a configured test database fails: its rows are skipped before they get here
     /// (see <see cref="BackendTheoryAttribute"/>) unless CI promised one.</summary>
     public static async Task<TestHost> StartAsync(Backend backend, Action<GameServerOptions>? configure = null, ITestOutputHelper? output = null)
