@@ -1,9 +1,12 @@
 using Morvane.Game.Boosters;
 using Morvane.Game.Engagement;
 using Morvane.Game.Level;
+using Morvane.Game.Level.Search;
 using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
+using Morvane.Engine;
+using Morvane.Rules.Lines;
 
 namespace Morvane.Game.Board;
 
@@ -78,6 +81,11 @@ public sealed partial class BoardManager
             }
             autoCopyMap = stored;
             resumedMoves = Player.GetAutoCopyMoves(Player.currLevel);
+            if (Player.GetAutoCopyLine(Player.currLevel) == "" && !TryFindStoredLine(stored))
+            {
+                StartFresh();
+                return;
+            }
         }
 
         if (LoadPartialMap(autoCopyMap))
@@ -98,6 +106,35 @@ public sealed partial class BoardManager
         if (!TryInit()) return;
         SaveMap();
         TurnOn();
+    }
+
+    /// <summary>
+    /// A snapshot from a save that kept no line: the line is found by searching from the level's start to the stored
+    /// position, so the server can still replay the attempt. False, with the board back at its start, when the
+    /// position cannot be reached by moves (a box a booster added) or not within the search's bounds.
+    /// </summary>
+    private static bool TryFindStoredLine(string _stored)
+    {
+        if (!TryInit()) return true;
+        string startText = GetParsePartialMap();
+        if (_stored == startText) return true;
+        var from = BoardSnapshot.Take();
+        // The stored text may hand the parked add-box a place; a fresh start puts it back.
+        var parked = AllCubes().FirstOrDefault(IsParkedAddBox);
+        var parkedAt = parked?.localPosition;
+        if (from == null || !LoadPartialMap(_stored)) return true;
+        var found = TryInit() && BoardSnapshot.Take() is { } to ? PathSearch.Find(from, to) : null;
+        if (found != null)
+        {
+            Player.SetAutoCopyLine(Player.currLevel, LineOfPlay.Write(LineOfPlay.FromMoves(from.board, found)));
+            return true;
+        }
+        Log.Info($"Level {Player.currLevel}: the stored position cannot be reached from the start, the level starts afresh");
+        LoadPartialMap(startText);
+        if (parked != null && parkedAt is { } at) parked.localPosition = at;
+        resumedMoves = 0;
+        MovesManager.currMoves = MovesManager.attemptMoves = 0;
+        return false;
     }
 
     private static void StartFresh()

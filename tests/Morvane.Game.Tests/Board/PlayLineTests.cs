@@ -18,7 +18,7 @@ public class PlayLineTests
     private static TestLevel Corridor() => SnapshotTests.Corridor();
 
     /// <summary>Each piece's square (row, column) and floor, read off the board, in board order.</summary>
-    private static string BoardPlaces() => string.Join(" ", BoardManager.AllCubes().OfType<Piece>()
+    internal static string BoardPlaces() => string.Join(" ", BoardManager.AllCubes().OfType<Piece>()
         .Where(p => p.objectName != "pieceAddBox" && !p.eliminated).Select(p => $"{p.row},{p.column},{p.floor}"));
 
     private static string ModelPlaces(LevelFile _file)

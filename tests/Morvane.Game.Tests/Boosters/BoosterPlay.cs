@@ -30,7 +30,7 @@ internal sealed class BoosterPlay : IDisposable
         .Box(0, 1, 0).Box(0, 2, 0).Yellow(-1, 1, 0).Box(1, 1, 1);
 
     public BoosterPlay(int _coins = 200, int _price = 50, TestLevel? _board = null, string _solved = "",
-        string? _snapshot = null, string? _continueAnswer = null)
+        string? _snapshot = null, string? _continueAnswer = null, string? _line = null)
     {
         var file = (_board ?? Board()).file;
         file.center = new[] { 0.5f, 0f, 1f };
@@ -41,6 +41,7 @@ internal sealed class BoosterPlay : IDisposable
             data.coinsAddCube = data.coinsRemoveCube = data.coinsSolvedMap = _price;
             data.solvedMap = _solved;
             if (_continueAnswer != null) _h.http.Answer("use_booster.php", _continueAnswer);
+            if (_line != null) Player.SetAutoCopyLine(LEVEL, _line);
         });
         h.http.Answer("use_booster.php", r =>
         {

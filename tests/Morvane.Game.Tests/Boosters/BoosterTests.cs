@@ -280,7 +280,7 @@ public sealed class BoosterTests
     [Fact]
     public void A_level_resumed_after_an_added_cube_keeps_the_cube_and_the_booster_stays_used()
     {
-        string snapshot;
+        string snapshot, line;
         using (var b = new BoosterPlay(200, 50))
         {
             b.OpenFromSideMenu("btnAddCube");
@@ -289,9 +289,10 @@ public sealed class BoosterTests
             b.h.RunFor(0.3f);
             snapshot = Player.GetAutoCopyMap(BoosterPlay.LEVEL);
             Assert.EndsWith(",-1,2,0,0]yellowPlayers[-1,1,0,0]purplePlayers[]", snapshot);
+            line = Player.GetAutoCopyLine(BoosterPlay.LEVEL);
         }
         const string counted = "{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":0,\"add_cube\":1,\"remove_cube\":0,\"solved_map\":0}";
-        using var again = new BoosterPlay(150, 50, _snapshot: snapshot, _continueAnswer: counted);
+        using var again = new BoosterPlay(150, 50, _snapshot: snapshot, _continueAnswer: counted, _line: line);
         again.h.RunFor(0.3f);
         Assert.Equal("CONTINUE_MAP", again.h.http.RequestsTo("use_booster.php").Single().Field("booster"));
         var yellow = again.play.Piece("pieceYellow");
