@@ -7,8 +7,24 @@ internal static class ProgramRunner
 {
     public static (int exit, string output) Run(TimeSpan _limit, params string[] _args) => Run(_limit, null, _args);
 
-    /// <summary>As Run, with environment variables set (a null value removes the variable).</summary>
+    // What GLFW says when the X server refused the window's connection: the test display, not the program.
+    private const string DISPLAY_REFUSED = "Failed to open display";
+    private const int ATTEMPTS = 3;
+
+    /// <summary>
+    /// As Run, with environment variables set (a null value removes the variable). A start that the test display
+    /// refused (Xvfb turns connections away for a moment while it resets after its last client left) is tried again,
+    /// up to three times in all; any other failure is returned as it came.
+    /// </summary>
     public static (int exit, string output) Run(TimeSpan _limit, IReadOnlyDictionary<string, string?>? _env, params string[] _args)
+    {
+        var result = RunOnce(_limit, _env, _args);
+        for (int i = 1; i < ATTEMPTS && result.exit != 0 && result.output.Contains(DISPLAY_REFUSED, StringComparison.Ordinal); i++)
+            result = RunOnce(_limit, _env, _args);
+        return result;
+    }
+
+    private static (int exit, string output) RunOnce(TimeSpan _limit, IReadOnlyDictionary<string, string?>? _env, string[] _args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
