@@ -80,7 +80,8 @@ public sealed class FloodTests
         // Each address may hold 10, but only 29 places are left beside the player's.
         var held = total - 1;
         var shed = flood.Count - held;
-        await Until(() => flood.Count(f => f.Closed.IsCompleted) >= shed, "the extra connections closed");
+        await Until(() => Task.FromResult(flood.Count(f => f.Closed.IsCompleted) >= shed),
+            () => Task.WhenAny(flood.Where(f => !f.Closed.IsCompleted).Select(f => f.Closed)), "the extra connections closed");
         Assert.Equal(shed, flood.Count(f => f.Closed.IsCompleted));
         Assert.All(Enumerable.Range(0, addresses), a =>
             Assert.InRange(flood.Skip(a * each).Take(each).Count(f => !f.Closed.IsCompleted), 0, perAddress));
@@ -105,14 +106,14 @@ public sealed class FloodTests
             {
                 return false;
             }
-        }, "a login once the flood is gone");
+        }, () => Task.CompletedTask, "a login once the flood is gone"); // each try waits for the server's answer
         Assert.Equal(10, await later.PlayThroughAsync(fresh!, 1, 1));
         Assert.Equal(20, await host.Client.PlayThroughAsync(player, 2, 3));
 
         // Every refusal is counted in a line (the newcomer's and the waiting logins' as well), at most one a second.
         List<string> Refusals() => host.Logs.Lines.Where(l => l.Contains("Refused", StringComparison.Ordinal)).ToList();
-        await Until(() => Refusals().Sum(l => int.Parse(l.Split("Refused ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) >= shed + 1,
-            "every refusal logged");
+        await Until(() => Task.FromResult(Refusals().Sum(l => int.Parse(l.Split("Refused ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) >= shed + 1),
+            () => host.Logs.NextLine, "every refusal logged");
         var refusals = Refusals();
         Assert.InRange(refusals.Count, 1, (int)watch.Elapsed.TotalSeconds + 1);
         Assert.All(refusals, l => Assert.DoesNotContain("127.0.0.", l, StringComparison.Ordinal));
@@ -134,15 +135,19 @@ public sealed class FloodTests
         (await host.Client.LoginAnswerAsync("dev-" + Guid.NewGuid().ToString("N"))).AssertOk();
     }
 
-    private static Task Until(Func<bool> done, string what) => Until(() => Task.FromResult(done()), what);
-
-    private static async Task Until(Func<Task<bool>> done, string what)
+    /// <summary>Checks again each time the event that can change the answer happens (taken before each check, so
+    /// none is missed), for 30 seconds at most.</summary>
+    private static async Task Until(Func<Task<bool>> done, Func<Task> next, string what)
     {
-        var limit = Stopwatch.StartNew();
-        while (!await done())
+        var limit = TimeSpan.FromSeconds(30);
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "waited too long for " + what);
-            await Task.Delay(20);
+            var wake = next();
+            if (await done()) return;
+            var left = limit - clock.Elapsed;
+            Assert.True(left > TimeSpan.Zero, "waited too long for " + what);
+            await Task.WhenAny(wake, Task.Delay(left));
         }
     }
 }
