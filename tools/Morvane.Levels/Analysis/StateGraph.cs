@@ -64,15 +64,15 @@ public sealed class StateGraph
                 if (work.len[s] == 0) continue;
                 int top = work.Top(s);
                 bool purple = work.Kind(top) == PieceType.PURPLE;
-                for (int a = 0; a < 6; a++)
+                foreach (var a in Steps.ALL)
                 {
                     next.CopyFrom(work);
-                    var m = new Move(s, (Step)a);
-                    bool push = purple && a < 4 && WouldPush(work, s, a);
+                    var m = new Move(s, a);
+                    bool push = purple && a <= Step.RIGHT && WouldPush(work, s, a);
                     int cost = next.Apply(m);
                     if (cost < 0) continue;
                     byte l = cost > 0 ? COUNTED : SLID;
-                    if (a >= 4) l |= RODE;
+                    if (a > Step.RIGHT) l |= RODE;
                     if (push) l |= PUSHED;
                     if (anyHidden && Revealed(work, next)) l |= REVEALED;
                     packer.Pack(next, key);
@@ -88,9 +88,10 @@ public sealed class StateGraph
     }
 
     /// <summary>A purple step into a stack that reaches its level: the move, if the board takes it, is a push.</summary>
-    private static bool WouldPush(Position _p, int _s, int _a)
+    private static bool WouldPush(Position _p, int _s, Step _a)
     {
-        int row = _p.Row(_s) + (_a == 0 ? -1 : _a == 1 ? 1 : 0), column = _p.Column(_s) + (_a == 2 ? -1 : _a == 3 ? 1 : 0);
+        int row = _p.Row(_s) + (_a == Step.UP ? -1 : _a == Step.DOWN ? 1 : 0);
+        int column = _p.Column(_s) + (_a == Step.LEFT ? -1 : _a == Step.RIGHT ? 1 : 0);
         int dest = _p.SquareAt(row, column);
         return dest >= 0 && _p.Surface(dest) > _p.Surface(_s) - 1;
     }
