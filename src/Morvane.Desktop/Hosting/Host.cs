@@ -99,8 +99,10 @@ internal sealed class Host : IAsyncDisposable
         reminders = desk;
         if (!OperatingSystem.IsLinux())
         {
-            Log.Info("desktop notifications are shown on Linux only: reminders are kept in the reminder file");
-            desk.Attach(null);
+            var command = CommandNotifier.For(DataFolder.CurrentSystem(), new ProcessRunner(), Environment.SystemDirectory);
+            if (command != null) Log.Info($"reminders in the background go to the desktop through {command.program}; a click on them does not reach the game");
+            notifier = command;
+            desk.Attach(command);
             return;
         }
         _ = Task.Run(async () =>
