@@ -22,8 +22,6 @@ internal sealed class Host : IAsyncDisposable
     public const int DEFAULT_HEIGHT = 720;
     public const string TITLE = "Morvane";
     private const float MAX_STEP = 0.1f;
-    /// <summary>Frames a second while the game is minimised or its window is not in front.</summary>
-    public const int IDLE_FPS = 10;
 
     private readonly ConsoleLogSink logSink;
     private readonly DesktopDevice device;
@@ -36,7 +34,7 @@ internal sealed class Host : IAsyncDisposable
     private EmbeddedServer? server;
     private Renderer? renderer;
     private AudioBackend? audio;
-    private bool hadFocus;
+    private readonly FramePacer pacer = new(new RaylibWindowState(), () => Stopwatch.GetElapsedTime(0).TotalSeconds, Raylib.WaitTime);
     private bool quitRequested;
     private bool windowOpen;
     private bool soundsLoaded;
@@ -195,10 +193,7 @@ internal sealed class Host : IAsyncDisposable
         if (Raylib.WindowShouldClose()) quitRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) hadFocus = true;
-        // Some displays never report focus (a bare X server): only a focus that was had can be lost.
-        bool paused = Raylib.IsWindowMinimized() || (_pauseOnFocusLoss && hadFocus && !focused);
+        bool paused = pacer.InBackground(_pauseOnFocusLoss);
         if (paused != World.isApplicationPaused)
         {
             Log.Info(paused ? "app paused" : "app resumed");
@@ -271,15 +266,14 @@ internal sealed class Host : IAsyncDisposable
             TakeReminderClick();
             if (World.isApplicationPaused)
             {
-                // Frozen while minimised or away: keep the window alive and draw the still frame at most
-                // IDLE_FPS times a second, sleeping the rest (a software renderer would otherwise take a core).
-                long t0 = Stopwatch.GetTimestamp();
-                _ = reminders?.Poll(true);
-                Raylib.BeginDrawing();
-                renderer!.Draw(Time.time);
-                Raylib.EndDrawing();
-                double left = 1.0 / IDLE_FPS - Stopwatch.GetElapsedTime(t0).TotalSeconds;
-                if (left > 0) Raylib.WaitTime(left);
+                // Frozen while minimised or away: the window stays alive with its still frame.
+                pacer.StillFrame(() =>
+                {
+                    _ = reminders?.Poll(true);
+                    Raylib.BeginDrawing();
+                    renderer!.Draw(Time.time);
+                    Raylib.EndDrawing();
+                });
                 continue;
             }
             InputBackend.Feed();
