@@ -6,6 +6,9 @@ using Morvane.Desktop.Rendering;
 using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Content;
+using Morvane.Game.Level;
+using Morvane.Game.Shell.Ui;
+using Morvane.Game.State;
 using Morvane.Game.Scenes;
 using Morvane.Game.Screens;
 using Raylib_cs;
@@ -49,7 +52,17 @@ internal static class BenchMode
             GameScenes.RegisterAll();
             string scene = _options.benchGrid != null ? GRID_SCENE : LevelScene.PREFIX + file.level;
             if (_options.benchGrid != null) SceneCatalog.Register(GRID_SCENE, () => LevelScene.BuildNumbered(file));
+            // The level screen names the level the player is on: here, the one drawn.
+            Player.currLevel = file.level;
             SceneLoader.LoadSceneNow(scene);
+            if (_options.benchGrid != null)
+            {
+                // A board that is no level of the game has no title: the screen starts (naming the player's level)
+                // and its title is taken off before the first frame is drawn.
+                host.Frame(0, false);
+                var title = World.FindObjectByName(LevelManager.TXT_LEVEL);
+                if (title != null) Ui.SetPair(title, "", "");
+            }
             host.Frame(FRAME, true);
             double firstLevelFrameMs = SinceStart();
 
@@ -83,6 +96,7 @@ internal static class BenchMode
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(_options.benchGrid != null ? $"grid={_options.benchGrid}" : $"level={file.level}");
             Console.WriteLine($"scene={scene}");
+            Console.WriteLine($"title={ShownTitle()}");
             Console.WriteLine($"cubes={baselineDraw.count}");
             Console.WriteLine($"meshes={sr.lastMeshCount}");
             Console.WriteLine($"frames={frames}");
@@ -123,9 +137,21 @@ internal static class BenchMode
         };
         for (int i = 0; i < _squares; i++)
             file.squares.Add(new SquareEntry { kind = SquareKind.FLOOR, x = x0 + i % side, f = 0, z = z0 + i / side });
-        var mid = file.squares[_squares / 2];
+        var mid = file.squares[Math.Min(_squares - 1, rows / 2 * side + side / 2)];
         file.pieces.Add(new PieceEntry { kind = PieceKind.YELLOW, x = mid.x, f = 1, z = mid.z });
         return file;
+    }
+
+    /// <summary>The level screen's title as the player reads it, in the language shown.</summary>
+    private static string ShownTitle()
+    {
+        var holder = World.FindObjectByName(LevelManager.TXT_LEVEL);
+        foreach (var name in new[] { "txt_es", "txt_en" })
+        {
+            var so = holder?.GetChildByName(name);
+            if (so != null && so.localScale != Vector3.Zero) return so.GetComponent<Text>()?.text ?? "";
+        }
+        return "";
     }
 
     private static List<InstancedBaseline.Cube> Snapshot()
