@@ -63,7 +63,8 @@ internal sealed class Host : IAsyncDisposable
             device.serverIsLocal = serverAddress.IsLoopback;
         }
         else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
-        soundsTask = _options.bench || _options.showcaseDir != null
+        // The bench composes them too: a player's first frames share the machine with the composer.
+        soundsTask = _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
             : Task.Run(SoundBank.MakeAll);
     }
@@ -238,6 +239,19 @@ internal sealed class Host : IAsyncDisposable
         iconSet = true;
         if (iconTask.IsCompletedSuccessfully) AppIcon.SetWindowIcon(iconTask.Result);
         else Log.Error($"the window icon could not be drawn: {iconTask.Exception?.InnerException?.Message}");
+    }
+
+    /// <summary>Waits until the sounds are composed and handed to the audio device.</summary>
+    public void WaitForSounds()
+    {
+        ((IAsyncResult)soundsTask).AsyncWaitHandle.WaitOne();
+        if (!soundsLoaded) LoadSounds();
+    }
+
+    /// <summary>Silences the device (the bench plays the game's sounds without being heard).</summary>
+    public void Mute()
+    {
+        if (audio?.ready == true) Raylib.SetMasterVolume(0f);
     }
 
     private void LoadSounds()

@@ -38,7 +38,9 @@ internal static class BenchMode
         try
         {
             await using var host = new Host(_options, data, false, false);
-            host.OpenWindow(true, false);
+            // The window and the audio device open as for a player; the sounds play, silenced.
+            host.OpenWindow(true, true);
+            host.Mute();
             // What a player first sees is the window with its backdrop; the level's own first frame follows.
             host.Frame(FRAME, true);
             double firstFrameMs = SinceStart();
@@ -77,6 +79,7 @@ internal static class BenchMode
                 SecurityManager.Hide();
                 for (int i = 0; i < BLOCK; i++) { Engine.Input.NewFrame(); host.Frame(FRAME, true); }
             }
+            host.WaitForSounds();
             var sr = host.renderer3d.sceneRenderer;
             using var baselineDraw = new InstancedBaseline(Snapshot());
             var camera = sr.camera;
