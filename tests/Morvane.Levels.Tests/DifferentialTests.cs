@@ -66,7 +66,7 @@ public class DifferentialTests
         {
             SoundManager.Create();
             BoardBuilder.Build(_file);
-            var level = new SceneObject("Level");
+            var level = LevelScreenParts.Build();
             level.AddComponent<LevelManager>();
             level.AddComponent<MovesManager>();
         });

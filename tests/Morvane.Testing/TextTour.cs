@@ -106,7 +106,7 @@ public static class TextTour
             Morvane.Game.Screens.SecurityManager.OnUpdateFillPreload();
         }
         // The curtain's line of this attempt against the par and a record.
-        var record = Morvane.Game.Level.BackgroundManager.curtainCompleteLevel?.GetChildByName(LevelRecords.TXT_RECORD);
+        var record = Morvane.Game.Level.BackgroundManager.curtainCompleteLevel?.GetChildByName(CurtainNames.TXT_RECORD);
         if (record != null)
             Ui.SetPair(record, LevelRecords.Summary(LONG_MOVES, LevelRecords.Par(Player.currLevel), new LevelRecord(LONG_MOVES, 999)));
         // The curtain's reward of several coins.

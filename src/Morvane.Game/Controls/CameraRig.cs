@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.Level;
 
 namespace Morvane.Game.Controls;
 
@@ -20,10 +21,10 @@ public sealed class CameraRig : Component
     public const float MARGIN = 24f;
     public const float REFIT_TIME = 0.5f;
 
-    /// <summary>The level screen's widgets along the top and the bottom, by name.</summary>
-    public static readonly string[] TOP = { "btnSideMenu", "btnMyCoins", "txtLevel", "txtMoves" };
-    public static readonly string[] BOTTOM = { "btnUndo", "btnRetry", "rotateMap" };
-    public const string TUTORIAL = "tutorial";
+    /// <summary>The level screen's widgets along the top and the bottom, by name; the board fits between those
+    /// there are (a scene without a level screen has none).</summary>
+    public static readonly string[] TOP = { LevelNames.SIDE_MENU, LevelNames.MY_COINS, LevelNames.TXT_LEVEL, LevelNames.TXT_MOVES };
+    public static readonly string[] BOTTOM = { LevelNames.UNDO, LevelNames.RETRY, LevelNames.ROTATE };
 
     public static CameraRig? instance;
 
@@ -276,7 +277,7 @@ public sealed class CameraRig : Component
             if (Extent(World.FindObjectByName(name)) is { } e) top = MathF.Min(top, e.bottom);
         foreach (var name in BOTTOM)
             if (Extent(World.FindObjectByName(name)) is { } e) bottom = MathF.Max(bottom, e.top);
-        var tutorial = World.FindObjectByName(TUTORIAL);
+        var tutorial = World.FindObjectByName(LevelNames.TUTORIAL);
         if (tutorial != null && HasCard(tutorial) && Extent(tutorial) is { } t) top = MathF.Min(top, t.bottom);
         if (Level.Tutorial.BannerShown() is { } banner && Extent(banner) is { } b) top = MathF.Min(top, b.bottom);
         return (bottom, top);

@@ -16,16 +16,14 @@ namespace Morvane.Game.Controls;
 /// </summary>
 public sealed class KeyboardControls : Component
 {
-    public const string KEY_HINTS = "txtKeys";
-
     public static bool keyboardUsed;
 
     private SceneObject? hints;
 
     public override void Awake()
     {
-        hints = Finder.FindObjectByName(KEY_HINTS);
-        if (keyboardUsed) hints?.SetVisible();
+        hints = Required.Child(Required.Parent(sceneObject), LevelNames.KEY_HINTS);
+        if (keyboardUsed) hints.SetVisible();
     }
 
     private readonly GamepadAim aim = new();
@@ -117,7 +115,8 @@ public sealed class KeyboardControls : Component
             var next = BackgroundManager.btnNextLevel;
             if (next == null || !next.sceneObject.IsVisible()) next = BackgroundManager.btnMedal;
             if (next == null || !next.sceneObject.IsVisible())
-                next = curtain.Find("buttons/btnContinueMaxLevel")?.GetComponent<Button>();
+                // Only the daily level's curtain has it.
+                next = curtain.Find(CurtainNames.BUTTONS + "/" + CurtainNames.CONTINUE_MAX_LEVEL)?.GetComponent<Button>();
             Press(next);
         }
         else if (_i.curtainRetry) Press(BackgroundManager.btnRetry);

@@ -12,7 +12,6 @@ namespace Morvane.Game.Controls;
 /// </summary>
 public sealed partial class RotateMapManager : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public const string KNOB = "joystick";
     /// <summary>The knob's reach either side of the canvas origin, and the step of the drag reference per turn.</summary>
     public const float X_LIMIT = 225f;
     /// <summary>How far the knob must travel from the drag reference to turn the view.</summary>
@@ -34,15 +33,15 @@ public sealed partial class RotateMapManager : Component, IBeginDragHandler, IDr
         instance = this;
         dragging = false;
         parentCanvas = sceneObject.GetComponentInParent<Canvas>();
-        joystick = sceneObject.GetChildByName(KNOB);
-        rt = joystick?.rect;
-        initPos = dragPos = joystick?.localPosition ?? Vector3.Zero;
+        var knob = joystick = Required.Child(sceneObject, LevelNames.KNOB);
+        rt = Required.Of<RectTransform>(knob);
+        initPos = dragPos = knob.localPosition;
         MouseManager.OnSwipeMouseDown += OnSwipeMouseDown;
         MouseManager.OnSwipeMouseUp += OnSwipeMouseUp;
-        if (Player.currLevel == Tutorial.TUTORIAL_ROTATE_MAP && joystick != null)
+        if (Player.currLevel == Tutorial.TUTORIAL_ROTATE_MAP)
         {
-            joystick.SetAlpha(0.025f);
-            joystick.GetComponent<Image>()?.TweenAlpha(0.5f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            knob.SetAlpha(0.025f);
+            Required.Of<Image>(knob).TweenAlpha(0.5f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         }
     }
 

@@ -6,6 +6,7 @@ using Morvane.Game.Controls;
 using Morvane.Game.Engagement;
 using Morvane.Game.Online;
 using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Level;
@@ -16,7 +17,6 @@ namespace Morvane.Game.Level;
 /// </summary>
 public sealed class BackgroundManager : Component
 {
-    public const string PARTICLE = "particle_";
     public const int MAX_PARTICLES = 100;
     /// <summary>How far outside the screen a particle may drift before it turns back.</summary>
     public const float BOUNCE_MARGIN = 50f;
@@ -44,51 +44,48 @@ public sealed class BackgroundManager : Component
         instance = this;
         particles = new List<BackgroundParticle>();
 
-        curtainCompleteLevel = sceneObject.GetChildByName("complete");
-        if (curtainCompleteLevel?.rect != null)
-            curtainCompleteLevel.rect.anchoredPosition = new Vector2(OFF_SCREEN, curtainCompleteLevel.rect.anchoredPosition.Y);
+        var curtain = curtainCompleteLevel = Required.Child(sceneObject, CurtainNames.COMPLETE);
+        var curtainRect = Required.Component<RectTransform>(sceneObject, CurtainNames.COMPLETE);
+        curtainRect.anchoredPosition = new Vector2(OFF_SCREEN, curtainRect.anchoredPosition.Y);
         // Off screen its buttons are out of reach anyway; this keeps a press at their place from reaching them.
-        var curtainGroup = curtainCompleteLevel?.GetComponent<FadeGroup>();
-        if (curtainGroup != null) curtainGroup.acceptsTouches = false;
-        btnBrowser = CurtainButton("btnBrowser");
-        btnRetry = CurtainButton("btnRetry");
-        btnMedal = CurtainButton("btnMedal");
-        btnNextLevel = CurtainButton("btnNextLevel");
+        Required.Component<FadeGroup>(sceneObject, CurtainNames.COMPLETE).acceptsTouches = false;
+        Required.Child(curtain, CurtainNames.TXT_NICK);
+        btnBrowser = CurtainButton(CurtainNames.BROWSER);
+        btnRetry = CurtainButton(CurtainNames.RETRY);
+        btnMedal = CurtainButton(CurtainNames.MEDAL);
+        btnNextLevel = CurtainButton(CurtainNames.NEXT_LEVEL);
+        Required.Child(btnMedal.sceneObject, CurtainNames.GLOW);
+        Required.Child(btnNextLevel.sceneObject, CurtainNames.GLOW);
 
         if (SceneManager.GetCurrentSceneName() == Scenes.GameScenes.DAILY_LEVEL)
         {
-            var daily = Finder.FindObjectByName("nextDaily");
-            nextDaily = daily?.GetComponent<Button>();
-            txtTimer_es = daily?.Find("timer/txt_es")?.GetComponent<Text>();
-            txtTimer_en = daily?.Find("timer/txt_en")?.GetComponent<Text>();
-            var cont = curtainCompleteLevel?.Find("buttons/btnContinueMaxLevel");
+            nextDaily = Required.Component<Button>(curtain, CurtainNames.NEXT_DAILY);
+            var timer = Required.Child(nextDaily.sceneObject, CurtainNames.TIMER);
+            txtTimer_es = Required.Component<Text>(timer, Ui.TXT_ES);
+            txtTimer_en = Required.Component<Text>(timer, Ui.TXT_EN);
+            var cont = CurtainButton(CurtainNames.CONTINUE_MAX_LEVEL).sceneObject;
             var max = " " + Player.maxLevel.ToString(CultureInfo.InvariantCulture);
-            foreach (var lang in new[] { "txt_es", "txt_en" })
+            foreach (var lang in new[] { Ui.TXT_ES, Ui.TXT_EN })
             {
-                var t = cont?.FindDeep(lang)?.GetComponent<Text>();
-                if (t != null) t.text += max;
+                Required.Of<Text>(Required.Deep(cont, lang)).text += max;
             }
         }
 
-        coinsCompleteLevel = sceneObject.GetChildByName("coins");
-        if (coinsCompleteLevel?.rect != null)
-            coinsCompleteLevel.rect.anchoredPosition = new Vector2(-OFF_SCREEN, coinsCompleteLevel.rect.anchoredPosition.Y);
-        txtCoin = coinsCompleteLevel?.GetChildByName("txtCoin");
-        txtCoins = coinsCompleteLevel?.GetChildByName("txtCoins");
+        coinsCompleteLevel = Required.Child(sceneObject, CurtainNames.COINS);
+        var coinsRect = Required.Component<RectTransform>(sceneObject, CurtainNames.COINS);
+        coinsRect.anchoredPosition = new Vector2(-OFF_SCREEN, coinsRect.anchoredPosition.Y);
+        txtCoin = Required.Child(coinsCompleteLevel, CurtainNames.TXT_COIN);
+        txtCoins = Required.Child(coinsCompleteLevel, CurtainNames.TXT_COINS);
 
-        messageCompleteLevel = sceneObject.GetChildByName("message");
-        if (messageCompleteLevel != null)
-        {
-            messageCompleteLevel.SetInvisible();
-            messageCompleteLevel.SetAlpha(0f);
-            // Its rate and social buttons wait for the curtain, like the curtain's own.
-            var group = messageCompleteLevel.GetComponent<FadeGroup>();
-            if (group != null) group.acceptsTouches = false;
-        }
+        messageCompleteLevel = Required.Child(sceneObject, CurtainNames.MESSAGE);
+        messageCompleteLevel.SetInvisible();
+        messageCompleteLevel.SetAlpha(0f);
+        // Its rate and social buttons wait for the curtain, like the curtain's own.
+        Required.Component<FadeGroup>(sceneObject, CurtainNames.MESSAGE).acceptsTouches = false;
     }
 
-    private static Button? CurtainButton(string _name) =>
-        curtainCompleteLevel?.Find("buttons/" + _name)?.GetComponent<Button>();
+    private static Button CurtainButton(string _name) =>
+        Required.Component<Button>(curtainCompleteLevel!, CurtainNames.BUTTONS + "/" + _name);
 
     public override void Start() => Init();
 
@@ -105,7 +102,7 @@ public sealed class BackgroundManager : Component
         particles.Clear();
         for (int i = 0; i < MAX_PARTICLES; i++)
         {
-            var so = Finder.FindObjectByName(PARTICLE + i.ToString(CultureInfo.InvariantCulture));
+            var so = Finder.FindObjectByName(CurtainNames.PARTICLE + i.ToString(CultureInfo.InvariantCulture));
             if (so == null) break;
             var p = so.GetComponent<BackgroundParticle>();
             if (p != null) particles.Add(p);
@@ -195,17 +192,14 @@ public sealed class BackgroundManager : Component
             Tweens.Kill(so);
             // A pulse of its opacity faded the label to a brown that could hardly be read: the face stays solid
             // and the glow behind it breathes, in size and in light.
-            var bg = so.GetChildByName("bg");
-            if (bg != null)
-            {
-                var scale = bg.localScale;
-                bg.localScale = scale / 1.5f;
-                bg.TweenScale(scale, 0.5f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.5f);
-                bg.GetComponent<Image>()?.TweenAlpha(GLOW_LOW, 0.5f).SetLoops(-1, LoopType.Yoyo);
-            }
+            var bg = Required.Child(so, CurtainNames.GLOW);
+            var scale = bg.localScale;
+            bg.localScale = scale / 1.5f;
+            bg.TweenScale(scale, 0.5f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.5f);
+            Required.Component<Image>(so, CurtainNames.GLOW).TweenAlpha(GLOW_LOW, 0.5f).SetLoops(-1, LoopType.Yoyo);
         }
-        var nick = curtainCompleteLevel?.GetChildByName("txtNick")?.GetComponent<Text>();
-        if (nick != null) nick.text = "";
+        var curtain = curtainCompleteLevel;
+        if (curtain != null && !curtain.isDestroyed) Required.Component<Text>(curtain, CurtainNames.TXT_NICK).text = "";
     }
 
     /// <summary>The curtain's rate and social buttons.</summary>
@@ -217,7 +211,7 @@ public sealed class BackgroundManager : Component
         string social;
         switch (_clicked.name)
         {
-            case "btnRateUs":
+            case CurtainNames.RATE_US:
                 social = "rate";
                 var platform = Services.device.platform;
                 if (platform == RuntimePlatform.ANDROID) Services.device.OpenURL(UrlManager.playstore);

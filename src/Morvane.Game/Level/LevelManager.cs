@@ -18,9 +18,10 @@ namespace Morvane.Game.Level;
 /// </summary>
 public sealed partial class LevelManager : Component
 {
-    public const string TXT_LEVEL = "txtLevel";
     /// <summary>Levels whose completion never shows the completion message.</summary>
     private static readonly int[] noMessageLevels = { 38, 58, 78 };
+    private static readonly string[] COIN_PARTS =
+        { LevelNames.COINS_TXT, LevelNames.COINS_ICON, LevelNames.COINS_BLINK, LevelNames.COINS_ANIM };
 
     public static LevelManager? instance;
     public static LevelStateTypes state;
@@ -36,11 +37,14 @@ public sealed partial class LevelManager : Component
     public override void Awake()
     {
         instance = this;
-        var parent = sceneObject.parent;
-        btnSideMenu = parent?.GetChildByName("btnSideMenu")?.GetComponent<Button>();
-        btnMyCoins = parent?.GetChildByName("btnMyCoins")?.GetComponent<Button>();
-        btnUndo = parent?.GetChildByName("btnUndo")?.GetComponent<Button>();
-        btnRetry = parent?.GetChildByName("btnRetry")?.GetComponent<Button>();
+        var parent = Required.Parent(sceneObject);
+        btnSideMenu = Required.Component<Button>(parent, LevelNames.SIDE_MENU);
+        btnMyCoins = Required.Component<Button>(parent, LevelNames.MY_COINS);
+        btnUndo = Required.Component<Button>(parent, LevelNames.UNDO);
+        btnRetry = Required.Component<Button>(parent, LevelNames.RETRY);
+        // Looked up again when the coins change; checked here so a screen built without them fails at its build.
+        Required.Child(parent, LevelNames.TXT_LEVEL);
+        foreach (var part in COIN_PARTS) Required.Child(btnMyCoins.sceneObject, part);
         prevState = state = LevelStateTypes.INTRO;
         finishState = LevelFinishStateTypes.NONE;
     }
@@ -126,8 +130,8 @@ public sealed partial class LevelManager : Component
 
     public static void UpdateTxtLevel()
     {
-        var txt = Finder.FindObjectByName(TXT_LEVEL);
-        if (txt == null) return;
+        if (instance == null || instance.isDestroyed) return;
+        var txt = Required.Child(Required.Parent(instance.sceneObject), LevelNames.TXT_LEVEL);
         if (Player.currLevel <= 0)
         {
             Ui.SetPair(txt, "RETO DIARIO", "DAILY LEVEL");
@@ -140,7 +144,10 @@ public sealed partial class LevelManager : Component
     // ---- coins ----
 
     private static SceneObject? CoinChild(string _name) =>
-        btnMyCoins != null && !btnMyCoins.isDestroyed ? btnMyCoins.sceneObject.GetChildByName(_name) : null;
+        btnMyCoins != null && !btnMyCoins.isDestroyed ? Required.Child(btnMyCoins.sceneObject, _name) : null;
+
+    private static T? CoinPart<T>(string _name) where T : class =>
+        btnMyCoins != null && !btnMyCoins.isDestroyed ? Required.Component<T>(btnMyCoins.sceneObject, _name) : null;
 
     /// <summary>Shows the balance; with an animation a reward first slides in the curtain's coin panel.</summary>
     public static void UpdateTxtCoins(int _updateCoins, bool _animation)
@@ -148,8 +155,8 @@ public sealed partial class LevelManager : Component
         if (btnMyCoins == null || btnMyCoins.isDestroyed) return;
         if (!_animation)
         {
-            var txt = CoinChild("txt")?.GetComponent<Text>();
-            if (txt != null) txt.text = Player.coins.ToString(CultureInfo.InvariantCulture);
+            Required.Component<Text>(btnMyCoins.sceneObject, LevelNames.COINS_TXT).text =
+                Player.coins.ToString(CultureInfo.InvariantCulture);
             return;
         }
         if (_updateCoins <= 0)
@@ -189,12 +196,12 @@ public sealed partial class LevelManager : Component
     public static void OnCompleteMoveCoinsComplete(int _updateCoins)
     {
         SoundManager.Play("coins_0");
-        CoinChild("icon")?.SuperBoingScale();
+        CoinChild(LevelNames.COINS_ICON)?.SuperBoingScale();
 
-        var blink = CoinChild("blink");
-        var blinkImage = blink?.GetComponent<Image>();
-        if (blink != null && blinkImage != null)
+        var blink = CoinChild(LevelNames.COINS_BLINK);
+        if (blink != null)
         {
+            var blinkImage = CoinPart<Image>(LevelNames.COINS_BLINK)!;
             blink.SetAlpha(0f);
             blinkImage.TweenAlpha(0.75f, 0.25f).SetLoops(2, LoopType.Yoyo).OnComplete(OnCompleteCoinsBlink);
             blink.SuperBoingScale();
@@ -202,11 +209,11 @@ public sealed partial class LevelManager : Component
         else OnCompleteCoinsBlink();
 
         SoundManager.Play("coins_1", 0.5f);
-        CoinChild("txt")?.TweenShakePosition(1f, 10f, 30, 90, false, true).SetDelay(0.4f);
+        CoinChild(LevelNames.COINS_TXT)?.TweenShakePosition(1f, 10f, 30, 90, false, true).SetDelay(0.4f);
 
-        var anim = CoinChild("txtAnim");
-        var animText = anim?.GetComponent<Text>();
-        if (anim == null || animText == null) return;
+        var anim = CoinChild(LevelNames.COINS_ANIM);
+        if (anim == null) return;
+        var animText = CoinPart<Text>(LevelNames.COINS_ANIM)!;
         var n = _updateCoins.ToString(CultureInfo.InvariantCulture);
         animText.text = _updateCoins > 0 ? "+" + n : n;
         if (_updateCoins == 0) return;
@@ -245,7 +252,7 @@ public sealed partial class LevelManager : Component
         button.ClickButton();
         switch (_clicked.name)
         {
-            case "btnSideMenu":
+            case LevelNames.SIDE_MENU:
                 if (SceneManager.IsOnDesignDailyLevel())
                 {
                     Log.Info(BoardManager.GetParseEntireMap());
@@ -253,13 +260,14 @@ public sealed partial class LevelManager : Component
                 }
                 else SideMenuManager.Open();
                 break;
-            case "btnUndo": UndoManager.Open(); break;
-            case "btnRetry": RetryManager.Open(); break;
-            case "btnNextLevel": NextLevel(); break;
-            case "btnContinueMaxLevel": ContinueMaxLevel(); break;
-            case "btnBrowser": GoToBrowser(); break;
+            case LevelNames.UNDO: UndoManager.Open(); break;
+            // The curtain's retry has the same name.
+            case LevelNames.RETRY: RetryManager.Open(); break;
+            case CurtainNames.NEXT_LEVEL: NextLevel(); break;
+            case CurtainNames.CONTINUE_MAX_LEVEL: ContinueMaxLevel(); break;
+            case CurtainNames.BROWSER: GoToBrowser(); break;
             case "btnMainMenu": GoToMainMenu(); break;
-            case "btnMedal": SceneManager.GoToScene(GameScenes.THE_END); break;
+            case CurtainNames.MEDAL: SceneManager.GoToScene(GameScenes.THE_END); break;
             case "btnSaveMap": BoardManager.SaveMap(); break;
             case "btnLoadMap": BoardManager.LoadPartialMap(BoardManager.autoCopyMap); break;
         }

@@ -15,8 +15,6 @@ namespace Morvane.Game.Level;
 /// </summary>
 public static class LevelRecords
 {
-    public const string TXT_RECORD = "txtRecord";
-    public const string TXT_NEW_RECORD = "txtNewRecord";
 
     public static readonly Bilingual NEW_RECORD = new("¡Nuevo récord!", "New record!");
 
@@ -95,10 +93,8 @@ public static class LevelRecords
     {
         var curtain = BackgroundManager.curtainCompleteLevel;
         if (curtain == null || curtain.isDestroyed) return;
-        var summary = curtain.GetChildByName(TXT_RECORD);
-        if (summary != null) Ui.SetPair(summary, Summary(completion.moves, Par(level), previous));
-        var news = curtain.GetChildByName(TXT_NEW_RECORD);
-        if (news == null) return;
+        Ui.SetPair(Required.Child(curtain, CurtainNames.TXT_RECORD), Summary(completion.moves, Par(level), previous));
+        var news = Required.Child(curtain, CurtainNames.TXT_NEW_RECORD);
         if (beaten) news.SetVisible();
         else news.SetInvisible();
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Morvane.Engine;
+using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
 
 namespace Morvane.Game.Level;
 
@@ -12,16 +14,17 @@ public sealed class MovesDisplay : Component
     /// <summary>The proven minimum; 0 when the level has none (the daily level).</summary>
     public int minMoves;
 
-    private Text? es;
-    private Text? en;
+    // Found on waking, before Start and the first frame write them.
+    private Text es = null!;
+    private Text en = null!;
     private int shown = -1;
     private string parEs = "";
     private string parEn = "";
 
     public override void Awake()
     {
-        es = sceneObject.GetChildByName("txt_es")?.GetComponent<Text>();
-        en = sceneObject.GetChildByName("txt_en")?.GetComponent<Text>();
+        es = Required.Component<Text>(sceneObject, Ui.TXT_ES);
+        en = Required.Component<Text>(sceneObject, Ui.TXT_EN);
     }
 
     public override void Start()
@@ -41,7 +44,7 @@ public sealed class MovesDisplay : Component
     {
         shown = MovesManager.attemptMoves;
         var count = shown.ToString(CultureInfo.InvariantCulture);
-        if (es != null) es.text = "Movimientos\u00A0" + count + parEs;
-        if (en != null) en.text = "Moves\u00A0" + count + parEn;
+        es.text = "Movimientos\u00A0" + count + parEs;
+        en.text = "Moves\u00A0" + count + parEn;
     }
 }

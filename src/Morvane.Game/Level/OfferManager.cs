@@ -57,8 +57,8 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
     public static void ShowOneOrTwo()
     {
         if (instance == null) return;
-        instance.sceneObject.GetChildByName(OfferNames.ONE)?.SetVisible();
-        instance.sceneObject.GetChildByName(OfferNames.TWO)?.SetInvisible();
+        Required.Child(instance.sceneObject, OfferNames.ONE).SetVisible();
+        Required.Child(instance.sceneObject, OfferNames.TWO).SetInvisible();
         btnSideMenu = instance.FindButton(OfferNames.ONE + "/" + OfferNames.SIDE_MENU);
     }
 

@@ -16,8 +16,6 @@ namespace Morvane.Game.Level;
 /// </summary>
 public sealed class StuckSignal : Component
 {
-    public const string SIGNAL = "stuckSignal";
-    public const string GLOW = "stuckGlow";
     public const float GLOW_ALPHA = 0.8f;
     public const float GLOW_LOW = 0.3f;
 
@@ -46,7 +44,8 @@ public sealed class StuckSignal : Component
         // The budget is a setting of the run, not of the level.
         budget = kept;
         instance = this;
-        signal = Finder.FindObjectByName(SIGNAL);
+        signal = Required.Child(Required.Parent(sceneObject), LevelNames.STUCK_SIGNAL);
+        Required.Of<FadeGroup>(signal);
     }
 
     public override void OnDestroy()
@@ -138,7 +137,7 @@ public sealed class StuckSignal : Component
         if (signal != null && !signal.isDestroyed)
         {
             signal.SetVisible();
-            signal.GetComponent<FadeGroup>()?.TweenAlpha(1f, 0.4f);
+            Required.Of<FadeGroup>(signal).TweenAlpha(1f, 0.4f);
         }
         Glow(LevelManager.btnRetry, true);
         Glow(LevelManager.btnUndo, LevelManager.btnUndo?.IsInteractable() == true);
@@ -155,7 +154,7 @@ public sealed class StuckSignal : Component
         shown = false;
         if (signal != null && !signal.isDestroyed)
         {
-            Tweens.Kill(signal.GetComponent<FadeGroup>()!);
+            Tweens.Kill(Required.Of<FadeGroup>(signal));
             signal.SetAlpha(0f);
             signal.SetInvisible();
         }
@@ -166,8 +165,8 @@ public sealed class StuckSignal : Component
     // The button's soft halo breathes while the way out is through it.
     private static void Glow(Button? _button, bool _on)
     {
-        var glow = _button?.sceneObject.GetChildByName(GLOW)?.GetComponent<Image>();
-        if (glow == null) return;
+        if (_button == null || _button.isDestroyed) return;
+        var glow = Required.Component<Image>(_button.sceneObject, LevelNames.STUCK_GLOW);
         Tweens.Kill(glow);
         glow.color = glow.color.WithAlpha(_on ? GLOW_LOW : 0f);
         if (_on) glow.TweenAlpha(GLOW_ALPHA, 0.6f).SetLoops(-1, LoopType.Yoyo);

@@ -114,37 +114,37 @@ public static class LevelScene
 
     private static void LevelScreen(int _minMoves, LevelFile? _file, bool _daily)
     {
-        var canvas = Ui.Canvas("Canvas", SCREEN_ORDER);
+        var canvas = Ui.Canvas(LevelNames.CANVAS, SCREEN_ORDER);
         // Over the whole window: the top bar's ends sit at the window's corners, so a landscape window keeps the
         // side-menu button and the coins at its edges; everything else is placed from the centre line.
-        var screen = Ui.Stretch(canvas, "level");
+        var screen = Ui.Stretch(canvas, LevelNames.SCREEN);
 
-        var side = Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
+        var side = Ui.RoundButton(screen, LevelNames.SIDE_MENU, Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         Ui.OnClick(side, LevelManager.OnClickButton);
         LevelCoinCounter(screen);
 
         // "RETO DIARIO" and "DAILY LEVEL" are longer than any level number: a smaller size keeps them clear of the coins.
-        Ui.TextPair(screen, LevelManager.TXT_LEVEL, "NIVEL", "LEVEL", _daily ? 58 : TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
+        Ui.TextPair(screen, LevelNames.TXT_LEVEL, "NIVEL", "LEVEL", _daily ? 58 : TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
             new Vector2(560, 100), new Vector2(0, -55), true, TextAnchor.MiddleCenter, Anchor.TOP);
-        var moves = Ui.TextPair(screen, "txtMoves", "", "", TypeSize.BODY, Palette.TEXT_DIM, new Vector2(560, 60),
+        var moves = Ui.TextPair(screen, LevelNames.TXT_MOVES, "", "", TypeSize.BODY, Palette.TEXT_DIM, new Vector2(560, 60),
             new Vector2(0, -150), false, TextAnchor.MiddleCenter, Anchor.TOP);
         moves.AddComponent<MovesDisplay>().minMoves = _minMoves;
 
         // The tutorial's texts go in this card-sized holder under the top bar; it grows a little with the window's
         // width: 980 on the phone-wide reference, about 1300 in a 16:9 landscape window.
-        var tutorial = Ui.Rect(screen, "tutorial", new Vector2(TUTORIAL_BASE, 240), new Vector2(0, -230), Anchor.TOP);
+        var tutorial = Ui.Rect(screen, LevelNames.TUTORIAL, new Vector2(TUTORIAL_BASE, 240), new Vector2(0, -230), Anchor.TOP);
         tutorial.rect!.anchorMin = new Vector2(0.5f - TUTORIAL_GROWTH / 2, 1);
         tutorial.rect.anchorMax = new Vector2(0.5f + TUTORIAL_GROWTH / 2, 1);
         TutorialTexts.Build(tutorial, _file);
 
         // The bottom bar stays beside the rotate control, in the phone-wide column.
-        var undo = Ui.RoundButton(screen, "btnUndo", Sprites.UNDO, new Vector2(-BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
+        var undo = Ui.RoundButton(screen, LevelNames.UNDO, Sprites.UNDO, new Vector2(-BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
         Ui.OnClick(undo, LevelManager.OnClickButton);
-        var retry = Ui.RoundButton(screen, "btnRetry", Sprites.RETRY, new Vector2(BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
+        var retry = Ui.RoundButton(screen, LevelNames.RETRY, Sprites.RETRY, new Vector2(BOTTOM_BAR_X, BOTTOM_BAR_Y), 150, Anchor.BOTTOM);
         Ui.OnClick(retry, LevelManager.OnClickButton);
         foreach (var b in new[] { undo, retry })
         {
-            var glow = Ui.Image(b, StuckSignal.GLOW, new Vector2(250, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0f), Sprites.GLOW);
+            var glow = Ui.Image(b, LevelNames.STUCK_GLOW, new Vector2(250, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0f), Sprites.GLOW);
             glow.sceneObject.SetAsFirstSibling();
         }
         StuckCard(screen);
@@ -152,11 +152,11 @@ public static class LevelScene
         RotateControl(screen);
 
         // Two lines of small print, even where small windows draw it larger than the canvas would.
-        var keys = Ui.TextPair(screen, KeyboardControls.KEY_HINTS, LevelTexts.KEYS, TypeSize.SMALL, Palette.TEXT_DIM,
+        var keys = Ui.TextPair(screen, LevelNames.KEY_HINTS, LevelTexts.KEYS, TypeSize.SMALL, Palette.TEXT_DIM,
             new Vector2(1040, 110), new Vector2(0, 0), false, TextAnchor.MiddleCenter, Anchor.BOTTOM);
         keys.localScale = Vector3.Zero;
 
-        var managers = new SceneObject("LevelManager", screen);
+        var managers = new SceneObject(LevelNames.MANAGERS, screen);
         managers.AddComponent<LevelManager>();
         managers.AddComponent<MovesManager>();
         managers.AddComponent<KeyboardControls>();
@@ -171,7 +171,7 @@ public static class LevelScene
     // Said calmly above the bottom bar when the position has no way out; it takes no presses.
     private static void StuckCard(SceneObject _screen)
     {
-        var card = Ui.Card(_screen, StuckSignal.SIGNAL, new Vector2(960, 150), new Vector2(0, 290), true, Anchor.BOTTOM);
+        var card = Ui.Card(_screen, LevelNames.STUCK_SIGNAL, new Vector2(960, 150), new Vector2(0, 290), true, Anchor.BOTTOM);
         card.GetComponent<Image>()!.raycastTarget = false;
         Ui.Icon(card, "icon", Sprites.INFO, 70, Palette.PRIMARY, new Vector2(-400, 0));
         Ui.TextPair(card, "txt", LevelTexts.STUCK, TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(800, 130), new Vector2(50, 0));
@@ -185,21 +185,21 @@ public static class LevelScene
         // The change floats from the counter's middle (local height 0) up or down by 55: the pivot sits there.
         coins.rect!.pivot = new Vector2(0.5f, 0.5f);
         coins.rect.anchoredPosition = CoinCounter.OFFSET - CoinCounter.SIZE / 2;
-        var anim = Ui.Text(coins, "txtAnim", "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80), Vector2.Zero, true);
+        var anim = Ui.Text(coins, LevelNames.COINS_ANIM, "", TypeSize.BUTTON, Palette.PRIMARY, new Vector2(260, 80), Vector2.Zero, true);
         anim.color = anim.color.WithAlpha(0f);
         Ui.OnClick(coins, LevelManager.OnClickButton);
     }
 
     private static void RotateControl(SceneObject _screen)
     {
-        var track = Ui.Image(_screen, "rotateMap", new Vector2(560, 120), new Vector2(0, 150), Palette.SECONDARY,
+        var track = Ui.Image(_screen, LevelNames.ROTATE, new Vector2(560, 120), new Vector2(0, 150), Palette.SECONDARY,
             "", 60, Anchor.BOTTOM, true);
         track.color = track.color.WithAlpha(0.7f);
         var control = track.sceneObject;
         control.AddComponent<FadeGroup>();
         Ui.Icon(control, "arrowLeft", Sprites.ARROW_LEFT, 54, Palette.TEXT_DIM, new Vector2(-225, 0));
         Ui.Icon(control, "arrowRight", Sprites.ARROW_RIGHT, 54, Palette.TEXT_DIM, new Vector2(225, 0));
-        var knob = Ui.Image(control, RotateMapManager.KNOB, new Vector2(130, 130), Vector2.Zero, Color.white,
+        var knob = Ui.Image(control, LevelNames.KNOB, new Vector2(130, 130), Vector2.Zero, Color.white,
             Sprites.CIRCLE, 65, Anchor.CENTER, true);
         Ui.Icon(knob.sceneObject, "icon", Sprites.ROTATE, 70, Palette.INK);
         control.AddComponent<RotateMapManager>();
@@ -240,76 +240,75 @@ public static class LevelScene
     private static readonly CurtainRows NUMBERED_ROWS = new(125, 200, 262, 320, 430, 615, 810, 0, 1070);
     private static readonly CurtainRows DAILY_ROWS = new(105, 178, 236, 290, 392, 562, 742, 878, 1100);
 
-    private static void Curtain(bool _daily)
+    /// <summary>The completion curtain with its manager; returns its "background".</summary>
+    public static SceneObject Curtain(bool _daily)
     {
-        var canvas = Ui.Canvas("CompleteCanvas", CURTAIN_ORDER);
-        var background = Ui.Stretch(canvas, "background");
+        var canvas = Ui.Canvas(CurtainNames.CANVAS, CURTAIN_ORDER);
+        var background = Ui.Stretch(canvas, CurtainNames.BACKGROUND);
 
         var rows = _daily ? DAILY_ROWS : NUMBERED_ROWS;
         float centre = CURTAIN_TOP - CURTAIN_HEIGHT / 2;
         // Card-local height of a row.
         static float Row(float _fromTop) => CURTAIN_HEIGHT / 2 - _fromTop;
 
-        var complete = Ui.Card(background, "complete", new Vector2(1040, CURTAIN_HEIGHT), new Vector2(3000, centre), true);
-        Ui.TextPair(complete, "txtTitle", _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
+        var complete = Ui.Card(background, CurtainNames.COMPLETE, new Vector2(1040, CURTAIN_HEIGHT), new Vector2(3000, centre), true);
+        Ui.TextPair(complete, CurtainNames.TXT_TITLE, _daily ? LevelTexts.DAILY_COMPLETE : LevelTexts.LEVEL_COMPLETE,
             TypeSize.TITLE, Palette.PRIMARY, new Vector2(980, 150), new Vector2(0, Row(rows.title)), true);
-        Ui.Text(complete, "txtNick", Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
+        Ui.Text(complete, CurtainNames.TXT_NICK, Player.nick, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
             new Vector2(0, Row(rows.nick)));
         // This attempt against the par and the best; the line under it only when the record fell.
-        Ui.TextPair(complete, LevelRecords.TXT_RECORD, "", "", TypeSize.SMALL, Palette.TEXT_LIGHT, new Vector2(980, 56),
+        Ui.TextPair(complete, CurtainNames.TXT_RECORD, "", "", TypeSize.SMALL, Palette.TEXT_LIGHT, new Vector2(980, 56),
             new Vector2(0, Row(rows.record)));
-        Ui.TextPair(complete, LevelRecords.TXT_NEW_RECORD, LevelRecords.NEW_RECORD, TypeSize.BODY, Palette.PRIMARY,
+        Ui.TextPair(complete, CurtainNames.TXT_NEW_RECORD, LevelRecords.NEW_RECORD, TypeSize.BODY, Palette.PRIMARY,
             new Vector2(900, 60), new Vector2(0, Row(rows.newRecord)), true).localScale = Vector3.Zero;
 
         // The buttons' holder is centred on the next-level row.
-        var buttons = Ui.Rect(complete, "buttons", new Vector2(1000, 400), new Vector2(0, Row(rows.next)));
+        var buttons = Ui.Rect(complete, CurtainNames.BUTTONS, new Vector2(1000, 400), new Vector2(0, Row(rows.next)));
         float retryY = rows.next - rows.retry;
         if (_daily)
         {
-            Ui.Button(buttons, "btnContinueMaxLevel", new Vector2(720, 170), Vector2.Zero, ButtonStyle.PRIMARY,
+            Ui.Button(buttons, CurtainNames.CONTINUE_MAX_LEVEL, new Vector2(720, 170), Vector2.Zero, ButtonStyle.PRIMARY,
                 LevelTexts.CONTINUE_MAX_LEVEL, Sprites.PLAY);
-            var next = Ui.Button(complete, "nextDaily", new Vector2(720, 150), new Vector2(0, Row(rows.countdown)),
+            var next = Ui.Button(complete, CurtainNames.NEXT_DAILY, new Vector2(720, 150), new Vector2(0, Row(rows.countdown)),
                 ButtonStyle.PLAIN);
-            var timer = Ui.Rect(next, "timer", new Vector2(720, 150));
+            var timer = Ui.Rect(next, CurtainNames.TIMER, new Vector2(720, 150));
             Ui.AddPair(timer, "", "", TypeSize.BODY, Palette.TEXT_LIGHT);
         }
-        AddPulsing(buttons, "btnNextLevel", LevelTexts.NEXT_LEVEL, Sprites.PLAY, !_daily);
-        AddPulsing(buttons, "btnMedal", LevelTexts.MEDAL, Sprites.MEDAL, false);
-        Ui.Button(buttons, "btnRetry", new Vector2(460, 140), new Vector2(-250, retryY), ButtonStyle.SECONDARY,
+        AddPulsing(buttons, CurtainNames.NEXT_LEVEL, LevelTexts.NEXT_LEVEL, Sprites.PLAY, !_daily);
+        AddPulsing(buttons, CurtainNames.MEDAL, LevelTexts.MEDAL, Sprites.MEDAL, false);
+        Ui.Button(buttons, CurtainNames.RETRY, new Vector2(460, 140), new Vector2(-250, retryY), ButtonStyle.SECONDARY,
             LevelTexts.RETRY_SHORT, Sprites.RETRY, _fontSize: TypeSize.BODY);
-        Ui.Button(buttons, "btnBrowser", new Vector2(460, 140), new Vector2(250, retryY), ButtonStyle.SECONDARY,
+        Ui.Button(buttons, CurtainNames.BROWSER, new Vector2(460, 140), new Vector2(250, retryY), ButtonStyle.SECONDARY,
             LevelTexts.BROWSER, Sprites.GRID, _fontSize: TypeSize.BODY);
-        foreach (var name in new[] { "btnNextLevel", "btnMedal", "btnRetry", "btnBrowser", "btnContinueMaxLevel" })
-        {
-            var b = buttons.GetChildByName(name);
-            if (b != null) Ui.OnClick(b, LevelManager.OnClickButton);
-        }
+        // Every button of the holder: the daily level's way on too.
+        Ui.OnClickAll(buttons, LevelManager.OnClickButton);
 
-        var coins = Ui.Card(background, "coins", new Vector2(640, 170), new Vector2(-3000, CURTAIN_TOP - rows.coins));
+        var coins = Ui.Card(background, CurtainNames.COINS, new Vector2(640, 170), new Vector2(-3000, CURTAIN_TOP - rows.coins));
         Ui.Icon(coins, "icon", Sprites.COIN, 100, Color.white, new Vector2(-220, 0));
-        Ui.TextPair(coins, "txtCoin", "+1 moneda", "+1 coin", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120),
+        Ui.TextPair(coins, CurtainNames.TXT_COIN, "+1 moneda", "+1 coin", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120),
             new Vector2(50, 0), true);
-        Ui.TextPair(coins, "txtCoins", "", "", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120), new Vector2(50, 0), true);
+        Ui.TextPair(coins, CurtainNames.TXT_COINS, "", "", TypeSize.BUTTON, Palette.INK, new Vector2(440, 120), new Vector2(50, 0), true);
 
-        var message = Ui.Group(background, "message", new Vector2(1000, 330),
+        var message = Ui.Group(background, CurtainNames.MESSAGE, new Vector2(1000, 330),
             new Vector2(0, CURTAIN_TOP - rows.message));
         bool store = Services.device.platform != RuntimePlatform.OTHER;
         Ui.TextPair(message, "txt", store ? LevelTexts.MESSAGE : LevelTexts.MESSAGE_WEB, TypeSize.BODY,
             Palette.TEXT_LIGHT, new Vector2(960, 120), new Vector2(0, 90));
-        var rate = Ui.Button(message, "btnRateUs", new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
+        var rate = Ui.Button(message, CurtainNames.RATE_US, new Vector2(380, 120), new Vector2(-260, -70), ButtonStyle.PRIMARY,
             store ? LevelTexts.RATE : LevelTexts.WEB, Sprites.STAR, _fontSize: TypeSize.BODY);
         Ui.OnClick(rate, BackgroundManager.OnClickButton);
         foreach (var social in SettingsPanel.SocialRow(message, new Vector2(180, -70), 110, 140))
             Ui.OnClick(social, BackgroundManager.OnClickButton);
 
         background.AddComponent<BackgroundManager>();
+        return background;
     }
 
     // The way on: a primary button with a soft glow behind its face that the curtain makes pulse.
     private static void AddPulsing(SceneObject _buttons, string _name, Bilingual _label, string _icon, bool _shown)
     {
         var b = Ui.Button(_buttons, _name, new Vector2(720, 170), Vector2.Zero, ButtonStyle.PRIMARY, _label, _icon);
-        var glow = Ui.Image(b, "bg", new Vector2(820, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0.35f), Sprites.GLOW);
+        var glow = Ui.Image(b, CurtainNames.GLOW, new Vector2(820, 250), Vector2.Zero, Palette.PRIMARY.WithAlpha(0.35f), Sprites.GLOW);
         glow.sceneObject.SetAsFirstSibling();
         if (!_shown) b.localScale = Vector3.Zero;
     }
@@ -318,13 +317,13 @@ public static class LevelScene
 
     private static void Particles()
     {
-        var canvas = Ui.Canvas("BackCanvas", BACK_ORDER);
-        var area = Ui.Rect(canvas, "particles", Canvas.REFERENCE_RESOLUTION);
+        var canvas = Ui.Canvas(CurtainNames.BACK_CANVAS, BACK_ORDER);
+        var area = Ui.Rect(canvas, CurtainNames.PARTICLES, Canvas.REFERENCE_RESOLUTION);
         for (int i = 0; i < PARTICLES; i++)
         {
             float size = Rng.Range(10f, 26f);
             var at = new Vector2(Rng.Range(-700f, 700f), Rng.Range(-940f, 940f));
-            var p = Ui.Image(area, BackgroundManager.PARTICLE + i.ToString(CultureInfo.InvariantCulture),
+            var p = Ui.Image(area, CurtainNames.PARTICLE + i.ToString(CultureInfo.InvariantCulture),
                 new Vector2(size, size), at, Color.white, Sprites.GLOW).sceneObject;
             p.AddComponent<FadeGroup>();
             p.AddComponent<BackgroundParticle>();

@@ -99,7 +99,7 @@ public sealed class BoardInputTests
     private static void DragKnob(LevelPlay _play, params float[] _xs)
     {
         var h = _play.h;
-        var knob = _play.Under("rotateMap", RotateMapManager.KNOB);
+        var knob = _play.Under("rotateMap", LevelNames.KNOB);
         var at = h.ScreenPointOf(knob);
         h.PointerMove(at);
         h.Frame();
@@ -128,14 +128,14 @@ public sealed class BoardInputTests
         Assert.Equal(_view, BoardManager.currView);
         Assert.False(RotateMapManager.dragging);
         // The knob springs back to its rest position.
-        Assert.Equal(0f, play.Under("rotateMap", RotateMapManager.KNOB).localPosition.X, 3);
+        Assert.Equal(0f, play.Under("rotateMap", LevelNames.KNOB).localPosition.X, 3);
     }
 
     [Fact]
     public void The_knob_stays_within_225_units_of_the_middle()
     {
         using var play = new LevelPlay(LevelPlayTests.TwoStepLevel());
-        var knob = play.Under("rotateMap", RotateMapManager.KNOB);
+        var knob = play.Under("rotateMap", LevelNames.KNOB);
         var at = play.h.ScreenPointOf(knob);
         play.h.PointerMove(at);
         play.h.Frame();
@@ -184,7 +184,7 @@ public sealed class BoardInputTests
         var file = LevelPlayTests.TwoStepLevel();
         file.pieces.Add(new PieceEntry { kind = PieceKind.BOX, x = 0, f = 1, z = 1 });
         using var play = new LevelPlay(file);
-        var hints = play.Screen(KeyboardControls.KEY_HINTS);
+        var hints = play.Screen(LevelNames.KEY_HINTS);
         Assert.False(hints.IsVisible());
 
         // Board order, wrapping round; a cube still bouncing from its selection can be chosen again.

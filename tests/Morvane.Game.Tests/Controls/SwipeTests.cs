@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Controls;
+using Morvane.Game.Level;
 using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Pointer;
@@ -134,6 +135,7 @@ public sealed class SwipeTests : IDisposable
         rt.anchor = new Vector2(0.5f, 0);
         rt.pivot = new Vector2(0.5f, 0);
         rt.anchoredPosition = new Vector2(0, 200);
+        new SceneObject(LevelNames.KNOB, control).AddComponent<RectTransform>();
         control.AddComponent<RotateMapManager>();
         var from = new Vector2(540, 200 + _above);
         h.PointerMove(from);

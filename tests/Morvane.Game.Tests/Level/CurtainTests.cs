@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
 using Morvane.Game.Level;
+using Morvane.Game.Scenes;
 using Morvane.Game.Online;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
@@ -212,7 +213,8 @@ public sealed class BackgroundParticleTests : IDisposable
         for (int i = 0; i < 5; i++) ps.Add(Particle(area, "particle_" + i, new Vector2(i * 50, 0)));
         var stray = Particle(area, "particle_6", new Vector2(100, 100));
         var edge = ps[0];
-        area.AddComponent<BackgroundManager>();
+        // The curtain's manager collects them wherever they are.
+        LevelScene.Curtain(false);
         // The first particle sits just past the left frame, drifting further out.
         edge.sceneObject.worldPosition = new Vector3(-60, 500, 0);
         edge.incX = -0.5f;

@@ -16,7 +16,7 @@ public sealed class RecordTests
         BackgroundManager.curtainCompleteLevel!.Find(_path)!.GetComponent<Text>()!.text;
 
     private static bool NewRecordShown() =>
-        BackgroundManager.curtainCompleteLevel!.GetChildByName(LevelRecords.TXT_NEW_RECORD)!.localScale.X == 1;
+        BackgroundManager.curtainCompleteLevel!.GetChildByName(CurtainNames.TXT_NEW_RECORD)!.localScale.X == 1;
 
     // The record before the attempt (moves 0: none), whether the level resumes one step from the goal (with no
     // moves stored beside its snapshot, as an older save has it, or with the one move made), and what the curtain
@@ -42,8 +42,8 @@ public sealed class RecordTests
         Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
         play.h.RunFor(3f);
 
-        Assert.Equal(_en, Curtain(LevelRecords.TXT_RECORD + "/txt_en"));
-        Assert.Equal(_es, Curtain(LevelRecords.TXT_RECORD + "/txt_es"));
+        Assert.Equal(_en, Curtain(CurtainNames.TXT_RECORD + "/txt_en"));
+        Assert.Equal(_es, Curtain(CurtainNames.TXT_RECORD + "/txt_es"));
         Assert.Equal(_beaten, NewRecordShown());
         Assert.Equal(_kept, Player.GetRecord(7, 0).moves);
         // The record is in the save file already, with the completion that cleared the snapshot.
@@ -67,7 +67,7 @@ public sealed class RecordTests
         }
         play.h.RunFor(3.5f);
         Assert.Equal(LevelFinishStateTypes.COMPLETED, LevelManager.finishState);
-        Assert.Equal("Moves\u00A04 · par\u00A04 · best\u00A06", Curtain(LevelRecords.TXT_RECORD + "/txt_en"));
+        Assert.Equal("Moves\u00A04 · par\u00A04 · best\u00A06", Curtain(CurtainNames.TXT_RECORD + "/txt_en"));
         Assert.True(NewRecordShown());
         Assert.Equal(4, Player.GetRecord(-20, 9853).moves);
         Assert.Equal(new LevelRecord(3, 10), Player.GetRecord(-20, 9852));

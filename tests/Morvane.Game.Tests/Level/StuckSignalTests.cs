@@ -39,7 +39,7 @@ public sealed class StuckSignalTests
         {
             SoundManager.Create();
             BoardBuilder.Build(file);
-            var level = new SceneObject("Level");
+            var level = LevelScreenParts.Build();
             level.AddComponent<LevelManager>();
             level.AddComponent<MovesManager>();
             level.AddComponent<StuckSignal>();
@@ -133,7 +133,7 @@ public sealed class StuckSignalTests
         using var play = new LevelPlay(file, _level);
         StuckSignal.budget = PROOF;
         var h = play.h;
-        var card = play.Screen(StuckSignal.SIGNAL);
+        var card = play.Screen(LevelNames.STUCK_SIGNAL);
         for (int i = 0; i < commands.Count; i++)
         {
             CommandPlay.Play(h, commands[i]);
@@ -146,8 +146,8 @@ public sealed class StuckSignalTests
         Assert.Equal(1f, card.GetComponent<FadeGroup>()!.alpha, 2);
         Assert.Equal("No way out from here: undo or start again", card.Find("txt/txt_en")!.GetComponent<Text>()!.text);
         Assert.Equal("Sin salida desde aquí: deshaz o empieza de nuevo", card.Find("txt/txt_es")!.GetComponent<Text>()!.text);
-        Assert.True(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + StuckSignal.GLOW).GetComponent<Image>()!));
-        Assert.True(Tweens.IsTweeningTarget(play.Screen("btnUndo/" + StuckSignal.GLOW).GetComponent<Image>()!));
+        Assert.True(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + LevelNames.STUCK_GLOW).GetComponent<Image>()!));
+        Assert.True(Tweens.IsTweeningTarget(play.Screen("btnUndo/" + LevelNames.STUCK_GLOW).GetComponent<Image>()!));
         Assert.Single(h.analytics.events, e => e.parameters.Any(p => p.Value as string == "stuck_level"));
 
         // Undo: the position before the last move can be solved, and the words go.
@@ -157,7 +157,7 @@ public sealed class StuckSignalTests
         Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
         Assert.False(StuckSignal.shown);
         Assert.Equal(0f, card.localScale.X);
-        Assert.False(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + StuckSignal.GLOW).GetComponent<Image>()!));
+        Assert.False(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + LevelNames.STUCK_GLOW).GetComponent<Image>()!));
         Assert.Single(h.analytics.events, e => e.parameters.Any(p => p.Value as string == "stuck_level"));
     }
 

@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Engine.Platform;
 using Morvane.Game.Boosters;
 using Morvane.Game.Level;
+using Morvane.Game.Scenes;
 using Morvane.Game.Online;
 using Morvane.Game.State;
 using Morvane.Testing;
@@ -199,10 +200,7 @@ public class LevelReportTests : OnlineTest
     [Fact]
     public void The_completion_answer_resets_the_clocks_clears_the_snapshot_pays_and_restarts_the_countdown()
     {
-        var background = new SceneObject("background");
-        var curtain = new SceneObject("complete", background);
-        curtain.AddComponent<RectTransform>();
-        background.AddComponent<BackgroundManager>();
+        var curtain = LevelScene.Curtain(false).GetChildByName(CurtainNames.COMPLETE)!;
         Player.coins = 100;
         Player.SetAutoCopyMap(8, "center[]floors[]");
         Player.autoCopyDailyMap = "center[]daily";

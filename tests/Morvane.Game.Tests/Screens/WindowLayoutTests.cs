@@ -101,7 +101,7 @@ public sealed class WindowLayoutTests : ScreenTest
     {
         Screen.SetSize(_width, _height);
         OpenLoggedIn("Level_1");
-        var keys = h.Find(Morvane.Game.Controls.KeyboardControls.KEY_HINTS);
+        var keys = h.Find(Morvane.Game.Level.LevelNames.KEY_HINTS);
         keys.localScale = Vector3.One;
         var box = OnScreen(keys);
         AssertInsideWindow(keys);

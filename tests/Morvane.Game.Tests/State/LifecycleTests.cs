@@ -54,7 +54,7 @@ public class LifecycleTests
         SceneCatalog.Register("Level_3", () =>
         {
             GameServices.AddTo();
-            new SceneObject("LevelManager").AddComponent<LevelManager>();
+            LevelScreenParts.Build().AddComponent<LevelManager>();
         });
         h.LoadScene("Level_3");
         h.RunFor(1f);

@@ -164,6 +164,9 @@ public static class Ui
         return _t;
     }
 
+    /// <summary>The two texts of a bilingual pair; the language switch shows one of them.</summary>
+    public const string TXT_ES = "txt_es", TXT_EN = "txt_en";
+
     /// <summary>
     /// A bilingual text: a holder named _name with the two children "txt_es" and "txt_en" over it. The English one
     /// starts hidden; the language switch shows the right one when the screen starts.
@@ -186,8 +189,8 @@ public static class Ui
     public static void AddPair(SceneObject _holder, string _es, string _en, float _fontSize, Color _color,
         bool _bold = false, TextAnchor _align = TextAnchor.MiddleCenter)
     {
-        AddStretchedText(_holder, "txt_es", _es, _fontSize, _color, _bold, _align);
-        AddStretchedText(_holder, "txt_en", _en, _fontSize, _color, _bold, _align).sceneObject.localScale = Vector3.Zero;
+        AddStretchedText(_holder, TXT_ES, _es, _fontSize, _color, _bold, _align);
+        AddStretchedText(_holder, TXT_EN, _en, _fontSize, _color, _bold, _align).sceneObject.localScale = Vector3.Zero;
     }
 
     private static Text AddStretchedText(SceneObject _holder, string _name, string _text, float _fontSize, Color _color,
@@ -201,17 +204,15 @@ public static class Ui
     public static void AddPairAt(SceneObject _parent, Bilingual _text, float _fontSize, Color _color, Vector2 _size,
         Vector2 _pos, bool _bold = false, TextAnchor _align = TextAnchor.MiddleCenter)
     {
-        Text(_parent, "txt_es", _text.es, _fontSize, _color, _size, _pos, _bold, _align);
-        Text(_parent, "txt_en", _text.en, _fontSize, _color, _size, _pos, _bold, _align).sceneObject.localScale = Vector3.Zero;
+        Text(_parent, TXT_ES, _text.es, _fontSize, _color, _size, _pos, _bold, _align);
+        Text(_parent, TXT_EN, _text.en, _fontSize, _color, _size, _pos, _bold, _align).sceneObject.localScale = Vector3.Zero;
     }
 
     /// <summary>Rewrites both texts of a pair holder.</summary>
     public static void SetPair(SceneObject _holder, string _es, string _en)
     {
-        var es = _holder.GetChildByName("txt_es")?.GetComponent<Text>();
-        var en = _holder.GetChildByName("txt_en")?.GetComponent<Text>();
-        if (es != null) es.text = _es;
-        if (en != null) en.text = _en;
+        Required.Component<Text>(_holder, TXT_ES).text = _es;
+        Required.Component<Text>(_holder, TXT_EN).text = _en;
     }
 
     public static void SetPair(SceneObject _holder, Bilingual _text) => SetPair(_holder, _text.es, _text.en);

@@ -47,7 +47,7 @@ internal sealed class BoardScene : IDisposable
         SoundManager.Create();
         if (_file != null) BoardBuilder.Build(_file);
         else BoardBuilder.BuildEmpty(CellRect.STANDARD, Vector3.Zero);
-        var level = new SceneObject("Level");
+        var level = LevelScreenParts.Build();
         level.AddComponent<LevelManager>();
         level.AddComponent<MovesManager>();
     }
