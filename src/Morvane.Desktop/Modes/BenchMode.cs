@@ -62,7 +62,7 @@ internal static class BenchMode
                 // A board that is no level of the game has no title: the screen starts (naming the player's level)
                 // and its title is taken off before the first frame is drawn.
                 host.Frame(0, false);
-                var title = World.FindObjectByName(LevelManager.TXT_LEVEL);
+                var title = World.FindObjectByName(LevelNames.TXT_LEVEL);
                 if (title != null) Ui.SetPair(title, "", "");
             }
             host.Frame(FRAME, true);
@@ -148,7 +148,7 @@ internal static class BenchMode
     /// <summary>The level screen's title as the player reads it, in the language shown.</summary>
     private static string ShownTitle()
     {
-        var holder = World.FindObjectByName(LevelManager.TXT_LEVEL);
+        var holder = World.FindObjectByName(LevelNames.TXT_LEVEL);
         foreach (var name in new[] { "txt_es", "txt_en" })
         {
             var so = holder?.GetChildByName(name);
