@@ -9,6 +9,8 @@ internal static class Program
 {
     /// <summary>The exit code when there is no display to open the window on.</summary>
     public const int EXIT_NO_DISPLAY = 2;
+    /// <summary>The exit code when the data folder cannot be made or written (the usual code for "cannot create").</summary>
+    public const int EXIT_NO_DATA_FOLDER = 73;
 
     private static async Task<int> Main(string[] args)
     {
@@ -63,10 +65,17 @@ internal static class Program
         if (_options.smokeDir != null) return await SmokeTour.RunAsync(_options);
         if (_options.bench) return await BenchMode.RunAsync(_options);
 
-        // Said before anything starts, so the one line is all a player without a display sees.
+        // Said before anything starts, so the one line is all a player without a data folder or a display sees.
+        string data;
+        try { data = DataFolder.Resolve(_options.dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"morvane: cannot keep the game's data in {DataFolder.PathFor(_options.dataDir)}: {e.Message}");
+            return EXIT_NO_DATA_FOLDER;
+        }
         var missing = DisplayProbe.Problem();
         if (missing != null) throw new NoDisplayException(missing);
-        await using var host = new Host(_options, DataFolder.Resolve(_options.dataDir), true);
+        await using var host = new Host(_options, data, true);
         host.OpenWindow(false, true);
         host.FinishStartUp();
         if (!host.quitting)

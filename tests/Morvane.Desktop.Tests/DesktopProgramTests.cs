@@ -36,6 +36,47 @@ public sealed class DesktopProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_said_in_one_line_before_anything_starts()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        foreach (var folder in new[] { file, Path.Combine(file, "data") })
+        {
+            // no display either: the folder is told first, and no window, server or crash report is tried
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = dir };
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", folder);
+            Assert.True(exit == Program.EXIT_NO_DATA_FOLDER, $"{folder}: exit {exit}\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1 && lines[0].Contains(folder, StringComparison.Ordinal), $"{folder}:\n{output}");
+        }
+        Assert.Empty(Directory.GetFiles(dir, "crash-*"));
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [LinuxFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_data_folder_the_game_cannot_write_is_refused_before_anything_is_lost()
+    {
+        // A folder that is there but takes no new file: /proc/self for anyone, a folder without write rights for
+        // all but the superuser (who writes anywhere).
+        var folders = new List<string> { "/proc/self" };
+        if (Environment.UserName != "root")
+        {
+            var readOnly = Path.Combine(dir, "read-only");
+            Directory.CreateDirectory(readOnly);
+            File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            folders.Add(readOnly);
+        }
+        foreach (var folder in folders)
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", folder);
+            Assert.True(exit == Program.EXIT_NO_DATA_FOLDER, $"{folder}: exit {exit}\n{output}");
+            Assert.Contains(folder, output, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData(true, null, null, "DISPLAY is not set")]
     [InlineData(true, null, "wayland-0", "XWayland")]

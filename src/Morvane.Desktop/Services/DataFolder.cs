@@ -5,15 +5,22 @@ namespace Morvane.Desktop.Services;
 /// <summary>The game's own folder for its save, preferences, install id, log and the embedded server's database.</summary>
 internal static class DataFolder
 {
-    /// <summary>_override (--data-dir) if given, else the system's place for the game's data; created.</summary>
+    /// <summary>
+    /// _override (--data-dir) if given, else the system's place for the game's data; created, and written to once:
+    /// a folder the game cannot write would lose every save, so it throws instead.
+    /// </summary>
     public static string Resolve(string? _override)
     {
-        string path = !string.IsNullOrWhiteSpace(_override)
-            ? Path.GetFullPath(_override)
-            : DefaultFor(CurrentSystem(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        string path = PathFor(_override);
         Directory.CreateDirectory(path);
+        using (File.Create(Path.Combine(path, ".write-check-" + Environment.ProcessId), 1, FileOptions.DeleteOnClose)) { }
         return path;
     }
+
+    /// <summary>Where Resolve puts the folder, without creating it.</summary>
+    public static string PathFor(string? _override) => !string.IsNullOrWhiteSpace(_override)
+        ? Path.GetFullPath(_override)
+        : DefaultFor(CurrentSystem(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     public static OSPlatform CurrentSystem() =>
         OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
