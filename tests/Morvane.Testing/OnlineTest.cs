@@ -95,14 +95,23 @@ public abstract class OnlineTest : IDisposable
     /// <summary>The loading and blocking overlay as a scene carries it.</summary>
     protected static SceneObject BuildOverlay()
     {
-        var overlay = new SceneObject("security");
+        var overlay = new SceneObject(SecurityNames.OVERLAY);
         overlay.AddComponent<FadeGroup>();
-        foreach (var name in new[] { "icon", "loading", "progressBar", "internet", "ban", "maintenance", "version" })
+        foreach (var name in new[] { SecurityNames.ICON, SecurityNames.LOADING, SecurityNames.PROGRESS_BAR, SecurityNames.INTERNET,
+                     SecurityNames.BAN, SecurityNames.MAINTENANCE, SecurityNames.VERSION })
         {
             var panel = new SceneObject(name, overlay);
             panel.AddComponent<FadeGroup>();
-            if (name == "internet") new SceneObject("save", panel);
-            if (name is "internet" or "ban" or "maintenance" or "version") panel.localScale = System.Numerics.Vector3.Zero;
+            if (name == SecurityNames.INTERNET) new SceneObject(SecurityNames.SAVE, panel);
+            if (name == SecurityNames.PROGRESS_BAR) new SceneObject(SecurityNames.FILL, panel);
+            if (name == SecurityNames.LOADING)
+            {
+                new SceneObject(TranslateManager.ES, panel).AddComponent<Text>();
+                new SceneObject(TranslateManager.EN, panel).AddComponent<Text>();
+                for (int i = 0; i < SecurityNames.STAGES; i++) new SceneObject(SecurityNames.Stage(i), panel).AddComponent<FadeGroup>();
+            }
+            if (name is SecurityNames.INTERNET or SecurityNames.BAN or SecurityNames.MAINTENANCE or SecurityNames.VERSION)
+                panel.localScale = System.Numerics.Vector3.Zero;
         }
         overlay.AddComponent<SecurityManager>();
         return overlay;

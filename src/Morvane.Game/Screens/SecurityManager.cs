@@ -41,13 +41,18 @@ public sealed class SecurityManager : Component
     {
         instance = this;
         overlay = sceneObject;
-        icon = sceneObject.GetChildByName("icon");
-        loading = sceneObject.GetChildByName("loading");
-        progressBar = sceneObject.GetChildByName("progressBar");
-        internet = sceneObject.GetChildByName("internet");
-        ban = sceneObject.GetChildByName("ban");
-        maintenance = sceneObject.GetChildByName("maintenance");
-        version = sceneObject.GetChildByName("version");
+        icon = Required.Child(sceneObject, SecurityNames.ICON);
+        loading = Required.Child(sceneObject, SecurityNames.LOADING);
+        progressBar = Required.Child(sceneObject, SecurityNames.PROGRESS_BAR);
+        internet = Required.Child(sceneObject, SecurityNames.INTERNET);
+        ban = Required.Child(sceneObject, SecurityNames.BAN);
+        maintenance = Required.Child(sceneObject, SecurityNames.MAINTENANCE);
+        version = Required.Child(sceneObject, SecurityNames.VERSION);
+        Required.Child(progressBar, SecurityNames.FILL);
+        Required.Child(internet, SecurityNames.SAVE);
+        Required.Component<Text>(loading, TranslateManager.ES);
+        Required.Component<Text>(loading, TranslateManager.EN);
+        for (int i = 0; i < SecurityNames.STAGES; i++) Required.Child(loading, SecurityNames.Stage(i));
     }
 
     public override void Start() => Init();
@@ -131,8 +136,8 @@ public sealed class SecurityManager : Component
         var fill = Fill();
         if (fill == null || loading == null) return;
         int percent = (int)(fill.localScale.X * 100);
-        if (Player.lang == "es") SetText(loading.GetChildByName("txt_es"), "Cargando " + percent + "%");
-        else SetText(loading.GetChildByName("txt_en"), "Loading " + percent + "%");
+        if (Player.lang == "es") Required.Component<Text>(loading, TranslateManager.ES).text = "Cargando " + percent + "%";
+        else Required.Component<Text>(loading, TranslateManager.EN).text = "Loading " + percent + "%";
     }
 
     /// <summary>Ends the loading screen after a successful start, or lifts a blocking panel.</summary>
@@ -151,7 +156,7 @@ public sealed class SecurityManager : Component
                     .OnUpdate(OnUpdateFillPreload);
             }
             progressBar?.FadeOutGroup(1f, 3f);
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < SecurityNames.STAGES; i++)
             {
                 StopFades(Stage(i));
                 Stage(i)?.FadeInGroup(0.5f, i);
@@ -202,10 +207,10 @@ public sealed class SecurityManager : Component
     {
         if (overlay == null || internet == null) return;
         ShowIcon();
-        var save = internet.GetChildByName("save");
+        var save = Required.Child(internet, SecurityNames.SAVE);
         if (SceneManager.IsOnMainMenu())
         {
-            save?.SetInvisible();
+            save.SetInvisible();
             if (loading != null && loading.IsVisible())
             {
                 StopFades(loading);
@@ -222,7 +227,7 @@ public sealed class SecurityManager : Component
         {
             loading?.SetInvisible();
             progressBar?.SetInvisible();
-            save?.SetInvisible();
+            save.SetInvisible();
             internet.SetAlpha(1f);
         }
         else if (SceneManager.IsOnLevel())
@@ -233,7 +238,7 @@ public sealed class SecurityManager : Component
             BoardManager.TurnOff();
             loading?.SetInvisible();
             progressBar?.SetInvisible();
-            save?.SetVisible();
+            save.SetVisible();
             internet.SetAlpha(1f);
         }
         else
@@ -241,7 +246,7 @@ public sealed class SecurityManager : Component
             // The logo and the ending screen: nothing to pause.
             loading?.SetInvisible();
             progressBar?.SetInvisible();
-            save?.SetInvisible();
+            save.SetInvisible();
             internet.SetAlpha(1f);
         }
         internet.SetVisible();
@@ -283,7 +288,7 @@ public sealed class SecurityManager : Component
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
         btn.ClickButton();
-        if (_clicked.name != "btnUpdateVersion") return;
+        if (_clicked.name != SecurityNames.UPDATE) return;
         switch (Services.device.platform)
         {
             case RuntimePlatform.ANDROID: UrlManager.OpenURL(UrlManager.playstore); break;
@@ -295,19 +300,13 @@ public sealed class SecurityManager : Component
 
     // ---- helpers ----
 
-    private static SceneObject? Fill() => progressBar?.GetChildByName("fillProgressBar");
+    private static SceneObject? Fill() => progressBar == null ? null : Required.Child(progressBar, SecurityNames.FILL);
 
-    private static SceneObject? Stage(int _i) => loading?.GetChildByName("txt_" + _i);
+    private static SceneObject? Stage(int _i) => loading == null ? null : Required.Child(loading, SecurityNames.Stage(_i));
 
     private static void StopFades(SceneObject? _so)
     {
         var g = _so?.GetComponent<FadeGroup>();
         if (g != null) Tweens.Kill(g);
-    }
-
-    private static void SetText(SceneObject? _so, string _text)
-    {
-        var t = _so?.GetComponent<Text>();
-        if (t != null) t.text = _text;
     }
 }

@@ -32,24 +32,27 @@ public sealed class SettingsManager : Component
     public override void Awake()
     {
         panel = sceneObject;
-        btnClose = sceneObject.FindDeep("btnClose");
-        btnLangEs = sceneObject.FindDeep("language")?.GetChildByName("btnLangEs");
-        btnLangEn = sceneObject.FindDeep("language")?.GetChildByName("btnLangEn");
-        var sound = sceneObject.FindDeep("sound");
-        sliderMusic = sound?.GetChildByName("sliderMusic")?.GetComponent<Slider>();
-        sliderFx = sound?.GetChildByName("sliderFx")?.GetComponent<Slider>();
-        thanks = sceneObject.FindDeep("thanks");
+        btnClose = Required.Deep(sceneObject, SettingsNames.CLOSE);
+        var language = Required.Deep(sceneObject, SettingsNames.LANGUAGE);
+        btnLangEs = Required.Child(language, SettingsNames.LANG_ES);
+        btnLangEn = Required.Child(language, SettingsNames.LANG_EN);
+        var sound = Required.Deep(sceneObject, SettingsNames.SOUND);
+        sliderMusic = Required.Component<Slider>(sound, SettingsNames.MUSIC);
+        sliderFx = Required.Component<Slider>(sound, SettingsNames.FX);
+        Required.Child(sliderMusic.sceneObject, SettingsNames.STRIKE);
+        Required.Child(sliderFx.sceneObject, SettingsNames.STRIKE);
+        thanks = Required.Deep(sceneObject, SettingsNames.THANKS);
 
-        var like = sceneObject.FindDeep("btnLike_0");
+        var like = Required.Deep(sceneObject, SettingsNames.RATE);
         bool ios = Services.device.platform == RuntimePlatform.IOS;
-        var play = like?.FindDeep("txtPlayStore");
-        var app = like?.FindDeep("txtAppStore");
-        if (ios) { play?.SetInvisible(); app?.SetVisible(); }
-        else { play?.SetVisible(); app?.SetInvisible(); }
-        thanks?.SetInvisible();
+        var play = Required.Deep(like, SettingsNames.PLAY_STORE);
+        var app = Required.Deep(like, SettingsNames.APP_STORE);
+        if (ios) { play.SetInvisible(); app.SetVisible(); }
+        else { play.SetVisible(); app.SetInvisible(); }
+        thanks.SetInvisible();
 
-        if (sliderMusic != null) sliderMusic.onValueChanged += OnChangedMusicSlider;
-        if (sliderFx != null) sliderFx.onValueChanged += OnChangedFxSlider;
+        sliderMusic.onValueChanged += OnChangedMusicSlider;
+        sliderFx.onValueChanged += OnChangedFxSlider;
     }
 
     public override void Start() => Init();
@@ -140,36 +143,36 @@ public sealed class SettingsManager : Component
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
         var name = _clicked.name;
-        if (name == "btnLangEs" || name == "btnLangEn") btn.ClickSlideButton();
+        if (name is SettingsNames.LANG_ES or SettingsNames.LANG_EN) btn.ClickSlideButton();
         else btn.ClickButton();
         switch (name)
         {
-            case "btnClose": Close(); break;
-            case "btnLangEs": SetLangToEnglish(); break;
-            case "btnLangEn": SetLangToSpanish(); break;
-            case "btnThanks": thanks?.SetVisible(); break;
-            case "btnBackThanks": thanks?.SetInvisible(); break;
-            case "btnTerms": UrlManager.OpenURL(UrlManager.privacy); break;
-            case "btnLike_0":
+            case SettingsNames.CLOSE: Close(); break;
+            case SettingsNames.LANG_ES: SetLangToEnglish(); break;
+            case SettingsNames.LANG_EN: SetLangToSpanish(); break;
+            case SettingsNames.CREDITS: thanks?.SetVisible(); break;
+            case SettingsNames.BACK_THANKS: thanks?.SetInvisible(); break;
+            case SettingsNames.TERMS: UrlManager.OpenURL(UrlManager.privacy); break;
+            case SettingsNames.RATE:
                 if (Services.device.platform == RuntimePlatform.ANDROID) UrlManager.OpenURL(UrlManager.playstore);
                 else if (Services.device.platform == RuntimePlatform.IOS) UrlManager.OpenURL(UrlManager.appstore);
                 // No store to rate in: the button is labelled for the web page and opens it.
                 else UrlManager.OpenURL(UrlManager.web);
                 AnalyticsManager.OnFollowSocial("rate", "settings");
                 break;
-            case "btnLike_1":
+            case SettingsNames.SHARE:
                 Services.share.ShareLink("Morvane", "Morvane", UrlManager.web);
                 AnalyticsManager.OnFollowSocial("share", "settings");
                 break;
-            case "btnFacebook":
+            case SettingsNames.FACEBOOK:
                 UrlManager.OpenURL(UrlManager.facebook);
                 AnalyticsManager.OnFollowSocial("facebook", "settings");
                 break;
-            case "btnInstagram":
+            case SettingsNames.INSTAGRAM:
                 UrlManager.OpenURL(UrlManager.instagram);
                 AnalyticsManager.OnFollowSocial("instagram", "settings");
                 break;
-            case "btnTwitter":
+            case SettingsNames.TWITTER:
                 UrlManager.OpenURL(UrlManager.twitter);
                 AnalyticsManager.OnFollowSocial("twitter", "settings");
                 break;
@@ -184,8 +187,8 @@ public sealed class SettingsManager : Component
 
     private static void SetStrike(Slider? _slider, float _value)
     {
-        var strike = _slider?.sceneObject.GetChildByName("strike");
-        if (strike == null) return;
+        if (_slider == null) return;
+        var strike = Required.Child(_slider.sceneObject, SettingsNames.STRIKE);
         if (_value == 0f) strike.SetVisible();
         else strike.SetInvisible();
     }

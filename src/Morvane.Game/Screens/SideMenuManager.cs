@@ -49,28 +49,32 @@ public sealed class SideMenuManager : Component
     {
         instance = this;
         panel = sceneObject;
-        btnClose = sceneObject.FindDeep("btnClose");
-        btnNick = sceneObject.FindDeep("btnNick");
-        btnSettings = sceneObject.FindDeep("btnSettings");
-        var boosters = sceneObject.FindDeep("boosters");
-        btnAddCube = boosters?.GetChildByName("btnAddCube");
-        btnRemoveCube = boosters?.GetChildByName("btnRemoveCube");
-        btnSolvedMap = boosters?.GetChildByName("btnSolvedMap");
-        btnHint = boosters?.GetChildByName("btnHint");
-        btnBrowser = sceneObject.FindDeep("btnBrowser");
-        btnExit = sceneObject.FindDeep("btnExit");
+        Required.Of<FadeGroup>(sceneObject);
+        btnClose = Required.Deep(sceneObject, SideMenuNames.CLOSE);
+        btnNick = Required.Deep(sceneObject, SideMenuNames.NICK);
+        btnSettings = Required.Deep(sceneObject, SideMenuNames.SETTINGS);
+        var boosters = Required.Deep(sceneObject, SideMenuNames.BOOSTERS);
+        Required.Child(boosters, SideMenuNames.TITLE + "/" + SideMenuNames.INFO_LOCK);
+        Required.Child(boosters, SideMenuNames.TITLE + "/" + SideMenuNames.INFO_UNLOCK);
+        btnAddCube = Booster(boosters, SideMenuNames.ADD_CUBE);
+        btnRemoveCube = Booster(boosters, SideMenuNames.REMOVE_CUBE);
+        btnSolvedMap = Booster(boosters, SideMenuNames.SOLVED_MAP);
+        btnHint = Booster(boosters, SideMenuNames.HINT);
+        btnBrowser = Required.Deep(sceneObject, SideMenuNames.BROWSER);
+        btnExit = Required.Deep(sceneObject, SideMenuNames.EXIT);
         unlocking = false;
-        if (btnNick != null)
-        {
-            var b = btnNick.GetComponent<Button>();
-            if (b != null) b.interactable = false;
-            if (Player.nick == "") btnNick.SetInvisible();
-            else
-            {
-                var t = btnNick.FindDeep("txtNick")?.GetComponent<Text>();
-                if (t != null) t.text = Player.nick;
-            }
-        }
+        Required.Of<Button>(btnNick).interactable = false;
+        if (Player.nick == "") btnNick.SetInvisible();
+        else Required.DeepComponent<Text>(btnNick, SideMenuNames.NICK_TEXT).text = Player.nick;
+    }
+
+    // A booster button with its padlock and its price tag.
+    private static SceneObject Booster(SceneObject _boosters, string _name)
+    {
+        var btn = Required.Component<Button>(_boosters, _name).sceneObject;
+        Required.Child(btn, SideMenuNames.LOCK);
+        Required.Component<Text>(btn, SideMenuNames.COINS + "/" + SideMenuNames.PRICE);
+        return btn;
     }
 
     public override void Start()
@@ -114,8 +118,7 @@ public sealed class SideMenuManager : Component
 
     private static void SetPrice(SceneObject? _btn, string _price)
     {
-        var t = _btn?.Find("coins/txtCoins")?.GetComponent<Text>();
-        if (t != null) t.text = _price;
+        if (_btn != null) Required.Component<Text>(_btn, SideMenuNames.COINS + "/" + SideMenuNames.PRICE).text = _price;
     }
 
     // ---- boosters ----
@@ -132,7 +135,7 @@ public sealed class SideMenuManager : Component
         if (m > 20)
         {
             ShowTitle(true);
-            foreach (var b in Boosters()) b?.GetChildByName("lock")?.SetInvisible();
+            foreach (var b in Boosters()) PartOf(b, SideMenuNames.LOCK)?.SetInvisible();
             if (!SceneManager.IsOnBrowser())
             {
                 var d = GameManager.GetLevelData(Player.currLevel);
@@ -145,7 +148,7 @@ public sealed class SideMenuManager : Component
             return;
         }
         ShowTitle(false);
-        foreach (var b in Boosters()) b?.GetChildByName("coins")?.SetInvisible();
+        foreach (var b in Boosters()) PartOf(b, SideMenuNames.COINS)?.SetInvisible();
         DisableBoosterButtons();
     }
 
@@ -158,13 +161,17 @@ public sealed class SideMenuManager : Component
 
     private static SceneObject?[] Boosters() => new[] { btnAddCube, btnRemoveCube, btnSolvedMap, btnHint };
 
+    // A booster's padlock or price tag, while the side menu is loaded.
+    private static SceneObject? PartOf(SceneObject? _btn, string _name) => _btn == null ? null : Required.Child(_btn, _name);
+
     private static void ShowTitle(bool _unlocked)
     {
-        var title = panel?.FindDeep("boosters")?.GetChildByName("title");
-        var lockText = title?.GetChildByName("txtInfoLock");
-        var unlockText = title?.GetChildByName("txtInfoUnlock");
-        if (_unlocked) { unlockText?.SetVisible(); lockText?.SetInvisible(); }
-        else { lockText?.SetVisible(); unlockText?.SetInvisible(); }
+        if (panel == null) return;
+        var title = Required.Child(Required.Deep(panel, SideMenuNames.BOOSTERS), SideMenuNames.TITLE);
+        var lockText = Required.Child(title, SideMenuNames.INFO_LOCK);
+        var unlockText = Required.Child(title, SideMenuNames.INFO_UNLOCK);
+        if (_unlocked) { unlockText.SetVisible(); lockText.SetInvisible(); }
+        else { lockText.SetVisible(); unlockText.SetInvisible(); }
     }
 
     private static void StartUnlockSequence()
@@ -175,9 +182,9 @@ public sealed class SideMenuManager : Component
         ShowTitle(true);
         foreach (var b in Boosters())
         {
-            b?.GetChildByName("lock")?.SetInvisible();
+            PartOf(b, SideMenuNames.LOCK)?.SetInvisible();
             SetInteractable(b, false);
-            b?.GetChildByName("coins")?.SetInvisible();
+            PartOf(b, SideMenuNames.COINS)?.SetInvisible();
         }
         instance?.StartRoutine(DelayOpen());
     }
@@ -204,7 +211,7 @@ public sealed class SideMenuManager : Component
         if (btnHint != null)
         {
             SetInteractable(btnHint, Player.coins >= GameManager.GetLevelData(Player.currLevel).coinsHint);
-            btnHint.GetChildByName("coins")?.SetVisible();
+            Required.Child(btnHint, SideMenuNames.COINS).SetVisible();
             if (Tweens.IsTweening(btnHint)) Tweens.Complete(btnHint);
             btnHint.ShakePosition();
         }
@@ -218,7 +225,7 @@ public sealed class SideMenuManager : Component
         SoundManager.Play("coins_1");
         if (_btn == null) { _next(); return; }
         SetInteractable(_btn, Player.coins >= _price);
-        _btn.GetChildByName("coins")?.SetVisible();
+        Required.Child(_btn, SideMenuNames.COINS).SetVisible();
         if (Tweens.IsTweening(_btn)) Tweens.Complete(_btn);
         _btn.ShakePosition(_next);
     }
@@ -234,8 +241,10 @@ public sealed class SideMenuManager : Component
             BoardManager.TurnOff();
         }
         panel.SetVisible();
-        var g = panel.GetComponent<FadeGroup>();
-        if (g != null) { g.acceptsTouches = true; g.interactable = true; g.alpha = 1f; }
+        var g = Required.Of<FadeGroup>(panel);
+        g.acceptsTouches = true;
+        g.interactable = true;
+        g.alpha = 1f;
         var p = panel.localPosition;
         panel.localPosition = new Vector3(HIDDEN_X, p.Y, p.Z);
         var rt = panel.rect;
@@ -245,8 +254,10 @@ public sealed class SideMenuManager : Component
     public static void Close()
     {
         if (panel == null || panel.isDestroyed) return;
-        var g = panel.GetComponent<FadeGroup>();
-        if (g != null) { g.acceptsTouches = false; g.interactable = false; g.alpha = 1f; }
+        var g = Required.Of<FadeGroup>(panel);
+        g.acceptsTouches = false;
+        g.interactable = false;
+        g.alpha = 1f;
         var p = panel.localPosition;
         panel.TweenLocalMove(new Vector3(HIDDEN_X, p.Y, p.Z), SLIDE_TIME).OnComplete(OnCompleteClose);
         if (SceneManager.IsOnLevel())
@@ -274,15 +285,15 @@ public sealed class SideMenuManager : Component
         btn.ClickButton();
         switch (_clicked.name)
         {
-            case "btnClose": Close(); break;
-            case "btnSettings": SettingsManager.Open(); break;
-            case "btnAddCube": BoosterManager.ShowAddCubeInterface(); break;
-            case "btnRemoveCube": BoosterManager.ShowRemoveCubeInterface(); break;
-            case "btnSolvedMap": BoosterManager.ShowSolvedMapInterface(); break;
-            case "btnHint": BoosterManager.ShowHintInterface(); break;
-            case "btnBrowser": GoToBrowser(); break;
-            case "btnMainMenu": GoToMainMenu(); break;
-            case "btnExit": ExitGame(); break;
+            case SideMenuNames.CLOSE: Close(); break;
+            case SideMenuNames.SETTINGS: SettingsManager.Open(); break;
+            case SideMenuNames.ADD_CUBE: BoosterManager.ShowAddCubeInterface(); break;
+            case SideMenuNames.REMOVE_CUBE: BoosterManager.ShowRemoveCubeInterface(); break;
+            case SideMenuNames.SOLVED_MAP: BoosterManager.ShowSolvedMapInterface(); break;
+            case SideMenuNames.HINT: BoosterManager.ShowHintInterface(); break;
+            case SideMenuNames.BROWSER: GoToBrowser(); break;
+            case SideMenuNames.MAIN_MENU: GoToMainMenu(); break;
+            case SideMenuNames.EXIT: ExitGame(); break;
         }
     }
 
@@ -318,5 +329,8 @@ public sealed class SideMenuManager : Component
         PhpManager.LeaveLevel();
     }
 
-    private static void SetInteractable(SceneObject? _btn, bool _on) => _btn?.GetComponent<Button>()?.SetInteractable(_on);
+    private static void SetInteractable(SceneObject? _btn, bool _on)
+    {
+        if (_btn != null) Required.Of<Button>(_btn).SetInteractable(_on);
+    }
 }

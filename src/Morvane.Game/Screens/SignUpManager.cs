@@ -54,22 +54,19 @@ public sealed partial class SignUpManager : Component
     {
         instance = this;
         dialog = sceneObject;
-        btnCancel = sceneObject.FindDeep("btnCancel");
-        btnAccept = sceneObject.FindDeep("btnAccept");
-        txtNick = sceneObject.FindDeep("txtNick")?.GetComponent<InputField>();
-        txtWarning_0 = sceneObject.FindDeep("txtWarning_0");
-        txtWarning_1 = sceneObject.FindDeep("txtWarning_1");
-        txtSearching = sceneObject.FindDeep("txtSearching");
-        iconSearching = txtSearching?.GetChildByName("icon");
-        txtOk = sceneObject.FindDeep("txtOk");
-        veil = sceneObject.parent?.GetChildByName("signUpVeil");
+        btnCancel = Required.DeepComponent<Button>(sceneObject, SignUpNames.CANCEL).sceneObject;
+        btnAccept = Required.DeepComponent<Button>(sceneObject, SignUpNames.ACCEPT).sceneObject;
+        txtNick = Required.DeepComponent<InputField>(sceneObject, SignUpNames.NICK);
+        txtWarning_0 = Required.Deep(sceneObject, SignUpNames.HINT);
+        txtWarning_1 = Required.Deep(sceneObject, SignUpNames.TAKEN);
+        txtSearching = Required.DeepComponent<FadeGroup>(sceneObject, SignUpNames.SEARCHING).sceneObject;
+        iconSearching = Required.Child(txtSearching, SignUpNames.SEARCHING_ICON);
+        txtOk = Required.Deep(sceneObject, SignUpNames.OK);
+        veil = Required.Child(Required.Parent(sceneObject), SignUpNames.VEIL);
         cont = 0;
         searching = false;
-        if (txtNick != null)
-        {
-            txtNick.onValueChanged += _ => onTxtNickChange();
-            txtNick.onSubmit += _ => onSubmit();
-        }
+        txtNick.onValueChanged += _ => onTxtNickChange();
+        txtNick.onSubmit += _ => onSubmit();
         var rt = sceneObject.rect;
         if (rt != null) rt.anchoredPosition = new Vector2(OFF_SCREEN_X, rt.anchoredPosition.Y);
     }
@@ -170,11 +167,11 @@ public sealed partial class SignUpManager : Component
             txtOk?.SetInvisible();
             instance?.StartRoutine(DelaySetNick(cont));
             searching = true;
-            var group = txtSearching?.GetComponent<FadeGroup>();
-            if (group != null)
+            if (txtSearching != null)
             {
+                var group = Required.Of<FadeGroup>(txtSearching);
                 Tweens.Kill(group);
-                txtSearching!.SetVisible();
+                txtSearching.SetVisible();
                 group.TweenAlpha(0.5f, 0.75f).SetLoops(-1, LoopType.Yoyo);
             }
         }
@@ -203,14 +200,15 @@ public sealed partial class SignUpManager : Component
         if (btn == null || !btn.IsInteractable()) return;
         btn.ClickButton();
         btn.SetInteractable(false);
-        if (_clicked.name == "btnCancel") Close();
-        else if (_clicked.name == "btnAccept") AcceptNick();
+        if (_clicked.name == SignUpNames.CANCEL) Close();
+        else if (_clicked.name == SignUpNames.ACCEPT) AcceptNick();
     }
 
     public static void onSubmit()
     {
-        var btn = btnAccept?.GetComponent<Button>();
-        if (btn == null || !btn.IsInteractable()) return;
+        if (btnAccept == null) return;
+        var btn = Required.Of<Button>(btnAccept);
+        if (!btn.IsInteractable()) return;
         btn.ClickButton();
         btn.SetInteractable(false);
         AcceptNick();
@@ -276,5 +274,8 @@ public sealed partial class SignUpManager : Component
 
     public static void OnCompleteFadeOut() => dialog?.SetInvisible();
 
-    private static void SetInteractable(SceneObject? _so, bool _on) => _so?.GetComponent<Button>()?.SetInteractable(_on);
+    private static void SetInteractable(SceneObject? _so, bool _on)
+    {
+        if (_so != null) Required.Of<Button>(_so).SetInteractable(_on);
+    }
 }

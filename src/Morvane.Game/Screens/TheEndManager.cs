@@ -25,8 +25,10 @@ public sealed class TheEndManager : Component
     public override void Awake()
     {
         instance = this;
-        txtMaster = sceneObject.FindDeep("txtMaster");
-        thanks = sceneObject.FindDeep("thanks");
+        txtMaster = Required.Deep(sceneObject, TheEndNames.MASTER);
+        thanks = Required.Deep(sceneObject, SettingsNames.THANKS);
+        Required.Child(txtMaster, TranslateManager.ES);
+        Required.Child(txtMaster, TranslateManager.EN);
     }
 
     public override void Start()
@@ -42,11 +44,12 @@ public sealed class TheEndManager : Component
 
     public void Init()
     {
-        foreach (var name in new[] { "txt_es", "txt_en" })
-        {
-            var t = txtMaster?.GetChildByName(name)?.GetComponent<Text>();
-            if (t != null) t.text = t.text.Replace(ScreenTexts.END_CODE_PLACEHOLDER, Player.endCode, StringComparison.Ordinal);
-        }
+        if (txtMaster != null)
+            foreach (var name in new[] { TranslateManager.ES, TranslateManager.EN })
+            {
+                var t = Required.Component<Text>(txtMaster, name);
+                t.text = t.text.Replace(ScreenTexts.END_CODE_PLACEHOLDER, Player.endCode, StringComparison.Ordinal);
+            }
         TranslateManager.Translate();
     }
 
@@ -58,13 +61,13 @@ public sealed class TheEndManager : Component
         btn.ClickButton();
         switch (_clicked.name)
         {
-            case "btnClose":
+            case TheEndNames.CLOSE:
                 btn.SetInteractable(false);
                 Log.Info("TheEnd: previous scene " + SceneManager.prevScene);
                 SceneManager.GoToScene(SceneManager.prevScene == GameScene.MAIN_MENU ? GameScenes.MAIN_MENU : GameScenes.BROWSER);
                 break;
-            case "btnThanks": thanks?.SetVisible(); break;
-            case "btnBackThanks": thanks?.SetInvisible(); break;
+            case TheEndNames.CREDITS: thanks?.SetVisible(); break;
+            case SettingsNames.BACK_THANKS: thanks?.SetInvisible(); break;
         }
     }
 }

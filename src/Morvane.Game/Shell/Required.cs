@@ -23,5 +23,7 @@ public static class Required
     public static SceneObject Parent(SceneObject _so) =>
         _so.parent ?? throw new InvalidOperationException($"{_so.name} has no parent to find its parts under");
 
+    public static T DeepComponent<T>(SceneObject _parent, string _name) where T : class => Of<T>(Deep(_parent, _name));
+
     public static string PathOf(SceneObject _so) => _so.parent == null ? _so.name : PathOf(_so.parent) + "/" + _so.name;
 }

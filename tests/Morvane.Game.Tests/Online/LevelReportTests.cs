@@ -4,6 +4,7 @@ using Morvane.Game.Boosters;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.Online;
+using Morvane.Game.Screens;
 using Morvane.Game.State;
 using Morvane.Testing;
 
@@ -95,12 +96,10 @@ public class LevelReportTests : OnlineTest
     [InlineData("{\"response\":\"LEVEL_LOCKED\"}", 0, 3)]
     public void A_paid_preview_comes_back_with_the_start_answer(string _body, int _solved, int _reports)
     {
-        var menu = new SceneObject("sideMenu");
-        var boosters = new SceneObject("boosters", menu);
-        var btn = new SceneObject("btnSolvedMap", boosters);
-        var button = btn.AddComponent<Button>();
-        var price = new SceneObject("coins", btn);
-        menu.AddComponent<Morvane.Game.Screens.SideMenuManager>();
+        var menu = SideMenuPanel.Build();
+        var btn = menu.FindDeep(SideMenuNames.SOLVED_MAP)!;
+        var button = btn.GetComponent<Button>()!;
+        var price = btn.GetChildByName(SideMenuNames.COINS)!;
         h.Frame(); // the side menu's own start sets the booster area first
         button.interactable = false;
         price.localScale = System.Numerics.Vector3.One;
@@ -150,16 +149,10 @@ public class LevelReportTests : OnlineTest
     [InlineData(1, 0, 0, false, true, false)]
     public void Continuing_a_level_restores_the_counters_it_names(int _add, int _remove, int _solved, bool _addOpen, bool _removeOpen, bool _paid)
     {
-        var menu = new SceneObject("sideMenu");
-        var boosters = new SceneObject("boosters", menu);
+        var menu = SideMenuPanel.Build();
         var buttons = new Dictionary<string, Button>();
         foreach (var name in new[] { "btnAddCube", "btnRemoveCube", "btnSolvedMap" })
-        {
-            var so = new SceneObject(name, boosters);
-            new SceneObject("coins", so);
-            buttons[name] = so.AddComponent<Button>();
-        }
-        menu.AddComponent<Morvane.Game.Screens.SideMenuManager>();
+            buttons[name] = menu.FindDeep(name)!.GetComponent<Button>()!;
         h.Frame(); // the side menu's own start sets the booster area first
         foreach (var (name, b) in buttons) b.interactable = name != "btnSolvedMap";
         h.http.Answer("use_booster.php", $"{{\"response\":\"OK\",\"booster\":\"continue_map\",\"subtract_coins\":0,\"add_cube\":{_add},\"remove_cube\":\"{_remove}\",\"solved_map\":{_solved}}}");

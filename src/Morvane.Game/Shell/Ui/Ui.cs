@@ -14,6 +14,9 @@ public static class Ui
     public const float ROUND_BUTTON = 150;
     /// <summary>Opacity of a dimmed (locked or disabled) look.</summary>
     public const float DISABLED_ALPHA = 0.15f;
+    /// <summary>The names a button gives its icon and its label's pair holder.</summary>
+    public const string ICON = "icon";
+    public const string LABEL = "txt";
 
     // ---- containers ----
 
@@ -257,11 +260,11 @@ public static class Ui
             float iconSize = round ? h * 0.55f : h * 0.5f;
             // A wide button with a label keeps its icon at the left end.
             var at = _es != null && !round ? new Vector2(-_size.X / 2 + h * 0.6f, 0) : Vector2.Zero;
-            Icon(so, "icon", _icon, iconSize, ink, at);
+            Icon(so, ICON, _icon, iconSize, ink, at);
         }
         if (_es != null)
         {
-            var holder = Stretch(so, "txt");
+            var holder = Stretch(so, LABEL);
             if (_icon != "" && !round) holder.rect!.Stretch(h * 0.9f, 0, h * 0.3f, 0);
             AddPair(holder, _es, _en ?? _es, _fontSize, ink, true);
         }
