@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Engine;
 using Morvane.Game.Content;
+using Morvane.Game.Level;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.Shell.Ui;
@@ -24,18 +25,18 @@ public static class BrowserScene
         Ui.Backdrop(canvas);
         // Over the whole window, so the side-menu button and the coins sit at its top corners; the rest is placed
         // from the centre.
-        var screen = Ui.Stretch(canvas, "browser");
+        var screen = Ui.Stretch(canvas, BrowserNames.SCREEN);
 
-        Ui.RoundButton(screen, "btnSideMenu", Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
+        Ui.RoundButton(screen, BrowserNames.SIDE_MENU, Sprites.MENU, new Vector2(40, -40), 130, Anchor.TOP_LEFT);
         CoinCounter.Build(screen);
-        Ui.TextPair(screen, "txtPage", ScreenTexts.PageTitle(0), TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
+        Ui.TextPair(screen, BrowserNames.PAGE_TITLE, ScreenTexts.PageTitle(0), TypeSize.LEVEL_TITLE, Palette.TEXT_LIGHT,
             new Vector2(700, 110), new Vector2(0, 760), true);
 
-        var items = Ui.StretchGroup(screen, "items");
+        var items = Ui.StretchGroup(screen, BrowserNames.ITEMS);
         // One holder per page, so only the shown page's tiles lie under the pointer.
         for (int p = 0; p < BrowserManager.NUM_PAGES; p++)
         {
-            var page = Ui.Stretch(items, "page_" + p);
+            var page = Ui.Stretch(items, BrowserNames.Page(p));
             page.localScale = Vector3.Zero;
             for (int a = 1; a <= BrowserManager.NUM_ITEMS_PER_PAGE; a++) Slot(page, p * BrowserManager.NUM_ITEMS_PER_PAGE + a);
         }
@@ -44,13 +45,13 @@ public static class BrowserScene
         Legend(screen);
 
         // Between the tiles' glowing frames and the sides of the phone-wide column.
-        Ui.RoundButton(screen, "btnPrev", Sprites.ARROW_LEFT, new Vector2(-492, -40), 90);
-        Ui.RoundButton(screen, "btnNext", Sprites.ARROW_RIGHT, new Vector2(492, -40), 90);
-        Ui.RoundButton(screen, "btnMedal", Sprites.MEDAL, new Vector2(0, -870), 120, _primary: true).localScale =
+        Ui.RoundButton(screen, BrowserNames.PREV, Sprites.ARROW_LEFT, new Vector2(-492, -40), 90);
+        Ui.RoundButton(screen, BrowserNames.NEXT, Sprites.ARROW_RIGHT, new Vector2(492, -40), 90);
+        Ui.RoundButton(screen, BrowserNames.MEDAL, Sprites.MEDAL, new Vector2(0, -870), 120, _primary: true).localScale =
             Vector3.Zero;
 
-        foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "btnPrev", "btnNext", "btnMedal" })
-            Ui.OnClick(screen.FindDeep(name)!, BrowserManager.OnClickButton);
+        foreach (var name in new[] { BrowserNames.SIDE_MENU, LevelNames.MY_COINS, BrowserNames.PREV, BrowserNames.NEXT, BrowserNames.MEDAL })
+            Ui.OnClick(Required.Deep(screen, name), BrowserManager.OnClickButton);
         screen.AddComponent<BrowserManager>();
         screen.AddComponent<Controls.SettingsKeys>();
 
@@ -100,12 +101,12 @@ public static class BrowserScene
     // the lock, drawn in that order.
     private static void Slot(SceneObject _page, int _n)
     {
-        var slot = Ui.Rect(_page, "slot_" + _n, TILE, SlotPosition((_n - 1) % 10));
+        var slot = Ui.Rect(_page, BrowserNames.Slot(_n), TILE, SlotPosition((_n - 1) % 10));
         var label = _n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         // The frame lies behind the tile's face and shows as a rim around it, so its glow rings the tile.
-        var tile = Ui.Button(slot, "complete_" + _n, TILE, Vector2.Zero, ButtonStyle.PLAIN);
-        Ui.Image(tile, "frame", TILE + new Vector2(22, 22), Vector2.Zero, Palette.PRIMARY.WithAlpha(BrowserManager.FRAME_REST),
+        var tile = Ui.Button(slot, BrowserNames.Tile(_n), TILE, Vector2.Zero, ButtonStyle.PLAIN);
+        Ui.Image(tile, BrowserNames.FRAME, TILE + new Vector2(22, 22), Vector2.Zero, Palette.PRIMARY.WithAlpha(BrowserManager.FRAME_REST),
             "", 44);
         Ui.Image(tile, "face", TILE, Vector2.Zero, Palette.SECONDARY, "", 34);
         Badge(tile, label, Palette.TEXT_LIGHT);
@@ -113,7 +114,7 @@ public static class BrowserScene
 
         // The browser draws some pictures larger than others; built smaller by the same amount, the larger ones
         // stay clear of the tile's edge, its number and its stars.
-        LevelPicture.Build(slot, "picture_" + _n, LevelLibrary.Get(_n), PICTURE / MathF.Max(1f, BrowserManager.PictureScale(_n)),
+        LevelPicture.Build(slot, BrowserNames.Picture(_n), LevelLibrary.Get(_n), PICTURE / MathF.Max(1f, BrowserManager.PictureScale(_n)),
             new Vector2(0, 25));
 
         // The level's stars, bottom right; the browser lights as many as the level has earned.
@@ -123,12 +124,12 @@ public static class BrowserScene
                 new Vector2(-125 + k * 50, 0));
         stars.localScale = Vector3.Zero;
 
-        var save = Ui.Group(slot, "save_" + _n, new Vector2(64, 64), new Vector2(-14, -14), Anchor.TOP_RIGHT);
+        var save = Ui.Group(slot, BrowserNames.Save(_n), new Vector2(64, 64), new Vector2(-14, -14), Anchor.TOP_RIGHT);
         Ui.Image(save, "dot", new Vector2(64, 64), Vector2.Zero, Palette.PRIMARY, Sprites.CIRCLE);
         Ui.Icon(save, "icon", Sprites.PLAY, 30, Palette.PRIMARY_TEXT);
         save.localScale = Vector3.Zero;
 
-        var lck = Ui.Group(slot, "lock_" + _n, TILE, Vector2.Zero);
+        var lck = Ui.Group(slot, BrowserNames.Lock(_n), TILE, Vector2.Zero);
         Ui.Image(lck, "veil", TILE, Vector2.Zero, Palette.CARD_DARK.WithAlpha(0.7f), "", 34);
         Ui.Icon(lck, "icon", Sprites.PADLOCK, 90, Palette.TEXT_DIM, new Vector2(0, 15));
         Badge(lck, label, Palette.TEXT_DIM);
@@ -136,6 +137,6 @@ public static class BrowserScene
     }
 
     private static void Badge(SceneObject _parent, string _label, Color _color) =>
-        Ui.Text(_parent, "txt", _label, TypeSize.BODY, _color, new Vector2(130, 60), new Vector2(18, 8), true,
+        Ui.Text(_parent, BrowserNames.NUMBER, _label, TypeSize.BODY, _color, new Vector2(130, 60), new Vector2(18, 8), true,
             TextAnchor.MiddleLeft, Anchor.BOTTOM_LEFT);
 }

@@ -17,11 +17,11 @@ public static class MainMenuScene
     {
         var canvas = Ui.Canvas("MainMenu");
         Ui.Backdrop(canvas);
-        var menu = Ui.Rect(canvas, "menu", new Vector2(1080, 1920));
+        var menu = Ui.Rect(canvas, MainMenuNames.MENU, new Vector2(1080, 1920));
 
-        var nick = Ui.Button(menu, "btnNick", new Vector2(820, 100), new Vector2(0, 760), ButtonStyle.PLAIN);
-        Ui.Panel(nick, "btn", new Vector2(820, 100), Vector2.Zero, Palette.SECONDARY, 50);
-        Ui.TextPair(nick, "txt", "", "", TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(800, 90), Vector2.Zero, true);
+        var nick = Ui.Button(menu, MainMenuNames.NICK, new Vector2(820, 100), new Vector2(0, 760), ButtonStyle.PLAIN);
+        Ui.Panel(nick, MainMenuNames.NICK_BACK, new Vector2(820, 100), Vector2.Zero, Palette.SECONDARY, 50);
+        Ui.TextPair(nick, MainMenuNames.NICK_TEXT, "", "", TypeSize.BODY, Palette.TEXT_LIGHT, new Vector2(800, 90), Vector2.Zero, true);
 
         Ui.Text(menu, "txtTitle", "Morvane", 150, Palette.TEXT_LIGHT, new Vector2(1000, 190), new Vector2(0, 590), true);
         Ui.TextPair(menu, "txtTagline", ScreenTexts.TAGLINE, TypeSize.BODY, Palette.TEXT_DIM, new Vector2(900, 70),
@@ -30,15 +30,15 @@ public static class MainMenuScene
             new Vector2(0, 170));
         board.AddComponent<Spin>();
 
-        Ui.Button(menu, "btnPlay", new Vector2(660, 170), new Vector2(0, -150), ButtonStyle.PRIMARY, ScreenTexts.PLAY,
+        Ui.Button(menu, MainMenuNames.PLAY, new Vector2(660, 170), new Vector2(0, -150), ButtonStyle.PRIMARY, ScreenTexts.PLAY,
             Sprites.PLAY);
         DailyButton(menu, new Vector2(0, -350));
 
         var row = Ui.Rect(menu, "row", new Vector2(700, 150), new Vector2(0, -580));
         row.AddComponent<RowLayout>();
-        Ui.RoundButton(row, "btnSettings", Sprites.SETTINGS, new Vector2(-230, 0));
-        Ui.RoundButton(row, "btnMedal", Sprites.MEDAL, Vector2.Zero, _primary: true).localScale = Vector3.Zero;
-        Ui.RoundButton(row, "btnExit", Sprites.EXIT, new Vector2(230, 0));
+        Ui.RoundButton(row, MainMenuNames.SETTINGS, Sprites.SETTINGS, new Vector2(-230, 0));
+        Ui.RoundButton(row, MainMenuNames.MEDAL, Sprites.MEDAL, Vector2.Zero, _primary: true).localScale = Vector3.Zero;
+        Ui.RoundButton(row, MainMenuNames.EXIT, Sprites.EXIT, new Vector2(230, 0));
         SettingsPanel.SocialRow(menu, new Vector2(0, -820), 110);
 
         Ui.OnClickAll(menu, MainMenuManager.OnClickButton);
@@ -55,23 +55,23 @@ public static class MainMenuScene
     private static void DailyButton(SceneObject _parent, Vector2 _pos)
     {
         var size = new Vector2(660, 140);
-        var daily = Ui.Button(_parent, "btnDaily", size, _pos, ButtonStyle.SECONDARY);
+        var daily = Ui.Button(_parent, MainMenuNames.DAILY, size, _pos, ButtonStyle.SECONDARY);
 
-        var enabled = Ui.Rect(daily, "enabled", size);
+        var enabled = Ui.Rect(daily, MainMenuNames.ENABLED, size);
         Ui.Icon(enabled, "icon", Sprites.CALENDAR, 70, Palette.PRIMARY, new Vector2(-250, 0));
         Ui.TextPair(enabled, "txt", ScreenTexts.DAILY, TypeSize.BUTTON, Palette.SECONDARY_TEXT, new Vector2(480, 120),
             new Vector2(40, 0), true);
         enabled.localScale = Vector3.Zero;
 
         // Locked or counting down, the button still says what it is: its name over the lock's or the clock's line.
-        var disabled = Ui.Rect(daily, "disabled", size);
-        var lck = Ui.Rect(disabled, "lock", size);
+        var disabled = Ui.Rect(daily, MainMenuNames.DISABLED, size);
+        var lck = Ui.Rect(disabled, MainMenuNames.LOCK, size);
         Ui.Icon(lck, "icon", Sprites.PADLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
         Ui.TextPair(lck, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
             new Vector2(40, 30), true);
         Ui.TextPair(lck, "txt", ScreenTexts.DAILY_LOCKED, TypeSize.SMALL, Palette.TEXT_DIM, new Vector2(480, 58),
             new Vector2(40, -34), true);
-        var timer = Ui.Rect(disabled, "timer", size);
+        var timer = Ui.Rect(disabled, MainMenuNames.TIMER, size);
         Ui.Icon(timer, "icon", Sprites.CLOCK, 64, Palette.TEXT_DIM, new Vector2(-250, 0));
         Ui.TextPair(timer, "name", ScreenTexts.DAILY, TypeSize.BODY, Palette.SECONDARY_TEXT, new Vector2(480, 60),
             new Vector2(40, 30), true);

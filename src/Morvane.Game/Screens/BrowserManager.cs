@@ -68,12 +68,16 @@ public sealed class BrowserManager : Component
         prevPage = -1;
         swipeDir = SwipeDirection.None;
         clickToLevel = false;
-        items = sceneObject.FindDeep("items");
-        btnMyCoins = sceneObject.FindDeep("btnMyCoins");
-        btnPrev = sceneObject.FindDeep("btnPrev");
-        btnMedal = sceneObject.FindDeep("btnMedal");
-        btnNext = sceneObject.FindDeep("btnNext");
-        FindItems();
+        items = Required.Deep(sceneObject, BrowserNames.ITEMS);
+        btnMyCoins = Required.Deep(sceneObject, LevelNames.MY_COINS);
+        Required.Component<Text>(btnMyCoins, LevelNames.COINS_TXT);
+        Required.Child(btnMyCoins, LevelNames.COINS_ICON);
+        Required.Component<Image>(btnMyCoins, LevelNames.COINS_BLINK);
+        btnPrev = Required.DeepComponent<Button>(sceneObject, BrowserNames.PREV).sceneObject;
+        btnMedal = Required.Deep(sceneObject, BrowserNames.MEDAL);
+        btnNext = Required.DeepComponent<Button>(sceneObject, BrowserNames.NEXT).sceneObject;
+        Required.Deep(sceneObject, BrowserNames.PAGE_TITLE);
+        FindItems(items);
         ClampLevels();
         currPage = PageOf(Player.currLevel);
         maxPage = PageOf(Player.maxLevel);
@@ -98,7 +102,7 @@ public sealed class BrowserManager : Component
         if (!left && !right) return;
         if (SettingsManager.IsVisible() || SecurityManager.IsVisible() || SideMenuManager.IsVisible()) return;
         var button = left ? btnPrev : btnNext;
-        if (button == null || button.localScale.X == 0 || button.GetComponent<Button>()?.IsInteractable() != true) return;
+        if (button == null || button.localScale.X == 0 || !Required.Of<Button>(button).IsInteractable()) return;
         OnClickButton(button);
     }
 
@@ -136,44 +140,47 @@ public sealed class BrowserManager : Component
         Player.maxLevel = Math.Min(Player.maxLevel, GameManager.NUM_LEVELS);
     }
 
-    private static void FindItems()
+    private static void FindItems(SceneObject _items)
     {
+        for (int p = 0; p < NUM_PAGES; p++) Required.Child(_items, BrowserNames.Page(p));
         for (int n = 1; n <= GameManager.NUM_LEVELS; n++)
         {
-            pictures[n - 1] = items?.FindDeep("picture_" + n);
-            locks[n - 1] = items?.FindDeep("lock_" + n);
-            tiles[n - 1] = items?.FindDeep("complete_" + n);
-            saves[n - 1] = items?.FindDeep("save_" + n);
-            stars[n - 1] = items?.FindDeep(STARS + n);
+            pictures[n - 1] = Item(_items, BrowserNames.Picture(n));
+            locks[n - 1] = Item(_items, BrowserNames.Lock(n));
+            Required.Component<Text>(locks[n - 1]!, BrowserNames.NUMBER);
+            var tile = tiles[n - 1] = Item(_items, BrowserNames.Tile(n));
+            Required.Component<Text>(tile, BrowserNames.NUMBER);
+            Required.Component<Image>(tile, BrowserNames.FRAME);
+            saves[n - 1] = Item(_items, BrowserNames.Save(n));
+            var row = stars[n - 1] = Required.Deep(_items, STARS + n);
+            for (int k = 1; k <= Stars.MAX; k++) Required.Component<Image>(row, STAR + k);
         }
     }
+
+    // A level's picture, padlock, tile or save marker: each fades in with its page.
+    private static SceneObject Item(SceneObject _items, string _name) => Required.DeepComponent<FadeGroup>(_items, _name).sceneObject;
 
     // ---- coins ----
 
     public static void UpdateTxtCoins(int _updateCoins, bool _animation)
     {
         if (btnMyCoins == null || btnMyCoins.isDestroyed) return;
-        var txt = btnMyCoins.GetChildByName("txt");
+        var txt = Required.Child(btnMyCoins, LevelNames.COINS_TXT);
         if (!_animation)
         {
-            var t = txt?.GetComponent<Text>();
-            if (t != null) t.text = Player.coins.ToString(CultureInfo.InvariantCulture);
+            Required.Of<Text>(txt).text = Player.coins.ToString(CultureInfo.InvariantCulture);
             return;
         }
         SoundManager.Play("coins_0");
-        btnMyCoins.GetChildByName("icon")?.SuperBoingScale();
-        var blink = btnMyCoins.GetChildByName("blink");
-        var img = blink?.GetComponent<Image>();
-        if (img != null)
-        {
-            Tweens.Kill(img);
-            img.color = img.color.WithAlpha(0f);
-            img.TweenAlpha(0.75f, 0.25f).SetLoops(2, LoopType.Yoyo).OnComplete(OnCompleteCoinsBlink);
-        }
-        else OnCompleteCoinsBlink();
-        blink?.SuperBoingScale();
+        Required.Child(btnMyCoins, LevelNames.COINS_ICON).SuperBoingScale();
+        var blink = Required.Child(btnMyCoins, LevelNames.COINS_BLINK);
+        var img = Required.Of<Image>(blink);
+        Tweens.Kill(img);
+        img.color = img.color.WithAlpha(0f);
+        img.TweenAlpha(0.75f, 0.25f).SetLoops(2, LoopType.Yoyo).OnComplete(OnCompleteCoinsBlink);
+        blink.SuperBoingScale();
         SoundManager.Play("coins_1", 0.5f);
-        txt?.TweenShakePosition(1f, 10f, 30, 90, false, true).SetDelay(0.4f);
+        txt.TweenShakePosition(1f, 10f, 30, 90, false, true).SetDelay(0.4f);
     }
 
     public static void OnCompleteCoinsBlink() => UpdateTxtCoins(0, false);
@@ -188,10 +195,10 @@ public sealed class BrowserManager : Component
         btn.ClickButton();
         switch (_clicked.name)
         {
-            case "btnSideMenu": SideMenuManager.Open(); break;
-            case "btnPrev": instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Left)); break;
-            case "btnNext": instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Right)); break;
-            case "btnMedal":
+            case BrowserNames.SIDE_MENU: SideMenuManager.Open(); break;
+            case BrowserNames.PREV: instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Left)); break;
+            case BrowserNames.NEXT: instance?.OnChangePage(new SwipeData(Vector2.Zero, Vector2.Zero, Vector2.Zero, SwipeDirection.Right)); break;
+            case BrowserNames.MEDAL:
                 KillYoyoGlow();
                 SceneManager.GoToScene(GameScenes.THE_END);
                 break;
@@ -234,80 +241,68 @@ public sealed class BrowserManager : Component
             }
             else if (btnPrev.localScale.X == 0) btnPrev.localScale = Vector3.One;
         }
-        btnNext?.GetComponent<Button>()?.SetInteractable(currPage != maxPage);
+        if (btnNext != null) Required.Of<Button>(btnNext).SetInteractable(currPage != maxPage);
     }
 
     public static void OnCompleteFadeOutItems()
     {
+        if (items == null) return;
         UpdateLevels();
         for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
         {
             int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
             float d = a * 0.05f;
-            FadeItemIn(pictures[n - 1], d, n > Player.maxLevel ? LOCKED_PICTURE : 1f);
-            FadeItemIn(locks[n - 1], d, 1f);
-            FadeItemIn(saves[n - 1], d, 1f);
-            FadeItemIn(tiles[n - 1], d, 1f);
+            // Found at the browser's creation, with the items.
+            FadeItemIn(pictures[n - 1]!, d, n > Player.maxLevel ? LOCKED_PICTURE : 1f);
+            FadeItemIn(locks[n - 1]!, d, 1f);
+            FadeItemIn(saves[n - 1]!, d, 1f);
+            FadeItemIn(tiles[n - 1]!, d, 1f);
         }
-        items?.FadeInGroup(0f, 0f);
+        items.FadeInGroup(0f, 0f);
     }
 
-    private static void FadeItemIn(SceneObject? _item, float _delay, float _alpha)
+    private static void FadeItemIn(SceneObject _item, float _delay, float _alpha)
     {
-        if (_item == null) return;
         _item.SetAlpha(0f);
-        var g = _item.GetComponent<FadeGroup>();
-        if (g != null) Tweens.Kill(g);
+        Tweens.Kill(Required.Of<FadeGroup>(_item));
         _item.FadeInGroupToAlpha(0.2f, _delay, _alpha);
     }
 
     public static void UpdateLevels()
     {
+        // The items are found with the browser; without it there is nothing to show.
+        if (items == null) return;
         for (int p = 0; p < NUM_PAGES; p++)
-        {
-            var page = items?.GetChildByName("page_" + p);
-            if (page != null) page.localScale = p == currPage ? Vector3.One : Vector3.Zero;
-        }
+            Required.Child(items, BrowserNames.Page(p)).localScale = p == currPage ? Vector3.One : Vector3.Zero;
         for (int n = 1; n <= GameManager.NUM_LEVELS; n++)
         {
-            var p = pictures[n - 1];
-            if (p == null) continue;
+            var p = pictures[n - 1]!;
             p.localScale = (n - 1) / NUM_ITEMS_PER_PAGE == currPage ? new Vector3(PictureScale(n)) : Vector3.Zero;
         }
         for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
         {
             int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
             var label = n.ToString(CultureInfo.InvariantCulture);
-            var lck = locks[n - 1];
-            var tile = tiles[n - 1];
-            SetText(lck?.GetChildByName("txt"), label);
-            SetText(tile?.GetChildByName("txt"), label);
-            if (lck != null) lck.localScale = n > Player.maxLevel ? Vector3.One : Vector3.Zero;
-            var frame = tile?.GetChildByName("frame")?.GetComponent<Image>();
-            if (frame != null)
+            var lck = locks[n - 1]!;
+            var tile = tiles[n - 1]!;
+            Required.Component<Text>(lck, BrowserNames.NUMBER).text = label;
+            Required.Component<Text>(tile, BrowserNames.NUMBER).text = label;
+            lck.localScale = n > Player.maxLevel ? Vector3.One : Vector3.Zero;
+            var frame = Required.Component<Image>(tile, BrowserNames.FRAME);
+            Tweens.Kill(frame);
+            frame.color = frame.color.WithAlpha(FRAME_REST);
+            if (n == Player.maxLevel)
             {
-                Tweens.Kill(frame);
-                frame.color = frame.color.WithAlpha(FRAME_REST);
+                tile.localScale = Vector3.One;
+                if (Player.endCode == "") StartGlow(frame);
             }
-            if (tile != null)
-            {
-                if (n == Player.maxLevel)
-                {
-                    tile.localScale = Vector3.One;
-                    if (Player.endCode == "" && frame != null) StartGlow(frame);
-                }
-                else tile.localScale = n < Player.maxLevel ? Vector3.One : Vector3.Zero;
-            }
-            var save = saves[n - 1];
-            if (save != null)
-            {
-                if (Player.GetAutoCopyMap(n) != "") save.SetVisible();
-                else save.SetInvisible();
-            }
+            else tile.localScale = n < Player.maxLevel ? Vector3.One : Vector3.Zero;
+            var save = saves[n - 1]!;
+            if (Player.GetAutoCopyMap(n) != "") save.SetVisible();
+            else save.SetInvisible();
             ShowStars(n);
         }
-        var title = instance?.sceneObject.FindDeep("txtPage");
-        if (title != null) Ui.SetPair(title, ScreenTexts.PageTitle(currPage));
+        if (instance != null) Ui.SetPair(Required.Deep(instance.sceneObject, BrowserNames.PAGE_TITLE), ScreenTexts.PageTitle(currPage));
     }
 
     /// <summary>How many stars level _n has earned: solved, within a quarter of the par, at the par.</summary>
@@ -319,8 +314,7 @@ public sealed class BrowserManager : Component
 
     private static void ShowStars(int _n)
     {
-        var row = stars[_n - 1];
-        if (row == null) return;
+        var row = stars[_n - 1]!;
         int earned = _n > Player.maxLevel ? 0 : StarsOf(_n);
         if (earned == 0)
         {
@@ -330,8 +324,7 @@ public sealed class BrowserManager : Component
         row.SetVisible();
         for (int k = 1; k <= Stars.MAX; k++)
         {
-            var img = row.GetChildByName(STAR + k)?.GetComponent<Image>();
-            if (img != null) img.color = k <= earned ? STAR_EARNED : STAR_UNEARNED;
+            Required.Component<Image>(row, STAR + k).color = k <= earned ? STAR_EARNED : STAR_UNEARNED;
         }
     }
 
@@ -356,8 +349,9 @@ public sealed class BrowserManager : Component
         for (int a = 0; a < NUM_ITEMS_PER_PAGE; a++)
         {
             int n = currPage * NUM_ITEMS_PER_PAGE + a + 1;
-            var frame = tiles[n - 1]?.GetChildByName("frame")?.GetComponent<Image>();
-            if (frame != null) Tweens.Kill(frame);
+            // No tiles while the browser is not loaded.
+            var tile = tiles[n - 1];
+            if (tile != null) Tweens.Kill(Required.Component<Image>(tile, BrowserNames.FRAME));
         }
     }
 
@@ -370,9 +364,9 @@ public sealed class BrowserManager : Component
         clickToLevel = true;
         btn.ClickButton();
         KillYoyoGlow();
-        var frame = _tile.GetChildByName("frame")?.GetComponent<Image>();
-        if (frame != null) frame.color = frame.color.WithAlpha(FRAME_REST);
-        var txt = _tile.GetChildByName("txt")?.GetComponent<Text>()?.text ?? "";
+        var frame = Required.Component<Image>(_tile, BrowserNames.FRAME);
+        frame.color = frame.color.WithAlpha(FRAME_REST);
+        var txt = Required.Component<Text>(_tile, BrowserNames.NUMBER).text;
         if (!int.TryParse(txt, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) return;
         Player.currLevel = level;
         SceneManager.GoToScene(GameScenes.Level(level));
@@ -382,11 +376,5 @@ public sealed class BrowserManager : Component
     {
         Player.currLevel = _level;
         SceneManager.GoToScene(GameScenes.Level(_level));
-    }
-
-    private static void SetText(SceneObject? _so, string _text)
-    {
-        var t = _so?.GetComponent<Text>();
-        if (t != null) t.text = _text;
     }
 }

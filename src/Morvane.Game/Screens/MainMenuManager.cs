@@ -5,6 +5,7 @@ using Morvane.Game.Engagement;
 using Morvane.Game.Online;
 using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
+using Morvane.Game.Shell.Ui;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Screens;
@@ -38,15 +39,21 @@ public sealed class MainMenuManager : Component
     public override void Awake()
     {
         instance = this;
-        btnPlay = sceneObject.FindDeep("btnPlay");
-        btnDaily = sceneObject.FindDeep("btnDaily");
-        var timer = btnDaily?.Find("disabled/timer");
-        txtTimer_es = timer?.GetChildByName("txt_es")?.GetComponent<Text>();
-        txtTimer_en = timer?.GetChildByName("txt_en")?.GetComponent<Text>();
-        btnSettings = sceneObject.FindDeep("btnSettings");
-        btnExit = sceneObject.FindDeep("btnExit");
-        btnMedal = sceneObject.FindDeep("btnMedal");
-        btnNick = sceneObject.FindDeep("btnNick");
+        btnPlay = Required.Deep(sceneObject, MainMenuNames.PLAY);
+        btnDaily = Required.Deep(sceneObject, MainMenuNames.DAILY);
+        Required.Child(btnDaily, MainMenuNames.ENABLED);
+        Required.Child(btnDaily, MainMenuNames.DISABLED + "/" + MainMenuNames.LOCK);
+        var timer = Required.Child(btnDaily, MainMenuNames.DISABLED + "/" + MainMenuNames.TIMER);
+        txtTimer_es = Required.Component<Text>(timer, TranslateManager.ES);
+        txtTimer_en = Required.Component<Text>(timer, TranslateManager.EN);
+        btnSettings = Required.Deep(sceneObject, MainMenuNames.SETTINGS);
+        btnExit = Required.Deep(sceneObject, MainMenuNames.EXIT);
+        btnMedal = Required.Deep(sceneObject, MainMenuNames.MEDAL);
+        Required.Child(btnMedal, Ui.ICON);
+        btnNick = Required.DeepComponent<Button>(sceneObject, MainMenuNames.NICK).sceneObject;
+        Required.Child(btnNick, MainMenuNames.NICK_BACK);
+        Required.Component<Text>(btnNick, MainMenuNames.NICK_TEXT + "/" + TranslateManager.ES);
+        Required.Component<Text>(btnNick, MainMenuNames.NICK_TEXT + "/" + TranslateManager.EN);
     }
 
     public override void Start() => Init();
@@ -68,64 +75,54 @@ public sealed class MainMenuManager : Component
     /// <summary>The menu's online state, recomputed from the profile each time.</summary>
     public static void EnableInterface()
     {
-        if (instance == null) return;
+        // The menu's widgets come and go with it.
+        if (instance == null || btnDaily == null || btnMedal == null || btnNick == null) return;
         Player.currLevel = Player.maxLevel;
 
-        if (btnDaily != null)
+        // Without a daily id (no login answer yet) there is nothing to play or to count down to.
+        bool known = GameManager.dailyLevel != null;
+        int dailyId = GameManager.dailyLevel?.id ?? 0;
+        var disabled = Required.Child(btnDaily, MainMenuNames.DISABLED);
+        if (known && Player.maxLevel >= DAILY_FROM_LEVEL && Player.lastDaily != dailyId)
         {
-            // Without a daily id (no login answer yet) there is nothing to play or to count down to.
-            bool known = GameManager.dailyLevel != null;
-            int dailyId = GameManager.dailyLevel?.id ?? 0;
-            var disabled = btnDaily.GetChildByName("disabled");
-            if (known && Player.maxLevel >= DAILY_FROM_LEVEL && Player.lastDaily != dailyId)
-            {
-                btnDaily.GetChildByName("enabled")?.SetVisible();
-                disabled?.SetInvisible();
-            }
-            else if (known && Player.lastDaily == dailyId)
-            {
-                TimeManager.showDailyCountDown();
-            }
-            else
-            {
-                disabled?.GetChildByName("lock")?.SetVisible();
-                disabled?.GetChildByName("timer")?.SetInvisible();
-            }
+            Required.Child(btnDaily, MainMenuNames.ENABLED).SetVisible();
+            disabled.SetInvisible();
+        }
+        else if (known && Player.lastDaily == dailyId)
+        {
+            TimeManager.showDailyCountDown();
+        }
+        else
+        {
+            Required.Child(disabled, MainMenuNames.LOCK).SetVisible();
+            Required.Child(disabled, MainMenuNames.TIMER).SetInvisible();
         }
 
-        if (btnMedal != null)
+        if (Player.endCode == "") btnMedal.SetInvisible();
+        else
         {
-            if (Player.endCode == "") btnMedal.SetInvisible();
-            else
-            {
-                btnMedal.SetVisible();
-                StartMedalPulse(btnMedal);
-            }
+            btnMedal.SetVisible();
+            StartMedalPulse(btnMedal);
         }
 
-        if (btnNick != null)
+        if (!SignUpManager.CheckNickFormat(Player.nick))
         {
-            if (!SignUpManager.CheckNickFormat(Player.nick))
-            {
-                btnNick.SetInvisible();
-                return;
-            }
-            // An earlier run in this visit may have hidden it (no nick yet); the greeting shows again.
-            btnNick.SetVisible();
-            btnNick.GetChildByName("btn")?.SetAlpha(0f);
-            var b = btnNick.GetComponent<Button>();
-            if (b != null) b.interactable = false;
-            var txt = btnNick.GetChildByName("txt");
-            SetText(txt?.GetChildByName("txt_es"), "Bienvenid@ " + Player.nick);
-            SetText(txt?.GetChildByName("txt_en"), "Welcome " + Player.nick);
+            btnNick.SetInvisible();
+            return;
         }
+        // An earlier run in this visit may have hidden it (no nick yet); the greeting shows again.
+        btnNick.SetVisible();
+        Required.Child(btnNick, MainMenuNames.NICK_BACK).SetAlpha(0f);
+        Required.Of<Button>(btnNick).interactable = false;
+        var txt = Required.Child(btnNick, MainMenuNames.NICK_TEXT);
+        Required.Component<Text>(txt, TranslateManager.ES).text = "Bienvenid@ " + Player.nick;
+        Required.Component<Text>(txt, TranslateManager.EN).text = "Welcome " + Player.nick;
     }
 
     /// <summary>The medal's endless pulse (also used by the level browser).</summary>
     public static void StartMedalPulse(SceneObject _medal)
     {
-        var icon = _medal.GetChildByName("icon");
-        if (icon == null) return;
+        var icon = Required.Child(_medal, Ui.ICON);
         Tweens.Kill(icon);
         icon.localScale = new Vector3(0.9f);
         icon.TweenScale(Vector3.One, 1f).SetEase(Ease.OutElastic).SetLoops(-1, LoopType.Yoyo);
@@ -137,7 +134,7 @@ public sealed class MainMenuManager : Component
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
 
-        if (_clicked.name == "btnDaily" &&
+        if (_clicked.name == MainMenuNames.DAILY &&
             (Player.currLevel <= 30 || GameManager.dailyLevel == null || Player.lastDaily == GameManager.dailyLevel.id))
         {
             SoundManager.Play("error");
@@ -150,7 +147,7 @@ public sealed class MainMenuManager : Component
         btn.ClickButton();
         switch (_clicked.name)
         {
-            case "btnPlay":
+            case MainMenuNames.PLAY:
                 if (GameManager.internet <= 0 || GameManager.login <= 0) break;
                 if (!SignUpManager.CheckNickFormat(Player.nick)) SignUpManager.Open();
                 else
@@ -159,13 +156,13 @@ public sealed class MainMenuManager : Component
                     SceneManager.GoToScene(GameScenes.BROWSER);
                 }
                 break;
-            case "btnDaily": PhpManager.GetDailyLevel(); break;
-            case "btnSettings": SettingsManager.Open(); break;
-            case "btnMedal": SceneManager.GoToScene(GameScenes.THE_END); break;
-            case "btnExit": ExitGame(); break;
-            case "btnFacebook": FollowSocial(UrlManager.facebook, "facebook"); break;
-            case "btnInstagram": FollowSocial(UrlManager.instagram, "instagram"); break;
-            case "btnTwitter": FollowSocial(UrlManager.twitter, "twitter"); break;
+            case MainMenuNames.DAILY: PhpManager.GetDailyLevel(); break;
+            case MainMenuNames.SETTINGS: SettingsManager.Open(); break;
+            case MainMenuNames.MEDAL: SceneManager.GoToScene(GameScenes.THE_END); break;
+            case MainMenuNames.EXIT: ExitGame(); break;
+            case SettingsNames.FACEBOOK: FollowSocial(UrlManager.facebook, "facebook"); break;
+            case SettingsNames.INSTAGRAM: FollowSocial(UrlManager.instagram, "instagram"); break;
+            case SettingsNames.TWITTER: FollowSocial(UrlManager.twitter, "twitter"); break;
         }
     }
 
@@ -180,11 +177,5 @@ public sealed class MainMenuManager : Component
     {
         UrlManager.OpenURL(_url);
         AnalyticsManager.OnFollowSocial(_network, "main_menu");
-    }
-
-    private static void SetText(SceneObject? _so, string _text)
-    {
-        var t = _so?.GetComponent<Text>();
-        if (t != null) t.text = _text;
     }
 }
