@@ -15,6 +15,7 @@ internal sealed class Renderer : IDisposable
     private readonly Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> fontsTask;
     private FontSet? fonts;
     private readonly SceneRenderer scene;
+    private readonly Shader backdropShader;
     private InterfaceRenderer? ui;
     private bool interfaceReady => ui != null;
     private readonly RColor backTop = Conv.ToRay(Palette.BACKDROP_TOP);
@@ -23,6 +24,7 @@ internal sealed class Renderer : IDisposable
     public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts)
     {
         scene = new SceneRenderer();
+        backdropShader = Raylib.LoadShaderFromMemory(null, Shaders.VERTEX_COLOUR_FS);
         fontsTask = _fonts;
     }
 
@@ -65,8 +67,9 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// The vertical gradient: one clear (colour and depth) and one window-sized quad whose corners carry the two
-    /// colours, so the pixels are filled once. (Thin scissored clears, tried before, cost a software renderer
-    /// more than the whole board.) The scenes bring their own drifting particles.
+    /// colours, so the pixels are filled once, through a shader that only passes the colours on. (Thin scissored
+    /// clears, tried before, cost a software renderer more than the whole board.) The scenes bring their own
+    /// drifting particles.
     /// </summary>
     private void DrawBackdrop()
     {
@@ -77,8 +80,9 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // opaque: nothing to blend with, so no pixel is read back
         Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(backdropShader);
         Shapes.Quad(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), backTop, backTop, backBottom, backBottom);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -87,6 +91,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        Raylib.UnloadShader(backdropShader);
         fonts?.Dispose();
     }
 }

@@ -126,4 +126,19 @@ internal static class Shaders
             finalColor = vec4(shade(colDiffuse.rgb, fragNormal, fragTexCoord, flags), colDiffuse.a * soft(flags, fragLocal));
         }
         """;
+
+    /// <summary>
+    /// Vertex colours alone, for the window-wide backdrop: raylib's default shader also samples its white texture at
+    /// every pixel, which gives the same colours and costs a software renderer a tenth of the frame.
+    /// </summary>
+    public const string VERTEX_COLOUR_FS = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }
