@@ -41,6 +41,7 @@ public sealed class SecurityManager : Component
     {
         instance = this;
         overlay = sceneObject;
+        Required.Of<FadeGroup>(sceneObject);
         icon = Required.Child(sceneObject, SecurityNames.ICON);
         loading = Required.Child(sceneObject, SecurityNames.LOADING);
         progressBar = Required.Child(sceneObject, SecurityNames.PROGRESS_BAR);
@@ -88,7 +89,7 @@ public sealed class SecurityManager : Component
 
     public static bool IsNoInternetVisible() => IsVisible() && internet != null && !internet.isDestroyed && internet.IsVisible();
 
-    public static float GetAlpha() => overlay?.GetComponent<FadeGroup>()?.alpha ?? 0f;
+    public static float GetAlpha() => overlay == null ? 0f : Required.Of<FadeGroup>(overlay).alpha;
 
     public static void ShowIcon()
     {
@@ -111,8 +112,9 @@ public sealed class SecurityManager : Component
         StopFades(overlay);
         overlay.SetAlpha(1f);
         overlay.SetVisible();
-        var g = overlay.GetComponent<FadeGroup>();
-        if (g != null) { g.acceptsTouches = true; g.interactable = true; }
+        var g = Required.Of<FadeGroup>(overlay);
+        g.acceptsTouches = true;
+        g.interactable = true;
     }
 
     public static void FillPreload()
@@ -250,14 +252,14 @@ public sealed class SecurityManager : Component
             internet.SetAlpha(1f);
         }
         internet.SetVisible();
-        var group = overlay.GetComponent<FadeGroup>();
+        var group = Required.Of<FadeGroup>(overlay);
         if (!overlay.IsVisible() || GetAlpha() == 0f)
         {
             overlay.SetAlpha(0f);
             overlay.SetVisible();
             overlay.FadeInGroup(0.5f, 0f);
         }
-        else if (group != null && Tweens.IsTweeningTarget(group))
+        else if (Tweens.IsTweeningTarget(group))
         {
             // A lift still under way (the connection came back and went again): its reset would hide this panel.
             Tweens.Kill(group);

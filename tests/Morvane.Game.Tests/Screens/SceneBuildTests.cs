@@ -18,6 +18,42 @@ public sealed class SceneBuildTests : ScreenTest
         Assert.NotNull(World.FindObjectByName("fadeInOut"));
     }
 
+    // A real screen with one widget its managers need renamed before they wake: the build fails at that manager's
+    // waking and names the widget by its whole path.
+    [Theory]
+    [InlineData("MainMenu", "menu", "btnDaily/disabled/timer", "MainMenu/menu/btnDaily/disabled/timer is missing")]
+    [InlineData("MainMenu", "menu", "row/btnMedal/icon", "MainMenu/menu/row/btnMedal/icon is missing")]
+    [InlineData("MainMenu", "signUpVeil", "", "SignUpCanvas/signUpVeil is missing")]
+    [InlineData("MainMenu", "signUp", "card/txtSearching/icon", "SignUpCanvas/signUp/card/txtSearching/icon is missing")]
+    [InlineData("MainMenu", "settings", "card/sound/sliderFx", "SettingsCanvas/settings/card/sound/sliderFx is missing")]
+    [InlineData("MainMenu", "settings", "card/likes/btnLike_0/txtAppStore", "SettingsCanvas/settings/card/likes/btnLike_0/…/txtAppStore is missing")]
+    [InlineData("Browser", "items", "page_3/slot_34/lock_34", "Browser/browser/items/…/lock_34 is missing")]
+    [InlineData("Browser", "items", "page_9/slot_97/stars_97/star_2", "Browser/browser/items/page_9/slot_97/stars_97/star_2 is missing")]
+    [InlineData("Browser", "browser", "btnMyCoins/blink", "Browser/browser/btnMyCoins/blink is missing")]
+    [InlineData("Browser", "sideMenu", "card/boosters/btnHint/coins/txtCoins", "SideMenuCanvas/sideMenuArea/sideMenu/card/boosters/btnHint/coins/txtCoins is missing")]
+    [InlineData("Browser", "sideMenu", "card/boosters/title/txtInfoUnlock", "SideMenuCanvas/sideMenuArea/sideMenu/card/boosters/title/txtInfoUnlock is missing")]
+    [InlineData("TheEnd", "theEnd", "card/txtMaster", "TheEnd/theEnd/…/txtMaster is missing")]
+    [InlineData("TheEnd", "security", "loading/txt_2", "SecurityCanvas/security/loading/txt_2 is missing")]
+    [InlineData("TheEnd", "security", "progressBar/fillProgressBar", "SecurityCanvas/security/progressBar/fillProgressBar is missing")]
+    public void A_screen_missing_a_widget_its_manager_needs_fails_at_its_build_naming_the_path(string _scene, string _root,
+        string _path, string _message)
+    {
+        h.ExpectFailures();
+        Assert.True(SceneCatalog.TryGet(_scene, out var build));
+        SceneCatalog.Register("Broken" + _scene, () =>
+        {
+            build();
+            var widget = _path == "" ? h.Find(_root) : h.Find(_root).Find(_path)!;
+            widget.name = "renamed";
+        });
+
+        h.LoadScene("Broken" + _scene);
+
+        Assert.NotEmpty(h.failures);
+        Assert.EndsWith(": Awake", h.failures[0].where);
+        Assert.Equal(_message, h.failures[0].exception.Message);
+    }
+
     [Fact]
     public void The_browser_holds_the_four_items_of_every_level()
     {
