@@ -184,14 +184,14 @@ public sealed partial class PhpManager
     {
         var button = SideMenuManager.btnSolvedMap;
         if (button == null || button.isDestroyed) return;
-        button.GetComponent<Button>()?.SetInteractable(true);
-        button.GetChildByName("coins")?.SetInvisible();
+        Required.Of<Button>(button).SetInteractable(true);
+        Required.Child(button, SideMenuNames.COINS).SetInvisible();
     }
 
     private static void LockBoosterButton(SceneObject? _button)
     {
         if (_button == null || _button.isDestroyed) return;
-        _button.GetComponent<Button>()?.SetInteractable(false);
+        Required.Of<Button>(_button).SetInteractable(false);
     }
 
     // ---- completion ----
