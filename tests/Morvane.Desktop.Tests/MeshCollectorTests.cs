@@ -20,9 +20,15 @@ public sealed class MeshCollectorTests : IDisposable
         return mr;
     }
 
+    // Instances are transposed: the translation is the last column, the colour the bottom row.
+    private static Vector3 At(in Matrix4x4 _instance) => new(_instance.M14, _instance.M24, -_instance.M34);
+    private static Vector3 Rgb(in Matrix4x4 _instance) => new(_instance.M41, _instance.M42, _instance.M43);
+
     /// <summary>The positions of kind CUBE's see-through instances in drawing order (raylib's z is mirrored).</summary>
     private static float[] GlassXs(MeshCollector _c) =>
-        Enumerable.Range(0, _c.glassCounts[(int)MeshKind.CUBE]).Select(i => _c.glassSorted[(int)MeshKind.CUBE][i].M41).ToArray();
+        Enumerable.Range(0, _c.glassCounts[(int)MeshKind.CUBE]).Select(i => At(_c.glassSorted[(int)MeshKind.CUBE][i]).X).ToArray();
+
+    private static Matrix4x4[] Opaque(MeshCollector _c) => _c.batches[(int)MeshKind.CUBE].Take(_c.batchCounts[(int)MeshKind.CUBE]).ToArray();
 
     [Fact]
     public void Meshes_scaled_to_nothing_inactive_or_disabled_are_left_out()
@@ -66,6 +72,166 @@ public sealed class MeshCollectorTests : IDisposable
             for (int i = 1; i < distances.Length; i++)
                 Assert.True(distances[i - 1] >= distances[i], $"eye at x={eyeX}: {distances[i - 1]} drawn before {distances[i]}");
         }
+    }
+}
+
+/// <summary>The batches kept from the frame before: whatever changes in the world shows in the very next frame.</summary>
+[Collection("world")]
+public sealed class MeshCollectorChangeTests : IDisposable
+{
+    public MeshCollectorChangeTests() => World.Reset();
+
+    public void Dispose() => World.Reset();
+
+    private static readonly Vector3 EYE = new(5, 10, -5);
+
+    /// <summary>A small board: a parent holding two opaque cubes, one see-through cube and a hidden strip.</summary>
+    public sealed class Board
+    {
+        public readonly SceneObject root = new("board");
+        public readonly MeshRenderer a, b, glass, strip;
+
+        public Board()
+        {
+            a = Add("a", new Vector3(0, 0, 0), false);
+            b = Add("b", new Vector3(3, 0, 0), false);
+            glass = Add("glass", new Vector3(0, 2, 0), true);
+            strip = Add("strip", new Vector3(1, 0, 0), true);
+            strip.sceneObject.localScale = Vector3.Zero;
+        }
+
+        private MeshRenderer Add(string _name, Vector3 _at, bool _glass)
+        {
+            var mr = new SceneObject(_name, root) { localPosition = _at }.AddComponent<MeshRenderer>();
+            mr.material = new Material(_name, Color.white);
+            mr.transparent = _glass;
+            return mr;
+        }
+    }
+
+    private static Matrix4x4[] Opaque(MeshCollector _c) => _c.batches[(int)MeshKind.CUBE].Take(_c.batchCounts[(int)MeshKind.CUBE]).ToArray();
+    private static Vector3 At(in Matrix4x4 _instance) => new(_instance.M14, _instance.M24, -_instance.M34);
+    private static bool HasOpaqueAt(MeshCollector _c, Vector3 _at) => Opaque(_c).Any(_m => Vector3.Distance(At(_m), _at) < 1e-4f);
+
+    public static TheoryData<string> Changes => new()
+    {
+        "cube moved", "board moved", "colour changed", "material swapped", "faded to see-through", "disabled",
+        "deactivated", "scaled to nothing", "strip shown", "outlined", "destroyed", "cube added", "glass moved",
+    };
+
+    private static void Apply(string _change, Board _b)
+    {
+        switch (_change)
+        {
+            case "cube moved": _b.a.sceneObject.localPosition = new Vector3(0, 0, 7); break;
+            case "board moved": _b.root.localPosition = new Vector3(0, 5, 0); break;
+            case "colour changed": _b.a.material.color = new Color(1, 0, 0); break;
+            case "material swapped": _b.a.material = new Material("red", new Color(1, 0, 0)); break;
+            case "faded to see-through": _b.a.material.SetFloat(Material.ALPHA, 0.5f); break;
+            case "disabled": _b.a.enabled = false; break;
+            case "deactivated": _b.a.sceneObject.SetActive(false); break;
+            case "scaled to nothing": _b.a.sceneObject.localScale = new Vector3(1, 0, 1); break;
+            case "strip shown": _b.strip.sceneObject.localScale = Vector3.One; break;
+            case "outlined": _b.a.outline = true; break;
+            case "destroyed": _b.a.sceneObject.Destroy(); World.FlushDestroyed(); break;
+            case "cube added": new SceneObject("c", _b.root) { localPosition = new Vector3(9, 0, 0) }.AddComponent<MeshRenderer>(); break;
+            case "glass moved": _b.glass.sceneObject.localPosition = new Vector3(0, 2, 9); break;
+        }
+    }
+
+    private static void Check(string _change, MeshCollector _c)
+    {
+        var cube = (int)MeshKind.CUBE;
+        var glass = Enumerable.Range(0, _c.glassCounts[cube]).Select(i => At(_c.glassSorted[cube][i])).ToArray();
+        switch (_change)
+        {
+            case "cube moved":
+                Assert.True(HasOpaqueAt(_c, new Vector3(0, 0, 7)));
+                Assert.False(HasOpaqueAt(_c, Vector3.Zero));
+                break;
+            case "board moved":
+                Assert.True(HasOpaqueAt(_c, new Vector3(0, 5, 0)) && HasOpaqueAt(_c, new Vector3(3, 5, 0)));
+                Assert.Equal(new Vector3(0, 7, 0), glass.Single());
+                break;
+            case "colour changed":
+            case "material swapped":
+                var red = Opaque(_c).Single(_m => At(_m) == Vector3.Zero);
+                Assert.Equal(new Vector3(1, 0, 0), new Vector3(red.M41, red.M42, red.M43));
+                break;
+            case "faded to see-through":
+                Assert.Single(Opaque(_c));
+                Assert.Equal(2, glass.Length);
+                break;
+            case "disabled":
+            case "deactivated":
+            case "scaled to nothing":
+            case "destroyed":
+                Assert.False(HasOpaqueAt(_c, Vector3.Zero));
+                Assert.Equal(2, _c.meshCount);
+                break;
+            case "strip shown":
+                Assert.Contains(new Vector3(1, 0, 0), glass);
+                Assert.Equal(4, _c.meshCount);
+                break;
+            case "outlined":
+                Assert.Equal(1, _c.outlineCount);
+                Assert.Equal(1, _c.silhouetteCount);
+                break;
+            case "cube added":
+                Assert.True(HasOpaqueAt(_c, new Vector3(9, 0, 0)));
+                Assert.Equal(4, _c.meshCount);
+                break;
+            case "glass moved":
+                Assert.Equal(new Vector3(0, 2, 9), glass.Single());
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_shows_in_the_next_frame(string _change)
+    {
+        var board = new Board();
+        var c = new MeshCollector();
+        c.Collect(EYE);
+        c.Collect(EYE);
+        Assert.False(c.gatheredAll);
+        Assert.Equal(3, c.meshCount);
+
+        Apply(_change, board);
+        c.Collect(EYE);
+        Check(_change, c);
+        // and it stays so while nothing else changes
+        c.Collect(EYE);
+        Check(_change, c);
+    }
+
+    [Fact]
+    public void A_sliding_cube_is_gathered_alone_and_its_shadow_follows_it()
+    {
+        var board = new Board();
+        var piece = new SceneObject("piece", board.root) { localPosition = new Vector3(0, 1, 0), localScale = new Vector3(0.9f) }.AddComponent<MeshRenderer>();
+        piece.contactShadow = true;
+        var c = new MeshCollector();
+        c.Collect(EYE);
+        for (int step = 1; step <= 3; step++)
+        {
+            piece.sceneObject.localPosition = new Vector3(step, 1, 0);
+            c.Collect(EYE);
+            Assert.False(c.gatheredAll);
+            Assert.True(HasOpaqueAt(c, new Vector3(step, 1, 0)));
+            // the shadow lies on a cube's top under the piece, or nowhere once it is off the cubes
+            int disc = (int)MeshKind.DISC;
+            var shadows = Enumerable.Range(0, c.glassCounts[disc]).Select(i => At(c.glassSorted[disc][i])).ToArray();
+            if (step == 3) Assert.Equal(new Vector3(3, 0.504f, 0), shadows.Single(), new Vector3Comparer());
+            else Assert.Empty(shadows);
+        }
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 _a, Vector3 _b) => Vector3.Distance(_a, _b) < 1e-4f;
+        public int GetHashCode(Vector3 _v) => 0;
     }
 }
 

@@ -8,7 +8,10 @@ namespace Morvane.Desktop.Rendering;
 /// One frame's instances, gathered from the scene graph without touching the graphics device: opaque meshes in one
 /// batch per mesh kind, see-through ones in their own batches far to near, outlines apart. Each instance is its
 /// raylib transform (transposed) with the colour in the spare bottom row and flags and opacity in the corner, as
-/// the instancing shader reads them. Buffers grow once and are reused: nothing is allocated per frame.
+/// the instancing shader reads them. The batches are kept from frame to frame: only the meshes the world noted as
+/// changed are gathered again, in place, and everything only when meshes came, went or were switched on or off.
+/// Buffers grow once and are reused: nothing is allocated per frame. It reads the world's change notes, so a world
+/// has one collector.
 /// </summary>
 internal sealed class MeshCollector
 {
@@ -35,12 +38,40 @@ internal sealed class MeshCollector
     public readonly int[] glassCounts = new int[KINDS];
     /// <summary>Meshes gathered in this frame.</summary>
     public int meshCount;
+    /// <summary>Whether the last Collect gathered every mesh again rather than only the changed ones.</summary>
+    public bool gatheredAll { get; private set; }
 
     private readonly Matrix4x4[][] glassBatches = new Matrix4x4[KINDS][];
     private readonly float[][] glassKeys = new float[KINDS][];
+    private readonly Vector3[][] glassAt = new Vector3[KINDS][];
     private readonly int[][] glassOrder = new int[KINDS][];
     private readonly int[] lastGlassCounts = new int[KINDS];
+    // see-through instances from meshes (the shadows laid each frame follow them)
+    private readonly int[] glassMeshCounts = new int[KINDS];
+    private readonly bool[] glassChanged = new bool[KINDS];
     private float[] keyScratch = new float[1024];
+
+    private enum Place : byte { NONE, OPAQUE, GLASS }
+
+    /// <summary>Where a mesh renderer's instance went in the batches.</summary>
+    private struct Entry
+    {
+        public Place place;
+        public MeshKind kind;
+        public bool special;
+        public int index;
+        public int support;
+    }
+
+    private Entry[] entries = new Entry[1024];
+    private int entryCount;
+    private long seenVersion = long.MinValue;
+    private Vector3 lastEye = new(float.NaN);
+    private int visibleCount;
+    private int lastShadowCount;
+    // outlined, silhouetted or shadow-casting meshes: their extras are laid again every frame
+    private int[] specials = new int[16];
+    private int specialCount;
 
     public MeshCollector()
     {
@@ -49,20 +80,30 @@ internal sealed class MeshCollector
             batches[i] = new Matrix4x4[i == (int)MeshKind.CUBE ? 512 : 64];
             glassBatches[i] = new Matrix4x4[i == (int)MeshKind.CUBE ? 1024 : 64];
             glassKeys[i] = new float[glassBatches[i].Length];
+            glassAt[i] = new Vector3[glassBatches[i].Length];
             glassSorted[i] = new Matrix4x4[glassBatches[i].Length];
             glassOrder[i] = new int[glassBatches[i].Length];
         }
     }
 
+    /// <summary>Empties this frame's batches; the next Collect gathers every mesh again.</summary>
     public void Clear()
+    {
+        EmptyBatches();
+        seenVersion = long.MinValue;
+        meshCount = 0;
+        outlineCount = 0;
+        silhouetteCount = 0;
+    }
+
+    private void EmptyBatches()
     {
         Array.Clear(batchCounts);
         Array.Clear(glassCounts);
-        outlineCount = 0;
-        meshCount = 0;
+        Array.Clear(glassMeshCounts);
         supportCount = 0;
-        casterCount = 0;
-        silhouetteCount = 0;
+        visibleCount = 0;
+        specialCount = 0;
     }
 
     /// <summary>
@@ -71,68 +112,161 @@ internal sealed class MeshCollector
     /// </summary>
     public void Collect(Vector3 _eye)
     {
-        Clear();
+        long version = World.meshesVersion;
+        gatheredAll = version != seenVersion || !UpdateChanged();
+        if (gatheredAll) GatherAll();
+        seenVersion = version;
+        World.TakeChangedMeshes();
+
+        bool eyeMoved = _eye != lastEye;
+        lastEye = _eye;
+        outlineCount = 0;
+        silhouetteCount = 0;
+        casterCount = 0;
+        for (int i = 0; i < specialCount; i++) AddExtras(specials[i]);
+        Array.Copy(glassMeshCounts, glassCounts, KINDS);
+        int disc = (int)MeshKind.DISC;
+        AddShadows(_eye);
+        if (casterCount > 0 || lastShadowCount > 0) glassChanged[disc] = true;
+        lastShadowCount = glassCounts[disc] - glassMeshCounts[disc];
+        meshCount = visibleCount + lastShadowCount;
+        for (int k = 0; k < KINDS; k++)
+        {
+            if (eyeMoved) RekeyGlass(k, _eye);
+            if (glassChanged[k] && glassCounts[k] > 0) SortFarToNear(k);
+            glassChanged[k] = false;
+        }
+    }
+
+    private void GatherAll()
+    {
+        EmptyBatches();
         var all = World.MeshRenderers;
+        if (entries.Length < all.Count) entries = new Entry[Math.Max(all.Count, entries.Length * 2)];
+        entryCount = all.Count;
         for (int i = 0; i < all.Count; i++)
         {
             var mr = all[i];
-            if (!mr.enabled || mr.isDestroyed) continue;
-            var so = mr.sceneObject;
-            var m = so.localToWorld;
-            if (Flat(m) || !so.activeInHierarchy) continue;
-            var mat = mr.material;
-            var color = mat.color;
-            float alpha = color.a * mat.alpha;
-            if (alpha <= 0.003f) continue;
-            var kind = mr.mesh;
-            int flags = kind switch
-            {
-                // marks read in their own colour from every side
-                MeshKind.DISC or MeshKind.RING or MeshKind.CROSS or MeshKind.ARROW or MeshKind.SYMBOL_CIRCLE
-                    or MeshKind.SYMBOL_TRIANGLE or MeshKind.SYMBOL_DIAMOND => FLAG_UNLIT,
-                _ => 0,
-            };
-            if (mat.emission > 0)
-            {
-                // Glowing discs are soft halos; glowing cubes are a little brighter.
-                if (kind == MeshKind.DISC) flags |= FLAG_SOFT;
-                else color = EColor.Lerp(color, EColor.white, Math.Clamp(mat.emission, 0f, 1f) * 0.2f).WithAlpha(color.a);
-            }
-            var mirrored = Conv.MirrorZ(m);
-            meshCount++;
-            if (mr.outline)
-            {
-                var grown = Matrix4x4.CreateScale(1 + OUTLINE_GROWTH * 2) * mirrored;
-                Push(ref outlines, ref outlineCount, new Single { transform = grown, mesh = kind, color = EColor.white, flags = FLAG_UNLIT });
-            }
-            bool glass = mr.transparent || alpha < 0.999f;
-            mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b;
-            mirrored.M44 = 1 + flags + 8 * MathF.Round(Math.Clamp(glass ? alpha : 1f, 0f, 1f) * 255f);
-            int k = (int)kind;
-            if (kind == MeshKind.CUBE && !glass) NoteCube(m, mr, color);
-            if (glass)
-            {
-                AddGlass(k, Matrix4x4.Transpose(mirrored), -Vector3.DistanceSquared(m.Translation, _eye));
-                continue;
-            }
-            ref var batch = ref batches[k];
-            ref int count = ref batchCounts[k];
-            if (count == batch.Length) Array.Resize(ref batch, batch.Length * 2);
-            batch[count++] = Matrix4x4.Transpose(mirrored);
+            mr.renderSlot = i;
+            entries[i] = new Entry { place = Place.NONE, support = -1 };
+            Gather(mr, ref entries[i], true);
         }
-        AddShadows(_eye);
-        for (int k = 0; k < glassCounts.Length; k++)
-            if (glassCounts[k] > 0) SortFarToNear(k);
+        Array.Fill(glassChanged, true);
+        lastEye = new Vector3(float.NaN);
     }
 
-    private void AddGlass(int _k, in Matrix4x4 _transposed, float _key)
+    /// <summary>Gathers the meshes noted as changed in place; false when one changed batch, so all must be gathered.</summary>
+    private bool UpdateChanged()
+    {
+        var changed = World.ChangedMeshes;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var mr = changed[i];
+            int slot = mr.renderSlot;
+            if (slot < 0 || slot >= entryCount || !ReferenceEquals(World.MeshRenderers[slot], mr)) return false;
+            if (!Gather(mr, ref entries[slot], false)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Works out _mr's instance. Appending, it goes at the end of its batch; otherwise it overwrites its place from
+    /// the frame before, and false says it belongs to another batch now.
+    /// </summary>
+    private bool Gather(MeshRenderer _mr, ref Entry _e, bool _append)
+    {
+        var so = _mr.sceneObject;
+        var m = so.localToWorld;
+        Place place = Place.NONE;
+        var kind = _mr.mesh;
+        var mat = _mr.material;
+        var color = mat.color;
+        float alpha = color.a * mat.alpha;
+        if (_mr.enabled && !_mr.isDestroyed && !Flat(m) && so.activeInHierarchy && alpha > 0.003f)
+            place = _mr.transparent || alpha < 0.999f ? Place.GLASS : Place.OPAQUE;
+        bool cube = place == Place.OPAQUE && kind == MeshKind.CUBE;
+        bool special = place != Place.NONE && (_mr.outline || (cube && (_mr.silhouette || _mr.contactShadow)));
+        if (!_append && (place != _e.place || kind != _e.kind || special != _e.special)) return false;
+        if (place == Place.NONE)
+        {
+            _e.place = place;
+            _e.kind = kind;
+            _e.special = false;
+            return true;
+        }
+
+        int flags = kind switch
+        {
+            // marks read in their own colour from every side
+            MeshKind.DISC or MeshKind.RING or MeshKind.CROSS or MeshKind.ARROW or MeshKind.SYMBOL_CIRCLE
+                or MeshKind.SYMBOL_TRIANGLE or MeshKind.SYMBOL_DIAMOND => FLAG_UNLIT,
+            _ => 0,
+        };
+        if (mat.emission > 0)
+        {
+            // Glowing discs are soft halos; glowing cubes are a little brighter.
+            if (kind == MeshKind.DISC) flags |= FLAG_SOFT;
+            else color = EColor.Lerp(color, EColor.white, Math.Clamp(mat.emission, 0f, 1f) * 0.2f).WithAlpha(color.a);
+        }
+        var mirrored = Conv.MirrorZ(m);
+        bool glass = place == Place.GLASS;
+        mirrored.M14 = color.r; mirrored.M24 = color.g; mirrored.M34 = color.b;
+        mirrored.M44 = 1 + flags + 8 * MathF.Round(Math.Clamp(glass ? alpha : 1f, 0f, 1f) * 255f);
+        int k = (int)kind;
+        if (_append)
+        {
+            _e.place = place;
+            _e.kind = kind;
+            _e.special = special;
+            visibleCount++;
+            if (special) Push(ref specials, ref specialCount, _mr.renderSlot);
+            _e.index = glass ? glassMeshCounts[k] : batchCounts[k];
+            _e.support = cube ? supportCount++ : -1;
+            if (glass) GrowGlass(k, glassMeshCounts[k] + 1);
+            else if (batchCounts[k] == batches[k].Length) Array.Resize(ref batches[k], batches[k].Length * 2);
+            if (glass) glassMeshCounts[k]++;
+            else batchCounts[k]++;
+        }
+        if (glass)
+        {
+            glassBatches[k][_e.index] = Matrix4x4.Transpose(mirrored);
+            glassAt[k][_e.index] = m.Translation;
+            glassChanged[k] = true;
+            // the eye did not move, but this mesh did
+            if (!_append) glassKeys[k][_e.index] = -Vector3.DistanceSquared(m.Translation, lastEye);
+        }
+        else batches[k][_e.index] = Matrix4x4.Transpose(mirrored);
+        if (cube) NoteSupport(_e.support, m);
+        return true;
+    }
+
+    private void GrowGlass(int _k, int _n)
     {
         ref var gb = ref glassBatches[_k];
-        ref var keys = ref glassKeys[_k];
+        if (_n <= gb.Length) return;
+        int size = Math.Max(_n, gb.Length * 2);
+        Array.Resize(ref gb, size);
+        Array.Resize(ref glassKeys[_k], size);
+        Array.Resize(ref glassAt[_k], size);
+    }
+
+    private void RekeyGlass(int _k, Vector3 _eye)
+    {
+        int n = glassMeshCounts[_k];
+        if (n == 0) return;
+        var keys = glassKeys[_k];
+        var at = glassAt[_k];
+        for (int j = 0; j < n; j++) keys[j] = -Vector3.DistanceSquared(at[j], _eye);
+        glassChanged[_k] = true;
+    }
+
+    private void AddGlass(int _k, in Matrix4x4 _transposed, Vector3 _at, float _key)
+    {
         ref int gc = ref glassCounts[_k];
-        if (gc == gb.Length) { Array.Resize(ref gb, gb.Length * 2); Array.Resize(ref keys, gb.Length); }
-        keys[gc] = _key;
-        gb[gc++] = _transposed;
+        GrowGlass(_k, gc + 1);
+        glassKeys[_k][gc] = _key;
+        glassAt[_k][gc] = _at;
+        glassBatches[_k][gc++] = _transposed;
     }
 
     // ---- contact shadows and silhouettes ----
@@ -162,25 +296,44 @@ internal sealed class MeshCollector
     public int silhouetteCount;
     public const float SILHOUETTE_ALPHA = 0.55f;
 
-    private void NoteCube(in Matrix4x4 _m, MeshRenderer _mr, EColor _color)
+    private void NoteSupport(int _support, in Matrix4x4 _m)
     {
         var t = _m.Translation;
-        // half extents of the box as the transform turns it
-        float hx = 0.5f * (MathF.Abs(_m.M11) + MathF.Abs(_m.M21) + MathF.Abs(_m.M31));
-        float hy = 0.5f * (MathF.Abs(_m.M12) + MathF.Abs(_m.M22) + MathF.Abs(_m.M32));
-        float hz = 0.5f * (MathF.Abs(_m.M13) + MathF.Abs(_m.M23) + MathF.Abs(_m.M33));
-        if (supportCount == supports.Length) Array.Resize(ref supports, supports.Length * 2);
-        supports[supportCount] = new Support { minX = t.X - hx, maxX = t.X + hx, minZ = t.Z - hz, maxZ = t.Z + hz, top = t.Y + hy };
-        if (_mr.contactShadow)
+        float hx = HalfX(_m), hy = HalfY(_m), hz = HalfZ(_m);
+        if (_support >= supports.Length) Array.Resize(ref supports, Math.Max(_support + 1, supports.Length * 2));
+        supports[_support] = new Support { minX = t.X - hx, maxX = t.X + hx, minZ = t.Z - hz, maxZ = t.Z + hz, top = t.Y + hy };
+    }
+
+    // half extents of the box as the transform turns it
+    private static float HalfX(in Matrix4x4 _m) => 0.5f * (MathF.Abs(_m.M11) + MathF.Abs(_m.M21) + MathF.Abs(_m.M31));
+    private static float HalfY(in Matrix4x4 _m) => 0.5f * (MathF.Abs(_m.M12) + MathF.Abs(_m.M22) + MathF.Abs(_m.M32));
+    private static float HalfZ(in Matrix4x4 _m) => 0.5f * (MathF.Abs(_m.M13) + MathF.Abs(_m.M23) + MathF.Abs(_m.M33));
+
+    /// <summary>The outline, silhouette and shadow caster of a special mesh, from its renderer as it is now.</summary>
+    private void AddExtras(int _slot)
+    {
+        var mr = World.MeshRenderers[_slot];
+        ref var e = ref entries[_slot];
+        var m = mr.sceneObject.localToWorld;
+        var mirrored = Conv.MirrorZ(m);
+        if (mr.outline)
         {
-            if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
-            casters[casterCount++] = new Caster { centre = t, bottom = t.Y - hy, width = MathF.Max(hx, hz) * 2, support = supportCount };
+            var grown = Matrix4x4.CreateScale(1 + OUTLINE_GROWTH * 2) * mirrored;
+            Push(ref outlines, ref outlineCount, new Single { transform = grown, mesh = e.kind, color = EColor.white, flags = FLAG_UNLIT });
         }
-        supportCount++;
-        if (_mr.silhouette || _mr.outline)
+        if (e.support < 0) return;
+        if (mr.contactShadow)
         {
-            var mirrored = Conv.MirrorZ(_m);
-            var c = EColor.Lerp(_color, EColor.white, 0.35f);
+            float hx = HalfX(m), hy = HalfY(m), hz = HalfZ(m);
+            if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+            casters[casterCount++] = new Caster { centre = m.Translation, bottom = m.Translation.Y - hy, width = MathF.Max(hx, hz) * 2, support = e.support };
+        }
+        if (mr.silhouette || mr.outline)
+        {
+            var mat = mr.material;
+            var color = mat.color;
+            if (mat.emission > 0) color = EColor.Lerp(color, EColor.white, Math.Clamp(mat.emission, 0f, 1f) * 0.2f).WithAlpha(color.a);
+            var c = EColor.Lerp(color, EColor.white, 0.35f);
             mirrored.M14 = c.r; mirrored.M24 = c.g; mirrored.M34 = c.b;
             mirrored.M44 = 1 + FLAG_UNLIT + 8 * MathF.Round(SILHOUETTE_ALPHA * 255f);
             if (silhouetteCount == silhouettes.Length) Array.Resize(ref silhouettes, silhouettes.Length * 2);
@@ -214,8 +367,7 @@ internal sealed class MeshCollector
             var m = Conv.MirrorZ(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(at));
             m.M14 = SHADOW.r; m.M24 = SHADOW.g; m.M34 = SHADOW.b;
             m.M44 = 1 + FLAG_UNLIT + FLAG_SOFT + FLAG_STEADY + 8 * MathF.Round(alpha * 255f);
-            AddGlass((int)MeshKind.DISC, Matrix4x4.Transpose(m), -Vector3.DistanceSquared(at, _eye));
-            meshCount++;
+            AddGlass((int)MeshKind.DISC, Matrix4x4.Transpose(m), at, -Vector3.DistanceSquared(at, _eye));
         }
     }
 
@@ -254,10 +406,9 @@ internal sealed class MeshCollector
         for (int j = 0; j < n; j++) sorted[j] = src[order[j]];
     }
 
-    private static void Push(ref Single[] _array, ref int _count, in Single _item)
+    private static void Push<T>(ref T[] _array, ref int _count, in T _item)
     {
         if (_count == _array.Length) Array.Resize(ref _array, _array.Length * 2);
         _array[_count++] = _item;
     }
-
 }

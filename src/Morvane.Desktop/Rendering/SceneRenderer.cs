@@ -64,8 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every mesh, outline, glow and particle seen by the camera. False when there is no camera.</summary>
     public bool Draw(Morvane.Engine.Camera? _camera, double _time)
     {
-        collected.Clear();
-        if (_camera == null || !_camera.isActiveAndEnabled) return false;
+        if (_camera == null || !_camera.isActiveAndEnabled)
+        {
+            collected.Clear();
+            return false;
+        }
         var so = _camera.sceneObject;
         var pos = so.worldPosition;
         var rot = so.worldRotation;

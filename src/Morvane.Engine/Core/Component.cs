@@ -7,7 +7,17 @@ namespace Morvane.Engine;
 public abstract class Component
 {
     public SceneObject sceneObject { get; internal set; } = null!;
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            OnEnabledChanged();
+        }
+    }
+    private bool isEnabled = true;
 
     internal bool awoken;
     internal bool started;
@@ -23,6 +33,8 @@ public abstract class Component
 
     /// <summary>Enabled, not destroyed, and its object and every ancestor active.</summary>
     public bool isActiveAndEnabled => enabled && !destroyed && sceneObject.activeInHierarchy;
+
+    private protected virtual void OnEnabledChanged() { }
 
     public virtual void Awake() { }
     public virtual void Start() { }

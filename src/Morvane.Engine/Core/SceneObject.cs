@@ -178,6 +178,8 @@ public sealed class SceneObject
 
     internal void MarkDirty()
     {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer mr) World.NoteMeshChange(mr);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -31,6 +31,35 @@ public static class World
     /// <summary>Changes whenever an object is activated, deactivated, moved in the tree or destroyed.</summary>
     internal static int hierarchyVersion;
 
+    private static readonly List<MeshRenderer> changedMeshes = new();
+    private static int meshListVersion;
+
+    /// <summary>
+    /// Changes whenever a mesh renderer is added or removed or any object is activated, deactivated, moved in the
+    /// tree or destroyed: what was drawn before may no longer be, so a renderer that keeps last frame's meshes
+    /// gathers them all again.
+    /// </summary>
+    public static long meshesVersion => ((long)meshListVersion << 32) | (uint)hierarchyVersion;
+
+    /// <summary>
+    /// Mesh renderers whose transform, mesh, material or flags changed since the last TakeChangedMeshes, each once.
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> ChangedMeshes => changedMeshes;
+
+    /// <summary>Forgets the changed meshes once the renderer has read them.</summary>
+    public static void TakeChangedMeshes()
+    {
+        for (int i = 0; i < changedMeshes.Count; i++) changedMeshes[i].changeNoted = false;
+        changedMeshes.Clear();
+    }
+
+    internal static void NoteMeshChange(MeshRenderer _mr)
+    {
+        if (_mr.changeNoted) return;
+        _mr.changeNoted = true;
+        changedMeshes.Add(_mr);
+    }
+
 
     internal static void AddRoot(SceneObject _so) => roots.Add(_so);
     internal static void RemoveRoot(SceneObject _so) => roots.Remove(_so);
@@ -47,7 +76,7 @@ public static class World
         _c.order = nextOrder++;
         components.Add(_c);
         ticking.Add(_c);
-        if (_c is MeshRenderer mr) meshRenderers.Add(mr);
+        if (_c is MeshRenderer mr) { meshRenderers.Add(mr); meshListVersion++; }
         if (buildDepth > 0) pendingAwake.Add(_c);
         else Awake(_c);
     }
@@ -156,7 +185,8 @@ public static class World
         if (compactComponents)
         {
             components.RemoveAll(_c => _c.destroyed);
-            meshRenderers.RemoveAll(_c => _c.destroyed);
+            if (meshRenderers.RemoveAll(_c => _c.destroyed) > 0) meshListVersion++;
+            changedMeshes.RemoveAll(_c => _c.destroyed);
             compactTicking = true;
             compactComponents = false;
         }
@@ -190,6 +220,7 @@ public static class World
         if (_c.destroyed) return;
         _c.destroyed = true;
         compactComponents = true;
+        if (_c is MeshRenderer) meshListVersion++;
         Routines.StopAll(_c);
         Tweens.Kill(_c);
         if (_c.awoken)
@@ -280,6 +311,8 @@ public static class World
         components.Clear();
         ticking.Clear();
         meshRenderers.Clear();
+        TakeChangedMeshes();
+        meshListVersion++;
         compactTicking = false;
         pendingAwake.Clear();
         pendingDestroy.Clear();

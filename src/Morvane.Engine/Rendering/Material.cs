@@ -4,19 +4,24 @@ namespace Morvane.Engine;
 public sealed class Material
 {
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // The mesh renderers drawing with it, told when its colour, glow or opacity changes (nearly always one).
+    private MeshRenderer? user;
+    private List<MeshRenderer>? moreUsers;
+    private Color tint;
+    private float glow;
 
     public string name { get; set; }
-    public Color color { get; set; }
+    public Color color { get => tint; set { tint = value; TellUsers(); } }
     /// <summary>Extra light the surface gives off (goal glows); zero for plain surfaces.</summary>
-    public float emission { get; set; }
+    public float emission { get => glow; set { glow = value; TellUsers(); } }
 
-    public Material(string _name, Color _color) { name = _name; color = _color; }
+    public Material(string _name, Color _color) { name = _name; tint = _color; }
 
     public Material(Material _source)
     {
         name = _source.name;
-        color = _source.color;
-        emission = _source.emission;
+        tint = _source.color;
+        glow = _source.emission;
         foreach (var kv in _source.floats) floats[kv.Key] = kv.Value;
         alpha = _source.alpha;
     }
@@ -32,6 +37,29 @@ public sealed class Material
     public void SetFloat(string _name, float _value)
     {
         floats[_name] = _value;
-        if (_name == ALPHA) alpha = _value;
+        if (_name == ALPHA) { alpha = _value; TellUsers(); }
+    }
+
+    internal void AddUser(MeshRenderer _mr)
+    {
+        if (user == null) user = _mr;
+        else (moreUsers ??= new()).Add(_mr);
+    }
+
+    internal void RemoveUser(MeshRenderer _mr)
+    {
+        if (ReferenceEquals(user, _mr))
+        {
+            user = null;
+            if (moreUsers is { Count: > 0 }) { user = moreUsers[^1]; moreUsers.RemoveAt(moreUsers.Count - 1); }
+        }
+        else moreUsers?.Remove(_mr);
+    }
+
+    private void TellUsers()
+    {
+        user?.Changed();
+        if (moreUsers == null) return;
+        for (int i = 0; i < moreUsers.Count; i++) moreUsers[i].Changed();
     }
 }
