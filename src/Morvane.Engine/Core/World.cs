@@ -241,6 +241,7 @@ public static class World
     {
         if (_paused == isApplicationPaused) return;
         isApplicationPaused = _paused;
+        if (_paused) Input.ForgetHeld();
         Broadcast(_c => _c.OnApplicationPause(_paused), "OnApplicationPause");
     }
 

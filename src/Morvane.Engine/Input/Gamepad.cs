@@ -49,6 +49,13 @@ public static class Gamepad
         downCount = 0;
     }
 
+    /// <summary>No button held and the stick in the middle, with no release reported (see Input.ForgetHeld).</summary>
+    internal static void ForgetHeld()
+    {
+        Array.Clear(held);
+        stick = Vector2.Zero;
+    }
+
     internal static void Reset()
     {
         NewFrame();

@@ -102,6 +102,18 @@ public static class Input
 
     public static void AddTouch(Touch _t) => touchList.Add(_t);
 
+    /// <summary>
+    /// Nothing is held any more, and no release is reported either: what was let go while the app was away (the
+    /// host reads no input then) must not go on dragging or swiping when it comes back, and a release it never saw
+    /// must not click.
+    /// </summary>
+    public static void ForgetHeld()
+    {
+        for (int i = 0; i < BUTTONS; i++) held[i] = false;
+        keysHeld.Clear();
+        Gamepad.ForgetHeld();
+    }
+
     public static void Reset()
     {
         NewFrame();

@@ -109,6 +109,32 @@ public sealed class SwipeTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_cut_off_by_the_game_going_to_the_background_swipes_no_more_when_the_pointer_moves_after()
+    {
+        h.PointerMove(START);
+        h.Frame();
+        h.PointerDown(START);
+        h.Frame();
+        // away (its window left, the button let go out there) and back: the pointer just moves over the board
+        World.SetApplicationPaused(true);
+        World.SetApplicationPaused(false);
+        for (int x = 1; x <= 40; x++)
+        {
+            h.PointerMove(START + new Vector2(x, 0));
+            h.Frame();
+        }
+        Assert.Empty(swipes);
+        Assert.Equal(0, releases);
+
+        // a new drag is a drag
+        h.PointerDown(START + new Vector2(40, 0));
+        h.Frame();
+        h.PointerUp(START + new Vector2(80, 0));
+        h.Frame();
+        Assert.Equal(new[] { SwipeDirection.Right }, swipes);
+    }
+
+    [Fact]
     public void A_release_after_a_swipe_whose_last_leg_is_long_swipes_once_more()
     {
         h.PointerMove(START);
