@@ -22,6 +22,18 @@ public class ContentTests
         Assert.True(Commands.Validate(folders, log) == 0, log.ToString());
     }
 
+    // The level tool writes the files back through the same writer the game reads them with: a change to either
+    // that would rewrite every file on the next run shows here first.
+    [Fact]
+    public void EveryShippedLevelFileIsWrittenBackAsItIsStored()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(Fixtures.Root(), "content/levels"), "*.json"))
+        {
+            var text = File.ReadAllText(file);
+            Assert.Equal(text, Morvane.Rules.Levels.LevelFile.Parse(text).ToJson() + "\n");
+        }
+    }
+
     [Fact]
     public void TheBuiltInSolvedPositionsAreThoseOfTheLevelFiles()
     {

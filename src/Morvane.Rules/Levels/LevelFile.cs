@@ -26,27 +26,18 @@ public sealed class LevelFile
     /// <summary>The proven minimum number of counted moves.</summary>
     public int minMoves { get; set; }
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Reads a level file; a malformed one is rejected whole with the reason.</summary>
     public static LevelFile Parse(string _json)
     {
         LevelFile? f;
-        try { f = JsonSerializer.Deserialize<LevelFile>(_json, options); }
+        try { f = JsonSerializer.Deserialize(_json, LevelJson.Default.LevelFile); }
         catch (JsonException e) { throw new LevelFormatException($"not a level file: {e.Message}"); }
         if (f == null) throw new LevelFormatException("empty level file");
         f.Check();
         return f;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, options);
+    public string ToJson() => JsonSerializer.Serialize(this, LevelJson.Default.LevelFile);
 
     private void Check()
     {

@@ -3,5 +3,5 @@ using System.Text.Json.Serialization;
 
 namespace Morvane.Rules.Levels;
 
-[JsonConverter(typeof(JsonStringEnumConverter))]
+[JsonConverter(typeof(JsonStringEnumConverter<PieceKind>))]
 public enum PieceKind { BOX, YELLOW, PURPLE, GREEN }

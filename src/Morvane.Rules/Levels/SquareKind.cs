@@ -3,5 +3,5 @@ using System.Text.Json.Serialization;
 
 namespace Morvane.Rules.Levels;
 
-[JsonConverter(typeof(JsonStringEnumConverter))]
+[JsonConverter(typeof(JsonStringEnumConverter<SquareKind>))]
 public enum SquareKind { FLOOR, FLOOR_GREEN, BLOCK, LIFT, PLATFORM, GOAL_YELLOW, GOAL_PURPLE, GOAL_GREEN }
