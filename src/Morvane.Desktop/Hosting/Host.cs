@@ -7,6 +7,7 @@ using Morvane.Desktop.Services;
 using Morvane.Desktop.Services.Reminders;
 using Morvane.Engine;
 using Morvane.Engine.Platform;
+using Morvane.Game.Content;
 using Morvane.Game.Shell;
 using Raylib_cs;
 
@@ -56,6 +57,8 @@ internal sealed class Host : IAsyncDisposable
         device = new DesktopDevice(dataFolder, () => quitRequested = true);
         // The rest read their files meanwhile the window opens; the game waits for them before its first scene.
         servicesTask = Task.Run(InstallServices);
+        // The level files too: the first level opened and the solved positions listed after login find them read.
+        _ = Task.Run(LevelLibrary.Preload);
 
         if (_options.server != null)
         {

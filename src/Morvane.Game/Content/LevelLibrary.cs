@@ -19,10 +19,24 @@ public static class LevelLibrary
         lock (cache)
         {
             if (cache.TryGetValue(_level, out var f)) return f;
-            f = Load(_level);
-            cache[_level] = f;
-            return f;
         }
+        // Read outside the lock, so a reader on another thread never holds this one up; the first one kept wins.
+        var loaded = Load(_level);
+        lock (cache)
+        {
+            if (cache.TryGetValue(_level, out var f)) return f;
+            cache[_level] = loaded;
+            return loaded;
+        }
+    }
+
+    /// <summary>
+    /// Reads every embedded level into the cache (the program runs it on a worker while its window opens): the
+    /// level a player opens and the solved positions the game lists after logging in are then read already.
+    /// </summary>
+    public static void Preload()
+    {
+        foreach (var n in Numbers()) Get(n);
     }
 
     private static LevelFile? Load(int _level)
