@@ -87,13 +87,13 @@ public static class TextTour
             // The confirm questions as the panels write them when they open, with the price.
             foreach (var (panel, text, question) in new[]
                      {
-                         (BoosterManager.ADD_PANEL, "txt_1", BoosterPanels.ADD_1),
-                         (BoosterManager.REMOVE_PANEL, "txt_1", BoosterPanels.REMOVE_1),
-                         (BoosterManager.SOLVED_PANEL, "txt_0", BoosterPanels.SOLVED_0),
-                         (BoosterManager.HINT_PANEL, "txt_0", BoosterPanels.HINT_0),
+                         (BoosterNames.ADD_PANEL, "txt_1", BoosterPanels.ADD_1),
+                         (BoosterNames.REMOVE_PANEL, "txt_1", BoosterPanels.REMOVE_1),
+                         (BoosterNames.SOLVED_PANEL, "txt_0", BoosterPanels.SOLVED_0),
+                         (BoosterNames.HINT_PANEL, "txt_0", BoosterPanels.HINT_0),
                      })
             {
-                var holder = _h.TryFind(panel)?.Find(BoosterManager.POPUP + "/" + text);
+                var holder = _h.TryFind(panel)?.Find(BoosterNames.POPUP + "/" + text);
                 if (holder != null) Ui.SetPair(holder, BoosterPanels.WithPrice(question, LONG_PRICE));
             }
             _h.RunFrames(2);
@@ -119,7 +119,7 @@ public static class TextTour
             seen.Add(new Seen(_scene, PathOf(t.sceneObject), t, t.sceneObject.rect.size, t.text));
         }
         // What the hint's panel says instead of its search line when the search ends without a move.
-        if (level) Also(seen, _scene, _h.TryFind(BoosterManager.HINT_PANEL)?.Find(BoosterManager.POPUP + "/txt_1"),
+        if (level) Also(seen, _scene, _h.TryFind(BoosterNames.HINT_PANEL)?.Find(BoosterNames.POPUP + "/txt_1"),
             LevelTexts.STUCK, BoosterPanels.HINT_TOO_LONG);
         return seen;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Game.Shell;
 using Morvane.Game.Content;
 using Morvane.Rules.Levels;
 
@@ -55,8 +56,8 @@ public static class BoardBuilder
         {
             var c = _file.center;
             var board = BuildEmpty(_file.cells, new Vector3(c[0], c[1], c[2]), _parent);
-            var squares = board.GetChildByName(BoardManager.SQUARES_GROUP)!;
-            var pieces = board.GetChildByName(BoardManager.PIECES_GROUP)!;
+            var squares = Required.Child(board, BoardManager.SQUARES_GROUP);
+            var pieces = Required.Child(board, BoardManager.PIECES_GROUP);
             foreach (var s in _file.squares) AddSquare(s, squares, _file.cells);
             foreach (var p in _file.pieces) AddPiece(p, pieces);
             return board;

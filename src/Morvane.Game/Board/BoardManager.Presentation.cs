@@ -7,7 +7,7 @@ namespace Morvane.Game.Board;
 // How the board shows its state: square edges per view, the selection marker, goal glows.
 public sealed partial class BoardManager
 {
-    public static readonly string[] EDGES = { "edgeUp", "edgeDown", "edgeLeft", "edgeRight" };
+    public static readonly string[] EDGES = { CubeNames.EDGE_UP, CubeNames.EDGE_DOWN, CubeNames.EDGE_LEFT, CubeNames.EDGE_RIGHT };
 
     /// <summary>Edge scales (up, down, left, right) for each of the four views.</summary>
     private static readonly float[][] edgeScales =
@@ -28,8 +28,7 @@ public sealed partial class BoardManager
             if (!tile.IsSquare()) continue;
             for (int e = 0; e < EDGES.Length; e++)
             {
-                var edge = tile.sceneObject.GetChildByName(EDGES[e]);
-                if (edge != null) edge.localScale = new Vector3(scales[e]);
+                Required.Child(tile.sceneObject, EDGES[e]).localScale = new Vector3(scales[e]);
             }
         }
     }

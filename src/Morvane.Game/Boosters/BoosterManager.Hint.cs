@@ -16,9 +16,6 @@ namespace Morvane.Game.Boosters;
 // with no way out is named instead and costs nothing.
 public sealed partial class BoosterManager
 {
-    public const string HINT_PANEL = "hintInterface";
-    public const string USE_HINT_ICON = "useHintIcon";
-
     /// <summary>Hints shown in this level start; non-zero once the hint is paid.</summary>
     public static int contHints;
     public static SceneObject? hintInterface;
@@ -37,11 +34,11 @@ public sealed partial class BoosterManager
 
     private static void FindHintPanel()
     {
-        hintInterface = instance?.sceneObject.GetChildByName(HINT_PANEL);
-        var popup = hintInterface?.GetChildByName(POPUP);
-        btnCancelHint = popup?.GetChildByName("btnCancelHint");
-        btnConfirmHint = popup?.GetChildByName("btnConfirmHint");
-        disableConfirmHint = popup?.GetChildByName("disableConfirmHint");
+        hintInterface = instance!.FindPanel(BoosterNames.HINT_PANEL);
+        var popup = Required.Child(hintInterface, BoosterNames.POPUP);
+        btnCancelHint = Required.Child(popup, BoosterNames.CANCEL_HINT);
+        btnConfirmHint = Required.Child(popup, BoosterNames.CONFIRM_HINT);
+        disableConfirmHint = Required.Child(popup, BoosterNames.DISABLE_CONFIRM_HINT);
         hintPieceMarker = Prefabs.Instantiate(CubeTemplates.HINT_PIECE, BoardManager.PiecesGroup());
         hintArrowMarker = Prefabs.Instantiate(CubeTemplates.HINT_ARROW, BoardManager.PiecesGroup());
         if (hintPieceMarker != null) hintPieceMarker.localScale = System.Numerics.Vector3.Zero;
@@ -64,10 +61,11 @@ public sealed partial class BoosterManager
         currInterface = BoosterType.HINT;
         ClearHint();
         int price = contHints != 0 ? 0 : GameManager.GetLevelData(Player.currLevel).coinsHint;
-        var question = Popup(hintInterface)?.GetChildByName("txt_0");
-        if (question != null) Ui.SetPair(question, BoosterPanels.WithPrice(BoosterPanels.HINT_0, price));
-        var answer = Popup(hintInterface)?.GetChildByName("txt_1");
-        if (answer != null) Ui.SetPair(answer, BoosterPanels.HINT_LOOKING);
+        if (Popup(hintInterface) is { } popup)
+        {
+            Ui.SetPair(Required.Child(popup, BoosterNames.TXT_0), BoosterPanels.WithPrice(BoosterPanels.HINT_0, price));
+            Ui.SetPair(Required.Child(popup, BoosterNames.TXT_1), BoosterPanels.HINT_LOOKING);
+        }
         ShowText(hintInterface, 0);
         Show(disableConfirmHint, true);
         Show(btnConfirmHint, false);
@@ -96,9 +94,9 @@ public sealed partial class BoosterManager
             return;
         }
         // No way out, or no answer within the budget: the panel says which and nothing is charged.
-        var answer = Popup(hintInterface)?.GetChildByName("txt_1");
-        if (answer != null)
-            Ui.SetPair(answer, state == HintState.DEAD ? LevelTexts.STUCK : BoosterPanels.HINT_TOO_LONG);
+        var popup = Popup(hintInterface);
+        if (popup != null)
+            Ui.SetPair(Required.Child(popup, BoosterNames.TXT_1), state == HintState.DEAD ? LevelTexts.STUCK : BoosterPanels.HINT_TOO_LONG);
         ShowText(hintInterface, 1);
         Show(disableConfirmHint, false);
         Show(btnConfirmHint, false);
@@ -127,7 +125,7 @@ public sealed partial class BoosterManager
         subtractCoins = 0;
         HideInterfaces();
         if (command == null || command.Value.piece.isDestroyed) return;
-        ShowUsedIcon(USE_HINT_ICON);
+        ShowUsedIcon(BoosterNames.USE_HINT_ICON);
         ShowHint(command.Value);
     }
 

@@ -28,7 +28,7 @@ public sealed partial class BoosterManager
         if (!CanUseAddCube()) return;
         SoundManager.Stop("music");
         currInterface = BoosterType.ADD_CUBE;
-        AskWithPrice(addCubeInterface, "txt_1", BoosterPanels.ADD_1, GameManager.GetLevelData(Player.currLevel).coinsAddCube);
+        AskWithPrice(addCubeInterface, BoosterNames.TXT_1, BoosterPanels.ADD_1, GameManager.GetLevelData(Player.currLevel).coinsAddCube);
         ShowText(addCubeInterface, 0);
         Show(disableConfirmAddCube, true);
         Show(btnConfirmAddCube, false);
@@ -44,7 +44,7 @@ public sealed partial class BoosterManager
         if (!CanUseRemoveCube()) return;
         SoundManager.Stop("music");
         currInterface = BoosterType.REMOVE_CUBE;
-        AskWithPrice(removeCubeInterface, "txt_1", BoosterPanels.REMOVE_1, GameManager.GetLevelData(Player.currLevel).coinsRemoveCube);
+        AskWithPrice(removeCubeInterface, BoosterNames.TXT_1, BoosterPanels.REMOVE_1, GameManager.GetLevelData(Player.currLevel).coinsRemoveCube);
         ShowText(removeCubeInterface, 0);
         Show(disableConfirmRemoveCube, true);
         Show(btnConfirmRemoveCube, false);
@@ -62,7 +62,7 @@ public sealed partial class BoosterManager
         SoundManager.Stop("music");
         currInterface = BoosterType.SOLVED_MAP;
         Show(solvedMapInterface, true);
-        Show(solvedMapInterface?.GetChildByName("bg"), true);
+        Show(solvedMapInterface == null ? null : Required.Child(solvedMapInterface, BoosterNames.BG), true);
         Show(Popup(solvedMapInterface), true);
         Show(addCubeInterface, false);
         Show(removeCubeInterface, false);
@@ -74,7 +74,7 @@ public sealed partial class BoosterManager
             UseSolvedMap();
             return;
         }
-        AskWithPrice(solvedMapInterface, "txt_0", BoosterPanels.SOLVED_0, GameManager.GetLevelData(Player.currLevel).coinsSolvedMap);
+        AskWithPrice(solvedMapInterface, BoosterNames.TXT_0, BoosterPanels.SOLVED_0, GameManager.GetLevelData(Player.currLevel).coinsSolvedMap);
         ShowText(solvedMapInterface, 0);
         Show(btnCancelSolvedMap, true);
         Show(btnConfirmSolvedMap, true);
@@ -84,8 +84,8 @@ public sealed partial class BoosterManager
     // The question names what the player is about to pay.
     private static void AskWithPrice(SceneObject? _panel, string _text, Bilingual _question, int _price)
     {
-        var holder = Popup(_panel)?.GetChildByName(_text);
-        if (holder != null) Ui.SetPair(holder, BoosterPanels.WithPrice(_question, _price));
+        var popup = Popup(_panel);
+        if (popup != null) Ui.SetPair(Required.Child(popup, _text), BoosterPanels.WithPrice(_question, _price));
     }
 
     // The last steps of every opening: no selected piece, no tutorial text, the side menu out of the way.
@@ -121,15 +121,15 @@ public sealed partial class BoosterManager
         button.ClickButton();
         switch (_clicked.name)
         {
-            case "btnConfirmAddCube": ConfirmAddCube(); break;
-            case "btnConfirmRemoveCube": ConfirmRemoveCube(); break;
-            case "btnConfirmSolvedMap": PhpManager.UseBooster(BoosterType.SOLVED_MAP); break;
-            case "btnCancelAddCube":
-            case "btnCancelRemoveCube":
-            case "btnCancelSolvedMap": HideInterfaces(); break;
-            case "btnCheckSolvedMap": SolvedMapManager.Unload(); break;
-            case "btnConfirmHint": ConfirmHint(); break;
-            case "btnCancelHint": HideInterfaces(); break;
+            case BoosterNames.CONFIRM_ADD_CUBE: ConfirmAddCube(); break;
+            case BoosterNames.CONFIRM_REMOVE_CUBE: ConfirmRemoveCube(); break;
+            case BoosterNames.CONFIRM_SOLVED_MAP: PhpManager.UseBooster(BoosterType.SOLVED_MAP); break;
+            case BoosterNames.CANCEL_ADD_CUBE:
+            case BoosterNames.CANCEL_REMOVE_CUBE:
+            case BoosterNames.CANCEL_SOLVED_MAP: HideInterfaces(); break;
+            case BoosterNames.CHECK_SOLVED_MAP: SolvedMapManager.Unload(); break;
+            case BoosterNames.CONFIRM_HINT: ConfirmHint(); break;
+            case BoosterNames.CANCEL_HINT: HideInterfaces(); break;
         }
     }
 }

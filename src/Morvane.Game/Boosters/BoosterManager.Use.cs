@@ -53,7 +53,7 @@ public sealed partial class BoosterManager
         }
         SetInteractable(SideMenuManager.btnAddCube, false);
         contAddedCubes += 1;
-        ShowUsedIcon(USE_ADD_ICON);
+        ShowUsedIcon(BoosterNames.USE_ADD_ICON);
         subtractCoins = 0;
         HideInterfaces();
     }
@@ -75,7 +75,7 @@ public sealed partial class BoosterManager
         _piece.sceneObject.SetInvisible();
         SetInteractable(SideMenuManager.btnRemoveCube, false);
         contRemovedCubes += 1;
-        ShowUsedIcon(USE_REMOVE_ICON);
+        ShowUsedIcon(BoosterNames.USE_REMOVE_ICON);
         subtractCoins = 0;
         HideInterfaces();
     }
@@ -97,7 +97,7 @@ public sealed partial class BoosterManager
         Show(btnConfirmSolvedMap, false);
         Show(btnCheckSolvedMap, true);
         SetInteractable(btnCheckSolvedMap, false);
-        ShowUsedIcon(USE_SOLVED_ICON);
+        ShowUsedIcon(BoosterNames.USE_SOLVED_ICON);
         previewPrice = subtractCoins;
         SolvedMapManager.Load();
     }

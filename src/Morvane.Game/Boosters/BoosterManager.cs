@@ -13,14 +13,6 @@ namespace Morvane.Game.Boosters;
 /// </summary>
 public sealed partial class BoosterManager : Component
 {
-    public const string ADD_PANEL = "addCubeInterface";
-    public const string REMOVE_PANEL = "removeCubeInterface";
-    public const string SOLVED_PANEL = "solvedMapInterface";
-    public const string POPUP = "popup";
-    public const string USE_ADD_ICON = "useAddCubeIcon";
-    public const string USE_REMOVE_ICON = "useRemoveCubeIcon";
-    public const string USE_SOLVED_ICON = "useSolvedMapIcon";
-
     public static BoosterManager? instance;
     public static BoosterType currInterface;
     public static SceneObject? addCubeInterface;
@@ -43,21 +35,23 @@ public sealed partial class BoosterManager : Component
     public override void Awake()
     {
         instance = this;
-        addCubeInterface = sceneObject.GetChildByName(ADD_PANEL);
-        removeCubeInterface = sceneObject.GetChildByName(REMOVE_PANEL);
-        solvedMapInterface = sceneObject.GetChildByName(SOLVED_PANEL);
-        var addPopup = addCubeInterface?.GetChildByName(POPUP);
-        btnCancelAddCube = addPopup?.GetChildByName("btnCancelAddCube");
-        btnConfirmAddCube = addPopup?.GetChildByName("btnConfirmAddCube");
-        disableConfirmAddCube = addPopup?.GetChildByName("disableConfirmAddCube");
-        var removePopup = removeCubeInterface?.GetChildByName(POPUP);
-        btnCancelRemoveCube = removePopup?.GetChildByName("btnCancelRemoveCube");
-        btnConfirmRemoveCube = removePopup?.GetChildByName("btnConfirmRemoveCube");
-        disableConfirmRemoveCube = removePopup?.GetChildByName("disableConfirmRemoveCube");
-        var solvedPopup = solvedMapInterface?.GetChildByName(POPUP);
-        btnCancelSolvedMap = solvedPopup?.GetChildByName("btnCancelSolvedMap");
-        btnConfirmSolvedMap = solvedPopup?.GetChildByName("btnConfirmSolvedMap");
-        btnCheckSolvedMap = solvedPopup?.GetChildByName("btnCheckSolvedMap");
+        addCubeInterface = FindPanel(BoosterNames.ADD_PANEL);
+        removeCubeInterface = FindPanel(BoosterNames.REMOVE_PANEL);
+        solvedMapInterface = FindPanel(BoosterNames.SOLVED_PANEL);
+        Required.Child(solvedMapInterface, BoosterNames.BG);
+        var addPopup = Required.Child(addCubeInterface, BoosterNames.POPUP);
+        btnCancelAddCube = Required.Child(addPopup, BoosterNames.CANCEL_ADD_CUBE);
+        btnConfirmAddCube = Required.Child(addPopup, BoosterNames.CONFIRM_ADD_CUBE);
+        disableConfirmAddCube = Required.Child(addPopup, BoosterNames.DISABLE_CONFIRM_ADD_CUBE);
+        var removePopup = Required.Child(removeCubeInterface, BoosterNames.POPUP);
+        btnCancelRemoveCube = Required.Child(removePopup, BoosterNames.CANCEL_REMOVE_CUBE);
+        btnConfirmRemoveCube = Required.Child(removePopup, BoosterNames.CONFIRM_REMOVE_CUBE);
+        disableConfirmRemoveCube = Required.Child(removePopup, BoosterNames.DISABLE_CONFIRM_REMOVE_CUBE);
+        var solvedPopup = Required.Child(solvedMapInterface, BoosterNames.POPUP);
+        btnCancelSolvedMap = Required.Child(solvedPopup, BoosterNames.CANCEL_SOLVED_MAP);
+        btnConfirmSolvedMap = Required.Child(solvedPopup, BoosterNames.CONFIRM_SOLVED_MAP);
+        btnCheckSolvedMap = Required.Child(solvedPopup, BoosterNames.CHECK_SOLVED_MAP);
+        foreach (var icon in USED_ICONS) Required.Child(sceneObject, BoosterNames.USED + "/" + icon);
 
         addCubeSelection = Prefabs.Instantiate(CubeTemplates.ADD_SELECTION, BoardManager.PiecesGroup());
         removeCubeSelection = Prefabs.Instantiate(CubeTemplates.REMOVE_SELECTION, BoardManager.PiecesGroup());
@@ -70,6 +64,18 @@ public sealed partial class BoosterManager : Component
         currWhereAddCube = null;
         currRemoveCube = null;
         ResetCounters();
+    }
+
+    private static readonly string[] USED_ICONS =
+        { BoosterNames.USE_ADD_ICON, BoosterNames.USE_REMOVE_ICON, BoosterNames.USE_SOLVED_ICON, BoosterNames.USE_HINT_ICON };
+
+    // A panel with both texts on its popup.
+    private SceneObject FindPanel(string _name)
+    {
+        var panel = Required.Child(sceneObject, _name);
+        Required.Child(panel, BoosterNames.POPUP + "/" + BoosterNames.TXT_0);
+        Required.Child(panel, BoosterNames.POPUP + "/" + BoosterNames.TXT_1);
+        return panel;
     }
 
     public override void Start() => Init();
@@ -111,17 +117,18 @@ public sealed partial class BoosterManager : Component
 
     // ---- small helpers of the panels ----
 
-    private static SceneObject? Popup(SceneObject? _panel) => _panel?.GetChildByName(POPUP);
+    private static SceneObject? Popup(SceneObject? _panel) =>
+        _panel == null || _panel.isDestroyed ? null : Required.Child(_panel, BoosterNames.POPUP);
 
     /// <summary>Shows text "txt_0" (the instruction) or "txt_1" (target chosen, or preview running) of a popup.</summary>
     private static void ShowText(SceneObject? _panel, int _shown)
     {
         var popup = Popup(_panel);
         if (popup == null) return;
-        var zero = popup.GetChildByName("txt_0");
-        var one = popup.GetChildByName("txt_1");
-        if (_shown == 0) { zero?.SetVisible(); one?.SetInvisible(); }
-        else { zero?.SetInvisible(); one?.SetVisible(); }
+        var zero = Required.Child(popup, BoosterNames.TXT_0);
+        var one = Required.Child(popup, BoosterNames.TXT_1);
+        if (_shown == 0) { zero.SetVisible(); one.SetInvisible(); }
+        else { zero.SetInvisible(); one.SetVisible(); }
     }
 
     private static void Show(SceneObject? _so, bool _shown)
@@ -131,13 +138,13 @@ public sealed partial class BoosterManager : Component
     }
 
     private static void SetInteractable(SceneObject? _button, bool _on) =>
-        _button?.GetComponent<Button>()?.SetInteractable(_on);
+        (_button == null ? null : Required.Of<Button>(_button))?.SetInteractable(_on);
 
     /// <summary>Marks a booster as used on the level screen.</summary>
     private static void ShowUsedIcon(string _name)
     {
-        var icon = World.FindObjectByName(_name, true);
-        if (icon == null) return;
+        if (instance == null || instance.isDestroyed) return;
+        var icon = Required.Child(instance.sceneObject, BoosterNames.USED + "/" + _name);
         icon.BoingScale();
         icon.SetAlpha(1f);
     }

@@ -29,7 +29,12 @@ public sealed partial class SolvedMapManager : Component
     // Kept between passes so a pass allocates no list of its own.
     private static readonly List<Piece> order = new();
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        Required.Child(sceneObject, BoardManager.SQUARES_GROUP);
+        Required.Child(sceneObject, BoardManager.PIECES_GROUP);
+    }
 
     public override void Start() => Init();
 
@@ -48,7 +53,7 @@ public sealed partial class SolvedMapManager : Component
 
     public static bool IsVisible() => Exists && instance!.sceneObject.IsVisible();
 
-    private static SceneObject? Group(string _name) => Exists ? instance!.sceneObject.GetChildByName(_name) : null;
+    private static SceneObject? Group(string _name) => Exists ? Required.Child(instance!.sceneObject, _name) : null;
 
     // ---- opening and closing ----
 
@@ -67,8 +72,11 @@ public sealed partial class SolvedMapManager : Component
     public static void Unload()
     {
         var panel = BoosterManager.solvedMapInterface;
-        panel?.GetChildByName("bg")?.SetInvisible();
-        panel?.GetChildByName(BoosterManager.POPUP)?.SetInvisible();
+        if (panel != null && !panel.isDestroyed)
+        {
+            Required.Child(panel, BoosterNames.BG).SetInvisible();
+            Required.Child(panel, BoosterNames.POPUP).SetInvisible();
+        }
         DisappearCubes();
     }
 

@@ -286,7 +286,7 @@ public sealed class CameraRig : Component
     private static bool HasCard(SceneObject _tutorial)
     {
         foreach (var text in _tutorial.Children)
-            if (text.GetChildByName("card") != null) return true;
+            if (text.GetChildByName(LevelNames.TUTORIAL_CARD) != null) return true;
         return false;
     }
 

@@ -67,7 +67,7 @@ public sealed class BackgroundManager : Component
             var max = " " + Player.maxLevel.ToString(CultureInfo.InvariantCulture);
             foreach (var lang in new[] { Ui.TXT_ES, Ui.TXT_EN })
             {
-                Required.Of<Text>(Required.Deep(cont, lang)).text += max;
+                Required.DeepComponent<Text>(cont, lang).text += max;
             }
         }
 

@@ -12,6 +12,10 @@ public static class LevelNames
     public const string TXT_LEVEL = "txtLevel";
     public const string TXT_MOVES = "txtMoves";
     public const string TUTORIAL = "tutorial";
+    /// <summary>Inside a tutorial text (a text without words has none) and inside the round banner.</summary>
+    public const string TUTORIAL_CARD = "card";
+    /// <summary>The round banner inside text 0 of each language, on the levels that open a round.</summary>
+    public const string TXT_ROUND = "txtRound";
     public const string UNDO = "btnUndo";
     public const string RETRY = "btnRetry";
     /// <summary>The halo behind undo and retry while the way out is through them.</summary>
@@ -29,4 +33,8 @@ public static class LevelNames
     public const string COINS_BLINK = "blink";
     /// <summary>The floating change; only the level screen's counter has it.</summary>
     public const string COINS_ANIM = "txtAnim";
+
+    /// <summary>Tutorial text _n of language _lang ("es" or "en"): "txt_es_0", "txt_en_3"…</summary>
+    public static string TutorialText(string _lang, int _n) =>
+        "txt_" + _lang + "_" + _n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -32,7 +32,6 @@ public sealed partial class Tutorial : Component
     public const int TUTORIAL_ROUND_9 = 81;
     public const int TUTORIAL_ROUND_10 = 91;
 
-    public const string TXT_ROUND = "txtRound";
     public const float ROUND_OFF_X = -1000f;
 
     private static readonly string[] LANGS = { "es", "en" };
@@ -76,11 +75,11 @@ public sealed partial class Tutorial : Component
 
     private static bool Exists => instance != null && !instance.isDestroyed;
 
-    /// <summary>Text number _id of one language ("es" or "en"), or null.</summary>
+    /// <summary>Text number _id of one language ("es" or "en"), or null: a level has the texts its file gives.</summary>
     public static SceneObject? TextOf(string _lang, int _id)
     {
         if (!Exists) return null;
-        return instance!.sceneObject.GetChildByName("txt_" + _lang + "_" + _id.ToString(CultureInfo.InvariantCulture));
+        return instance!.sceneObject.GetChildByName(LevelNames.TutorialText(_lang, _id));
     }
 
     /// <summary>Text number _id in the player's language, or null.</summary>
@@ -92,7 +91,8 @@ public sealed partial class Tutorial : Component
     public static void Init()
     {
         if (SceneManager.IsOnBrowser() || !Exists) return;
-        txtRound = CurrentTextOf(0)?.GetChildByName(TXT_ROUND);
+        // Only the levels that open a round have the banner.
+        txtRound = CurrentTextOf(0)?.GetChildByName(LevelNames.TXT_ROUND);
         roundLeft = false;
         roundAge = 0f;
         if (txtRound != null) SlideInRound(txtRound);

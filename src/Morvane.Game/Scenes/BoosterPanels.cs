@@ -48,55 +48,60 @@ public static class BoosterPanels
     /// <summary>Builds the holder "boosters" with its panels under _canvas and gives it the booster manager.</summary>
     public static SceneObject Build(SceneObject _canvas)
     {
-        var boosters = Ui.Stretch(_canvas, "boosters");
-        Panel(boosters, BoosterManager.ADD_PANEL, "AddCube", Sprites.CUBE_ADD, ADD_0, ADD_1, false);
-        Panel(boosters, BoosterManager.REMOVE_PANEL, "RemoveCube", Sprites.CUBE_REMOVE, REMOVE_0, REMOVE_1, false);
-        Panel(boosters, BoosterManager.SOLVED_PANEL, "SolvedMap", Sprites.EYE, SOLVED_0, SOLVED_1, true);
+        var boosters = Ui.Stretch(_canvas, BoosterNames.BOOSTERS);
+        Panel(boosters, BoosterNames.ADD_PANEL, Sprites.CUBE_ADD, ADD_0, ADD_1,
+            (BoosterNames.CANCEL_ADD_CUBE, BoosterNames.CONFIRM_ADD_CUBE, BoosterNames.DISABLE_CONFIRM_ADD_CUBE), false);
+        Panel(boosters, BoosterNames.REMOVE_PANEL, Sprites.CUBE_REMOVE, REMOVE_0, REMOVE_1,
+            (BoosterNames.CANCEL_REMOVE_CUBE, BoosterNames.CONFIRM_REMOVE_CUBE, BoosterNames.DISABLE_CONFIRM_REMOVE_CUBE), false);
+        Panel(boosters, BoosterNames.SOLVED_PANEL, Sprites.EYE, SOLVED_0, SOLVED_1,
+            (BoosterNames.CANCEL_SOLVED_MAP, BoosterNames.CONFIRM_SOLVED_MAP, BoosterNames.CHECK_SOLVED_MAP), true);
         // The hint waits for its search with the greyed confirm, like add and remove wait for their target.
-        Panel(boosters, BoosterManager.HINT_PANEL, "Hint", Sprites.BULB, HINT_0, HINT_LOOKING, false);
+        Panel(boosters, BoosterNames.HINT_PANEL, Sprites.BULB, HINT_0, HINT_LOOKING,
+            (BoosterNames.CANCEL_HINT, BoosterNames.CONFIRM_HINT, BoosterNames.DISABLE_CONFIRM_HINT), false);
         // Under the coin counter, which sits at the window's top right corner.
-        var used = Ui.Stretch(boosters, "usedBoosters");
-        UsedIcon(used, BoosterManager.USE_ADD_ICON, Sprites.CUBE_ADD, 0);
-        UsedIcon(used, BoosterManager.USE_REMOVE_ICON, Sprites.CUBE_REMOVE, 1);
-        UsedIcon(used, BoosterManager.USE_SOLVED_ICON, Sprites.EYE, 2);
-        UsedIcon(used, BoosterManager.USE_HINT_ICON, Sprites.BULB, 3);
+        var used = Ui.Stretch(boosters, BoosterNames.USED);
+        UsedIcon(used, BoosterNames.USE_ADD_ICON, Sprites.CUBE_ADD, 0);
+        UsedIcon(used, BoosterNames.USE_REMOVE_ICON, Sprites.CUBE_REMOVE, 1);
+        UsedIcon(used, BoosterNames.USE_SOLVED_ICON, Sprites.EYE, 2);
+        UsedIcon(used, BoosterNames.USE_HINT_ICON, Sprites.BULB, 3);
         Ui.OnClickAll(boosters, BoosterManager.OnClickButton);
         boosters.AddComponent<BoosterManager>();
         return boosters;
     }
 
-    private static void Panel(SceneObject _parent, string _name, string _booster, string _icon, Bilingual _text0,
-        Bilingual _text1, bool _preview)
+    // _buttons: cancel, confirm, and the greyed confirm (or the preview's back button).
+    private static void Panel(SceneObject _parent, string _name, string _icon, Bilingual _text0, Bilingual _text1,
+        (string cancel, string confirm, string other) _buttons, bool _preview)
     {
         var panel = Ui.Stretch(_parent, _name);
         if (_preview)
         {
             // Dims the board copy a little and keeps presses off everything under the preview.
-            var bg = Ui.Veil(panel, "bg");
+            var bg = Ui.Veil(panel, BoosterNames.BG);
             bg.color = Palette.VEIL.WithAlpha(0.25f);
         }
-        var popup = Ui.Card(panel, BoosterManager.POPUP, POPUP_SIZE, POPUP_AT, false, Anchor.BOTTOM);
+        var popup = Ui.Card(panel, BoosterNames.POPUP, POPUP_SIZE, POPUP_AT, false, Anchor.BOTTOM);
         Ui.Icon(popup, "icon", _icon, 110, Palette.INK, new Vector2(-390, 95));
-        Ui.TextPair(popup, "txt_0", _text0, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true);
-        Ui.TextPair(popup, "txt_1", _text1, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true)
+        Ui.TextPair(popup, BoosterNames.TXT_0, _text0, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true);
+        Ui.TextPair(popup, BoosterNames.TXT_1, _text1, TypeSize.BODY, Palette.INK, new Vector2(740, 150), new Vector2(60, 95), true)
             .localScale = Vector3.Zero;
 
         var buttonSize = new Vector2(420, 140);
         var left = new Vector2(-230, -95);
         var right = new Vector2(230, -95);
-        Ui.Button(popup, "btnCancel" + _booster, buttonSize, left, ButtonStyle.SECONDARY, CANCEL, Sprites.CLOSE,
+        Ui.Button(popup, _buttons.cancel, buttonSize, left, ButtonStyle.SECONDARY, CANCEL, Sprites.CLOSE,
             _fontSize: TypeSize.BODY);
-        var confirm = Ui.Button(popup, "btnConfirm" + _booster, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
+        var confirm = Ui.Button(popup, _buttons.confirm, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
             Sprites.CHECK, _fontSize: TypeSize.BODY);
         if (_preview)
         {
-            Ui.Button(popup, "btnCheck" + _booster, new Vector2(620, 140), new Vector2(0, -95), ButtonStyle.PRIMARY,
+            Ui.Button(popup, _buttons.other, new Vector2(620, 140), new Vector2(0, -95), ButtonStyle.PRIMARY,
                 BACK, Sprites.CHECK, _fontSize: TypeSize.BODY).localScale = Vector3.Zero;
         }
         else
         {
             confirm.localScale = Vector3.Zero;
-            var disabled = Ui.Button(popup, "disableConfirm" + _booster, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
+            var disabled = Ui.Button(popup, _buttons.other, buttonSize, right, ButtonStyle.PRIMARY, CONFIRM,
                 Sprites.CHECK, _fontSize: TypeSize.BODY);
             disabled.GetComponent<Button>()!.SetInteractable(false);
         }

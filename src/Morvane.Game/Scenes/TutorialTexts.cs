@@ -37,8 +37,8 @@ public static class TutorialTexts
 
         foreach (var (n, t) in texts)
         {
-            var es = Text(_holder, "txt_es_" + n.ToString(CultureInfo.InvariantCulture), t.es);
-            var en = Text(_holder, "txt_en_" + n.ToString(CultureInfo.InvariantCulture), t.en);
+            var es = Text(_holder, LevelNames.TutorialText("es", n), t.es);
+            var en = Text(_holder, LevelNames.TutorialText("en", n), t.en);
             if (n == 0 && banner != null)
             {
                 Banner(es, banner.es);
@@ -57,7 +57,7 @@ public static class TutorialTexts
         fade.interactable = false;
         if (_text != "")
         {
-            var card = Ui.Stretch(group, "card").AddComponent<Image>();
+            var card = Ui.Stretch(group, LevelNames.TUTORIAL_CARD).AddComponent<Image>();
             card.color = Palette.CARD_DARK;
             card.cornerRadius = Ui.CARD_RADIUS;
             card.raycastTarget = false;
@@ -76,9 +76,9 @@ public static class TutorialTexts
     // any cube colour.
     private static void Banner(SceneObject _text, string _banner)
     {
-        var round = Ui.Rect(_text, Tutorial.TXT_ROUND, BANNER_SIZE, BANNER_AT);
+        var round = Ui.Rect(_text, LevelNames.TXT_ROUND, BANNER_SIZE, BANNER_AT);
         round.rect!.anchoredPosition = BANNER_AT;
-        var card = Ui.Stretch(round, "card").AddComponent<Image>();
+        var card = Ui.Stretch(round, LevelNames.TUTORIAL_CARD).AddComponent<Image>();
         card.color = Palette.CARD_DARK;
         card.cornerRadius = Ui.CARD_RADIUS;
         card.raycastTarget = false;

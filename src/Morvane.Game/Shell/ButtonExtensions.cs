@@ -23,6 +23,7 @@ public static class ButtonExtensions
     {
         _btn.interactable = _interactable;
         var so = _btn.sceneObject;
+        // Buttons come in three builds: an "enabled"/"disabled" pair, an inner "btn", or a plain face.
         var enabled = so.GetChildByName("enabled");
         var disabled = so.GetChildByName("disabled");
         if (enabled != null && disabled != null)

@@ -154,14 +154,15 @@ public sealed class SceneManager : Component
 
     // ---- the curtain ----
 
+    // A scene built without the curtain (a test's own scene) changes at once; one that has it has all its parts.
     private static SceneObject? Curtain() => Finder.FindObjectByName(CURTAIN);
 
-    private static Material? CurtainMaterial() => Curtain()?.GetComponent<Image>()?.material;
+    private static Material? CurtainMaterial() => Curtain() is { } c ? Required.Of<Image>(c).material : null;
 
     private static void SetCurtainBlocking(bool _blocking)
     {
-        var g = Curtain()?.GetComponent<FadeGroup>();
-        if (g == null) return;
+        if (Curtain() is not { } c) return;
+        var g = Required.Of<FadeGroup>(c);
         g.acceptsTouches = _blocking;
         g.interactable = _blocking;
     }
@@ -178,10 +179,9 @@ public sealed class SceneManager : Component
     // The curtain's fade group carries the same opacity, so it draws like every other faded widget.
     private static void MirrorAlpha()
     {
-        var c = Curtain();
-        var g = c?.GetComponent<FadeGroup>();
-        var m = c?.GetComponent<Image>()?.material;
-        if (g != null && m != null) g.alpha = m.GetFloat(ALPHA);
+        if (Curtain() is not { } c) return;
+        var m = Required.Of<Image>(c).material;
+        if (m != null) Required.Of<FadeGroup>(c).alpha = m.GetFloat(ALPHA);
     }
 
     /// <summary>Adds the curtain to a scene: a full-screen black image on its own topmost canvas, opaque, with

@@ -54,7 +54,7 @@ internal sealed class BoosterPlay : IDisposable
     public void Dispose() => play.Dispose();
 
     public SceneObject Panel(string _name) => h.Find(_name);
-    public SceneObject Popup(string _panel) => h.Find(_panel).GetChildByName(BoosterManager.POPUP)!;
+    public SceneObject Popup(string _panel) => h.Find(_panel).GetChildByName(BoosterNames.POPUP)!;
     public bool Shows(SceneObject _so) => _so.localScale.X == 1f;
 
     /// <summary>Opens the side menu and presses one of its booster buttons.</summary>

@@ -24,7 +24,7 @@ public sealed class BoosterTests
         using var b = new BoosterPlay(_coins, 50);
         Assert.Equal(_opens, Interactable(SideMenuManager.btnAddCube));
         b.OpenFromSideMenu("btnAddCube");
-        Assert.Equal(_opens, b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
+        Assert.Equal(_opens, b.Shows(b.Panel(BoosterNames.ADD_PANEL)));
         Assert.Equal(_opens ? BoosterType.ADD_CUBE : BoosterType.NONE, BoosterManager.currInterface);
         // Opening a booster resumes the level the side menu paused.
         if (_opens) Assert.False(SideMenuManager.IsVisible());
@@ -32,9 +32,9 @@ public sealed class BoosterTests
     }
 
     [Theory]
-    [InlineData("btnAddCube", BoosterManager.ADD_PANEL, "txt_1", "Add the box here? (45\u00A0coins)", "¿Añadir la caja aquí? (45\u00A0monedas)")]
-    [InlineData("btnRemoveCube", BoosterManager.REMOVE_PANEL, "txt_1", "Remove this box? (45\u00A0coins)", "¿Quitar esta caja? (45\u00A0monedas)")]
-    [InlineData("btnSolvedMap", BoosterManager.SOLVED_PANEL, "txt_0", "See how this level looks solved? (45\u00A0coins)", "¿Ver cómo queda este nivel resuelto? (45\u00A0monedas)")]
+    [InlineData("btnAddCube", BoosterNames.ADD_PANEL, "txt_1", "Add the box here? (45\u00A0coins)", "¿Añadir la caja aquí? (45\u00A0monedas)")]
+    [InlineData("btnRemoveCube", BoosterNames.REMOVE_PANEL, "txt_1", "Remove this box? (45\u00A0coins)", "¿Quitar esta caja? (45\u00A0monedas)")]
+    [InlineData("btnSolvedMap", BoosterNames.SOLVED_PANEL, "txt_0", "See how this level looks solved? (45\u00A0coins)", "¿Ver cómo queda este nivel resuelto? (45\u00A0monedas)")]
     public void The_confirm_question_names_the_levels_price_in_both_languages(string _button, string _panel,
         string _text, string _en, string _es)
     {
@@ -65,7 +65,7 @@ public sealed class BoosterTests
         Assert.True(marker.localScale.X > 0);
         Assert.Equal(towerSquare.sceneObject.worldPosition + new Vector3(0, 3, 0), marker.worldPosition);
         Assert.True(b.Shows(BoosterManager.btnConfirmAddCube!));
-        Assert.True(b.Shows(b.Popup(BoosterManager.ADD_PANEL).GetChildByName("txt_1")!));
+        Assert.True(b.Shows(b.Popup(BoosterNames.ADD_PANEL).GetChildByName("txt_1")!));
 
         // The same tower again changes nothing; another square moves the ghost cube with a click.
         b.play.Tap(boxes[1]);
@@ -84,7 +84,7 @@ public sealed class BoosterTests
         // Nothing happens before the server has answered: the panel waits with its target.
         Assert.Equal(200, Player.coins);
         Assert.Single(yellow.myTower);
-        Assert.True(b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
+        Assert.True(b.Shows(b.Panel(BoosterNames.ADD_PANEL)));
 
         gate.SetResult(Morvane.Testing.FakeHttp.Ok(answer));
         b.AnswersRead("add_cube", 1);
@@ -94,7 +94,7 @@ public sealed class BoosterTests
         Assert.Equal(CubeTile.ADD_BOX_NAME, added.objectName);
         Assert.Equal(2, added.floor);
         Assert.True(added.sceneObject.localScale.X > 0);
-        Assert.False(b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
+        Assert.False(b.Shows(b.Panel(BoosterNames.ADD_PANEL)));
         Assert.False(b.Shows(marker));
         Assert.Equal(BoosterType.NONE, BoosterManager.currInterface);
         Assert.Equal(LevelManager.LevelMusic(), SoundManager.currMusic);
@@ -105,7 +105,7 @@ public sealed class BoosterTests
         Assert.False(BoosterManager.CanUseAddCube());
         Assert.False(Interactable(SideMenuManager.btnAddCube));
         BoosterManager.ShowAddCubeInterface();
-        Assert.False(b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
+        Assert.False(b.Shows(b.Panel(BoosterNames.ADD_PANEL)));
     }
 
     [Fact]
@@ -185,15 +185,15 @@ public sealed class BoosterTests
         Assert.Equal(200, Player.coins);
         Assert.Single(yellow.myTower);
         Assert.Equal(0, BoosterManager.contAddedCubes);
-        Assert.True(b.Shows(b.Panel(BoosterManager.ADD_PANEL)));
+        Assert.True(b.Shows(b.Panel(BoosterNames.ADD_PANEL)));
         Assert.Same(yellow.mySquare, BoosterManager.currWhereAddCube);
         Assert.True(b.Shows(BoosterManager.addCubeSelection!));
     }
 
     [Theory]
-    [InlineData("btnAddCube", BoosterManager.ADD_PANEL, "btnCancelAddCube")]
-    [InlineData("btnRemoveCube", BoosterManager.REMOVE_PANEL, "btnCancelRemoveCube")]
-    [InlineData("btnSolvedMap", BoosterManager.SOLVED_PANEL, "btnCancelSolvedMap")]
+    [InlineData("btnAddCube", BoosterNames.ADD_PANEL, "btnCancelAddCube")]
+    [InlineData("btnRemoveCube", BoosterNames.REMOVE_PANEL, "btnCancelRemoveCube")]
+    [InlineData("btnSolvedMap", BoosterNames.SOLVED_PANEL, "btnCancelSolvedMap")]
     public void Cancelling_a_panel_brings_back_the_level_music_and_the_tutorial_text(string _button, string _panel, string _cancel)
     {
         var board = BoosterPlay.Board();
@@ -270,7 +270,7 @@ public sealed class BoosterTests
         Assert.Same(boxes[0].mySquare, chosen);
         // Lay the card so that its confirm button covers the yellow cube on screen.
         var confirm = BoosterManager.btnConfirmAddCube!;
-        var popup = b.Popup(BoosterManager.ADD_PANEL).rect!;
+        var popup = b.Popup(BoosterNames.ADD_PANEL).rect!;
         popup.anchoredPosition += b.h.ScreenPointOf(yellow.sceneObject) - b.h.ScreenPointOf(confirm);
         b.Press("btnConfirmAddCube");
         b.h.RunFor(0.3f);
@@ -302,7 +302,7 @@ public sealed class BoosterTests
         Assert.Equal(1, BoosterManager.contAddedCubes);
         Assert.False(Interactable(SideMenuManager.btnAddCube));
         again.OpenFromSideMenu("btnAddCube");
-        Assert.False(again.Shows(again.Panel(BoosterManager.ADD_PANEL)));
+        Assert.False(again.Shows(again.Panel(BoosterNames.ADD_PANEL)));
     }
     [Fact]
     public void On_the_keyboard_enter_confirms_a_booster_and_escape_cancels_it()

@@ -124,7 +124,7 @@ public sealed class HintTests
     {
         using var play = Real(61, 200);
         var h = play.h;
-        var popup = h.Find(BoosterManager.HINT_PANEL).GetChildByName(BoosterManager.POPUP)!;
+        var popup = h.Find(BoosterNames.HINT_PANEL).GetChildByName(BoosterNames.POPUP)!;
         var gate = new TaskCompletionSource<Morvane.Engine.Platform.HttpResult>();
         h.http.AnswerAsync("use_booster.php", _ => gate.Task);
 
@@ -147,7 +147,7 @@ public sealed class HintTests
         while (BoosterManager.shownHint == null && DateTime.UtcNow < until) { h.Frame(); Thread.Yield(); }
         Assert.NotNull(BoosterManager.shownHint);
         Assert.Equal(170, Player.coins);
-        Assert.Equal(1f, h.Find(BoosterManager.USE_HINT_ICON).GetComponent<Image>()!.color.a, 2);
+        Assert.Equal(1f, h.Find(BoosterNames.USE_HINT_ICON).GetComponent<Image>()!.color.a, 2);
 
         // Opening the side menu is doing something else: the marks go.
         h.PressKey(KeyCode.M);
@@ -193,7 +193,7 @@ public sealed class HintTests
         h.PressKey(KeyCode.H);
         h.Frame();
         Assert.Equal(HintState.DEAD, Answered(h));
-        var popup = h.Find(BoosterManager.HINT_PANEL).GetChildByName(BoosterManager.POPUP)!;
+        var popup = h.Find(BoosterNames.HINT_PANEL).GetChildByName(BoosterNames.POPUP)!;
         Assert.True(popup.GetChildByName("txt_1")!.IsVisible());
         Assert.Equal("No way out from here: undo or start again", popup.Find("txt_1/txt_en")!.GetComponent<Text>()!.text);
         Assert.False(BoosterManager.btnConfirmHint!.IsVisible());

@@ -92,7 +92,7 @@ public sealed class SolvedMapTests
         Assert.Equal(before, BoardManager.GetParsePartialMap());
 
         b.Press("btnCheckSolvedMap");
-        Assert.False(b.Shows(b.Popup(BoosterManager.SOLVED_PANEL)));
+        Assert.False(b.Shows(b.Popup(BoosterNames.SOLVED_PANEL)));
         // Closing: the pieces vanish (0.4 s for two) and the current position grows back, the yellow cube too.
         h.RunFor(0.45f);
         Assert.False(yellow.eliminated);

@@ -15,6 +15,8 @@ public class LevelBuildTests
     [InlineData("level", "rotateMap/joystick", "Canvas/level/rotateMap/joystick is missing")]
     [InlineData("complete", "buttons/btnNextLevel", "CompleteCanvas/background/complete/buttons/btnNextLevel is missing")]
     [InlineData("coins", "txtCoins", "CompleteCanvas/background/coins/txtCoins is missing")]
+    [InlineData("boosters", "addCubeInterface/popup/btnConfirmAddCube", "Canvas/boosters/addCubeInterface/popup/btnConfirmAddCube is missing")]
+    [InlineData("boosters", "hintInterface/popup/txt_1", "Canvas/boosters/hintInterface/popup/txt_1 is missing")]
     public void A_level_scene_missing_a_part_its_managers_need_fails_at_its_build_naming_the_path(string _root, string _path,
         string _message)
     {

@@ -32,8 +32,8 @@ public abstract class CubeTile : Component
     {
         if (sceneObject.name != ADD_BOX_NAME) sceneObject.name = BaseName(sceneObject.name) + "_" + sceneObject.id;
         initPosition = sceneObject.localPosition;
-        cube = sceneObject.GetChildByName("cube");
-        material = cube?.GetComponent<MeshRenderer>()?.material;
+        cube = Required.Child(sceneObject, CubeNames.CUBE);
+        material = Required.Of<MeshRenderer>(cube).material;
         FindChildren();
     }
 

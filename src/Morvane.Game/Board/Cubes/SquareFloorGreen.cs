@@ -1,4 +1,5 @@
 using Morvane.Engine;
+using Morvane.Game.Shell;
 
 namespace Morvane.Game.Board;
 
@@ -12,7 +13,7 @@ public class SquareFloorGreen : Square
 
     public override void Start()
     {
-        enableGlow = sceneObject.GetChildByName("enableGlow");
+        enableGlow = Required.Child(sceneObject, CubeNames.ENABLE_GLOW);
         base.Start();
     }
 }

@@ -22,10 +22,10 @@ public class SquareGoal : Square
 
     protected override void FindChildren()
     {
-        glow = sceneObject.GetChildByName("glow");
-        sparks = sceneObject.GetChildByName("sparks");
-        psArrive = sceneObject.GetChildByName("onArrive")?.GetComponent<ParticleEffect>();
-        psDisappear = sceneObject.GetChildByName("onDisappear")?.GetComponent<ParticleEffect>();
+        glow = Required.Child(sceneObject, CubeNames.GLOW);
+        sparks = Required.Child(sceneObject, CubeNames.SPARKS);
+        psArrive = Required.Component<ParticleEffect>(sceneObject, CubeNames.ON_ARRIVE);
+        psDisappear = Required.Component<ParticleEffect>(sceneObject, CubeNames.ON_DISAPPEAR);
     }
 
     /// <summary>A piece of this goal's colour has arrived: spin it away, count it, maybe finish the level.</summary>

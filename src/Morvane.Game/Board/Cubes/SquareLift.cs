@@ -26,9 +26,9 @@ public class SquareLift : Square
 
     protected override void FindChildren()
     {
-        upGlow = sceneObject.GetChildByName("upGlow");
-        downGlow = sceneObject.GetChildByName("downGlow");
-        enableGlow = sceneObject.GetChildByName("enableGlow");
+        upGlow = Required.Child(sceneObject, CubeNames.UP_GLOW);
+        downGlow = Required.Child(sceneObject, CubeNames.DOWN_GLOW);
+        enableGlow = Required.Child(sceneObject, CubeNames.ENABLE_GLOW);
     }
 
     /// <summary>Without a range from the level data, a lift reaches one floor either side of its own.</summary>

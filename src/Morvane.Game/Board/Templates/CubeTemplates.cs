@@ -6,7 +6,7 @@ namespace Morvane.Game.Board;
 
 /// <summary>
 /// The cube templates by resource path: a root carrying the cube's class and a collider for taps, the display
-/// child "cube", the square edges, and the glows and particle effects of goals and lifts. Player cubes and goals
+/// child CubeNames.CUBE, the square edges, and the glows and particle effects of goals and lifts. Player cubes and goals
 /// carry a symbol, so colour is never the only cue.
 /// </summary>
 public static class CubeTemplates
@@ -26,13 +26,13 @@ public static class CubeTemplates
     public static void RegisterAll()
     {
         RegisterSquare<SquareFloorGrey>("squareFloor", CubeMaterials.FLOOR_GREY);
-        RegisterSquare<SquareFloorGreen>("squareFloorGreen", CubeMaterials.FLOOR_GREEN, _so => Glow(_so, "enableGlow", CubeMaterials.FLOOR_GREEN, 0.52f));
+        RegisterSquare<SquareFloorGreen>("squareFloorGreen", CubeMaterials.FLOOR_GREEN, _so => Glow(_so, CubeNames.ENABLE_GLOW, CubeMaterials.FLOOR_GREEN, 0.52f));
         RegisterSquare<SquareBlock>("squareBlock", CubeMaterials.BLOCK);
         RegisterSquare<SquareLift>("squareLift", CubeMaterials.LIFT, _so =>
         {
-            Glow(_so, "upGlow", CubeMaterials.LIFT_GLOW, 0.56f);
-            Glow(_so, "downGlow", CubeMaterials.LIFT_GLOW, -0.56f);
-            Glow(_so, "enableGlow", CubeMaterials.LIFT_GLOW, 0.52f);
+            Glow(_so, CubeNames.UP_GLOW, CubeMaterials.LIFT_GLOW, 0.56f);
+            Glow(_so, CubeNames.DOWN_GLOW, CubeMaterials.LIFT_GLOW, -0.56f);
+            Glow(_so, CubeNames.ENABLE_GLOW, CubeMaterials.LIFT_GLOW, 0.52f);
         });
         RegisterSquare<SquarePlatform>("squarePlatform", CubeMaterials.PLATFORM);
         RegisterSquare<SquareGoalYellow>("squareGoalYellow", CubeMaterials.GOAL_YELLOW, _so => GoalChildren(_so, Palette.GOAL_YELLOW, MeshKind.SYMBOL_CIRCLE));
@@ -48,7 +48,7 @@ public static class CubeTemplates
         Prefabs.Register(ADD_SELECTION, _parent =>
         {
             var so = new SceneObject("addCubeSelection", _parent);
-            Mesh(so, "cube", MeshKind.CUBE, CubeMaterials.ADD_MARKER, Vector3.Zero, new Vector3(PIECE_SIZE), true);
+            Mesh(so, CubeNames.CUBE, MeshKind.CUBE, CubeMaterials.ADD_MARKER, Vector3.Zero, new Vector3(PIECE_SIZE), true);
             return so;
         });
         Prefabs.Register(HINT_PIECE, HintPieceMarker);
@@ -80,11 +80,11 @@ public static class CubeTemplates
         {
             var so = new SceneObject(_name, _parent);
             so.AddComponent<BoxCollider>();
-            Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, Vector3.One, false);
-            Edge(so, "edgeUp", new Vector3(0, 0.5f, 0.5f), new Vector3(1f, 0.02f, 0.04f));
-            Edge(so, "edgeDown", new Vector3(0, 0.5f, -0.5f), new Vector3(1f, 0.02f, 0.04f));
-            Edge(so, "edgeLeft", new Vector3(-0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
-            Edge(so, "edgeRight", new Vector3(0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
+            Mesh(so, CubeNames.CUBE, MeshKind.CUBE, _material, Vector3.Zero, Vector3.One, false);
+            Edge(so, CubeNames.EDGE_UP, new Vector3(0, 0.5f, 0.5f), new Vector3(1f, 0.02f, 0.04f));
+            Edge(so, CubeNames.EDGE_DOWN, new Vector3(0, 0.5f, -0.5f), new Vector3(1f, 0.02f, 0.04f));
+            Edge(so, CubeNames.EDGE_LEFT, new Vector3(-0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
+            Edge(so, CubeNames.EDGE_RIGHT, new Vector3(0.5f, 0.5f, 0), new Vector3(0.04f, 0.02f, 1f));
             _extra?.Invoke(so);
             so.AddComponent<T>();
             return so;
@@ -97,12 +97,12 @@ public static class CubeTemplates
         {
             var so = new SceneObject(_name, _parent);
             so.AddComponent<BoxCollider>().size = new Vector3(PIECE_SIZE);
-            var cube = Mesh(so, "cube", MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false).GetComponent<MeshRenderer>()!;
+            var cube = Mesh(so, CubeNames.CUBE, MeshKind.CUBE, _material, Vector3.Zero, new Vector3(PIECE_SIZE), false).GetComponent<MeshRenderer>()!;
             cube.contactShadow = true;
             // Player cubes (the ones with a symbol) stay findable behind a taller tower.
             cube.silhouette = _symbol != null;
             if (_symbol != null)
-                Mesh(so, "symbol", _symbol.Value, CubeMaterials.SELECTION, new Vector3(0, PIECE_SIZE / 2 + 0.005f, 0), new Vector3(0.45f), false);
+                Mesh(so, CubeNames.SYMBOL, _symbol.Value, CubeMaterials.SELECTION, new Vector3(0, PIECE_SIZE / 2 + 0.005f, 0), new Vector3(0.45f), false);
             so.AddComponent<T>();
             return so;
         });
@@ -125,39 +125,39 @@ public static class CubeTemplates
     private static void Edge(SceneObject _square, string _name, Vector3 _at, Vector3 _strip)
     {
         var edge = new SceneObject(_name, _square) { localPosition = _at };
-        Mesh(edge, "strip", MeshKind.QUAD, CubeMaterials.EDGE, new Vector3(0, _strip.Y / 2, 0), new Vector3(_strip.X, 1f, _strip.Z), true);
+        Mesh(edge, CubeNames.STRIP, MeshKind.QUAD, CubeMaterials.EDGE, new Vector3(0, _strip.Y / 2, 0), new Vector3(_strip.X, 1f, _strip.Z), true);
     }
 
     private static void Glow(SceneObject _square, string _name, string _material, float _y)
     {
         var glow = new SceneObject(_name, _square) { localPosition = new Vector3(0, _y, 0) };
-        Mesh(glow, "halo", MeshKind.DISC, _material, Vector3.Zero, new Vector3(0.8f), true);
+        Mesh(glow, CubeNames.HALO, MeshKind.DISC, _material, Vector3.Zero, new Vector3(0.8f), true);
     }
 
     private static void GoalChildren(SceneObject _goal, Color _colour, MeshKind _symbol)
     {
-        Mesh(_goal, "symbol", _symbol, CubeMaterials.SELECTION, new Vector3(0, 0.505f, 0), new Vector3(0.45f), false);
+        Mesh(_goal, CubeNames.SYMBOL, _symbol, CubeMaterials.SELECTION, new Vector3(0, 0.505f, 0), new Vector3(0.45f), false);
 
-        var glow = new SceneObject("glow", _goal) { localPosition = new Vector3(0, 0.52f, 0) };
-        Mesh(glow, "halo", MeshKind.DISC, CubeMaterials.LIFT_GLOW, Vector3.Zero, new Vector3(1.1f), true)
+        var glow = new SceneObject(CubeNames.GLOW, _goal) { localPosition = new Vector3(0, 0.52f, 0) };
+        Mesh(glow, CubeNames.HALO, MeshKind.DISC, CubeMaterials.LIFT_GLOW, Vector3.Zero, new Vector3(1.1f), true)
             .GetComponent<MeshRenderer>()!.material.color = _colour.WithAlpha(0.45f);
         var halo = glow.AddComponent<ParticleEffect>();
         halo.color = _colour.WithAlpha(0.35f);
         halo.rate = 3f; halo.lifetime = 2.5f; halo.speed = 0.05f; halo.size = 0.6f; halo.spread = 0.1f;
         halo.playOnAwake = true; halo.maxParticles = 12;
 
-        var sparks = new SceneObject("sparks", _goal) { localPosition = new Vector3(0, 0.55f, 0) };
+        var sparks = new SceneObject(CubeNames.SPARKS, _goal) { localPosition = new Vector3(0, 0.55f, 0) };
         var ps = sparks.AddComponent<ParticleEffect>();
         ps.color = Color.white.WithAlpha(0.9f);
         ps.rate = 6f; ps.lifetime = 1.4f; ps.speed = 0.5f; ps.size = 0.04f; ps.spread = 0.35f;
         ps.playOnAwake = true; ps.maxParticles = 24;
 
-        var arrive = new SceneObject("onArrive", _goal) { localPosition = new Vector3(0, 0.6f, 0) };
+        var arrive = new SceneObject(CubeNames.ON_ARRIVE, _goal) { localPosition = new Vector3(0, 0.6f, 0) };
         var pa = arrive.AddComponent<ParticleEffect>();
         pa.color = _colour; pa.burst = 24; pa.rate = 12f; pa.duration = 2f; pa.looping = false;
         pa.lifetime = 1f; pa.speed = 1.2f; pa.size = 0.06f; pa.spread = 0.8f; pa.maxParticles = 64;
 
-        var disappear = new SceneObject("onDisappear", _goal) { localPosition = new Vector3(0, 1f, 0) };
+        var disappear = new SceneObject(CubeNames.ON_DISAPPEAR, _goal) { localPosition = new Vector3(0, 1f, 0) };
         var pd = disappear.AddComponent<ParticleEffect>();
         pd.color = Color.white; pd.burst = 40; pd.rate = 0f; pd.duration = 0.1f; pd.looping = false;
         pd.lifetime = 0.8f; pd.speed = 2f; pd.size = 0.05f; pd.spread = 1f; pd.maxParticles = 48;

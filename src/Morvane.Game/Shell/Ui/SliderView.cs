@@ -6,16 +6,19 @@ namespace Morvane.Game.Shell.Ui;
 /// <summary>Keeps a slider's "fill" and "handle" children in step with its value.</summary>
 public sealed class SliderView : Component
 {
+    public const string FILL = "fill";
+    public const string HANDLE = "handle";
+
     private Slider? slider;
     private Image? fill;
     private SceneObject? handle;
 
     public override void Awake()
     {
-        slider = GetComponent<Slider>();
-        fill = sceneObject.GetChildByName("fill")?.GetComponent<Image>();
-        handle = sceneObject.GetChildByName("handle");
-        if (handle?.rect != null) handle.rect.pivot = new Vector2(0.5f, 0.5f);
+        slider = Required.Of<Slider>(sceneObject);
+        fill = Required.Component<Image>(sceneObject, FILL);
+        handle = Required.Child(sceneObject, HANDLE);
+        Required.Of<RectTransform>(handle).pivot = new Vector2(0.5f, 0.5f);
         Refresh();
     }
 

@@ -316,10 +316,10 @@ public static class Ui
         var slider = so.AddComponent<Slider>();
         slider.minValue = _min;
         slider.maxValue = _max;
-        var fill = Image(so, "fill", _size, Vector2.Zero, Palette.PRIMARY, "", _size.Y / 2, Anchor.LEFT);
+        var fill = Image(so, SliderView.FILL, _size, Vector2.Zero, Palette.PRIMARY, "", _size.Y / 2, Anchor.LEFT);
         fill.fill = ImageFill.HORIZONTAL;
         float knob = _size.Y * 1.8f;
-        Image(so, "handle", new Vector2(knob, knob), Vector2.Zero, Color.white, Sprites.CIRCLE, knob / 2, Anchor.LEFT);
+        Image(so, SliderView.HANDLE, new Vector2(knob, knob), Vector2.Zero, Color.white, Sprites.CIRCLE, knob / 2, Anchor.LEFT);
         so.AddComponent<SliderView>();
         return slider;
     }
