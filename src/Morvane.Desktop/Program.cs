@@ -9,8 +9,9 @@ internal static class Program
 {
     /// <summary>The exit code when there is no display to open the window on.</summary>
     public const int EXIT_NO_DISPLAY = 2;
-    /// <summary>The exit code when the data folder cannot be made or written (the usual code for "cannot create").</summary>
-    public const int EXIT_NO_DATA_FOLDER = 73;
+    /// <summary>The exit code when the data folder or a command's output folder cannot be made or written (the usual
+    /// code for "cannot create").</summary>
+    public const int EXIT_CANNOT_WRITE = 73;
 
     private static async Task<int> Main(string[] args)
     {
@@ -31,9 +32,25 @@ internal static class Program
             Console.WriteLine($"Morvane {Player.CLIENT_VERSION}");
             return 0;
         }
+        // The folders a command writes into are made first: one that cannot be is said in one line.
+        foreach (var (folder, what) in new[] { (options.iconsDir, "the icons"), (options.smokeDir, "the tour's pictures"), (options.showcaseDir, "the showcase picture") })
+        {
+            if (folder == null) continue;
+            try { Directory.CreateDirectory(Path.GetFullPath(folder)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"morvane: cannot write {what} into {Path.GetFullPath(folder)}: {e.Message}");
+                return EXIT_CANNOT_WRITE;
+            }
+        }
         if (options.iconsDir != null)
         {
-            AppIcon.WriteFiles(Path.GetFullPath(options.iconsDir));
+            try { AppIcon.WriteFiles(Path.GetFullPath(options.iconsDir)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"morvane: cannot write the icons: {e.Message}");
+                return EXIT_CANNOT_WRITE;
+            }
             return 0;
         }
         if (options.installDesktopEntry || options.uninstallDesktopEntry) return DesktopEntryCommand(options.installDesktopEntry);
@@ -68,10 +85,10 @@ internal static class Program
         // Said before anything starts, so the one line is all a player without a data folder or a display sees.
         string data;
         try { data = DataFolder.Resolve(_options.dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Console.Error.WriteLine($"morvane: cannot keep the game's data in {DataFolder.PathFor(_options.dataDir)}: {e.Message}");
-            return EXIT_NO_DATA_FOLDER;
+            Console.Error.WriteLine($"morvane: {e.Message}");
+            return EXIT_CANNOT_WRITE;
         }
         var missing = DisplayProbe.Problem();
         if (missing != null) throw new NoDisplayException(missing);
@@ -104,9 +121,9 @@ internal static class Program
             Console.Error.WriteLine("morvane: desktop entries are for Linux desktops");
             return 2;
         }
-        var home = DataFolder.XdgDataHome(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         try
         {
+            var home = DataFolder.XdgDataHome(Environment.GetEnvironmentVariable, DataFolder.Home());
             var paths = _install
                 ? DesktopEntry.Install(home, DesktopEntry.CurrentCommand(), AppIcon.Png(256))
                 : DesktopEntry.Uninstall(home);

@@ -46,12 +46,41 @@ public sealed class DesktopProgramTests : IDisposable
             // no display either: the folder is told first, and no window, server or crash report is tried
             var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = dir };
             var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", folder);
-            Assert.True(exit == Program.EXIT_NO_DATA_FOLDER, $"{folder}: exit {exit}\n{output}");
+            Assert.True(exit == Program.EXIT_CANNOT_WRITE, $"{folder}: exit {exit}\n{output}");
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(lines.Length == 1 && lines[0].Contains(folder, StringComparison.Ordinal), $"{folder}:\n{output}");
         }
         Assert.Empty(Directory.GetFiles(dir, "crash-*"));
         Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_folder_a_command_cannot_write_into_is_said_in_one_line()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = dir, ["HOME"] = dir };
+        foreach (var option in new[] { "--write-icons", "--smoke", "--showcase" })
+        {
+            var folder = Path.Combine(file, "out");
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, option, folder);
+            Assert.True(exit == Program.EXIT_CANNOT_WRITE, $"{option}: exit {exit}\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1 && lines[0].Contains(folder, StringComparison.Ordinal), $"{option}:\n{output}");
+        }
+        Assert.Empty(Directory.GetFiles(dir, "crash-*", SearchOption.AllDirectories));
+    }
+
+    [LinuxFact]
+    public void A_home_that_is_not_made_yet_is_where_the_desktop_entry_goes()
+    {
+        // not into the folder the program was started from, as the default home lookup would have it
+        var home = Path.Combine(dir, "new-home");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--install-desktop-entry");
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "applications", "morvane.desktop")), output);
+        Assert.Contains(Path.Combine(home, ".local", "share", "icons"), output, StringComparison.Ordinal);
     }
 
     [LinuxFact]
@@ -72,7 +101,7 @@ public sealed class DesktopProgramTests : IDisposable
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
             var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", folder);
-            Assert.True(exit == Program.EXIT_NO_DATA_FOLDER, $"{folder}: exit {exit}\n{output}");
+            Assert.True(exit == Program.EXIT_CANNOT_WRITE, $"{folder}: exit {exit}\n{output}");
             Assert.Contains(folder, output, StringComparison.Ordinal);
         }
     }

@@ -7,20 +7,34 @@ internal static class DataFolder
 {
     /// <summary>
     /// _override (--data-dir) if given, else the system's place for the game's data; created, and written to once:
-    /// a folder the game cannot write would lose every save, so it throws instead.
+    /// a folder the game cannot write would lose every save, so it throws an IOException naming it instead.
     /// </summary>
     public static string Resolve(string? _override)
     {
-        string path = PathFor(_override);
-        Directory.CreateDirectory(path);
-        using (File.Create(Path.Combine(path, ".write-check-" + Environment.ProcessId), 1, FileOptions.DeleteOnClose)) { }
+        string path = !string.IsNullOrWhiteSpace(_override)
+            ? Path.GetFullPath(_override)
+            : DefaultFor(CurrentSystem(), Environment.GetEnvironmentVariable, Home());
+        try
+        {
+            Directory.CreateDirectory(path);
+            using (File.Create(Path.Combine(path, ".write-check-" + Environment.ProcessId), 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot keep the game's data in {path}: {e.Message}", e);
+        }
         return path;
     }
 
-    /// <summary>Where Resolve puts the folder, without creating it.</summary>
-    public static string PathFor(string? _override) => !string.IsNullOrWhiteSpace(_override)
-        ? Path.GetFullPath(_override)
-        : DefaultFor(CurrentSystem(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>The user's home folder, as HOME (or the system) names it, even one not made yet.</summary>
+    public static string Home()
+    {
+        // Not the default lookup: for a home that is not there it answers "", and the game's files would land in
+        // whatever folder it was started from.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) throw new IOException("no home folder to keep the game's files in (HOME is not set)");
+        return home;
+    }
 
     public static OSPlatform CurrentSystem() =>
         OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
