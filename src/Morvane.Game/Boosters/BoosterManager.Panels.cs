@@ -114,8 +114,8 @@ public sealed partial class BoosterManager
     /// <summary>The panels' buttons.</summary>
     public static void OnClickButton(SceneObject _clicked)
     {
-        if (SideMenuManager.IsVisible() || SettingsManager.IsVisible() || UndoManager.IsVisible() ||
-            RetryManager.IsVisible() || SecurityManager.IsVisible()) return;
+        // The solved-map preview is left out: its "seen enough" button is pressed while it shows.
+        if (ModalStack.IsCoveredExcept(SolvedMapManager.instance?.sceneObject)) return;
         var button = _clicked.GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
         button.ClickButton();

@@ -46,7 +46,9 @@ public sealed partial class SolvedMapManager : Component
     public static void Init()
     {
         openning = true;
-        if (Exists) instance!.sceneObject.SetInvisible();
+        if (!Exists) return;
+        instance!.sceneObject.SetInvisible();
+        ModalStack.Pop(instance.sceneObject);
     }
 
     private static bool Exists => instance != null && !instance.isDestroyed;
@@ -63,7 +65,11 @@ public sealed partial class SolvedMapManager : Component
         LoadEntireMap(GetParseEntireBoardMap());
         SideMenuManager.Close();
         ShowBoard(false);
-        if (Exists) instance!.sceneObject.SetVisible();
+        if (Exists)
+        {
+            instance!.sceneObject.SetVisible();
+            ModalStack.Push(instance.sceneObject);
+        }
         BoosterManager.contSolvedMaps += 1;
         DisappearCubes();
     }
@@ -167,7 +173,11 @@ public sealed partial class SolvedMapManager : Component
         if (!openning)
         {
             ShowBoard(true);
-            if (Exists) instance!.sceneObject.SetInvisible();
+            if (Exists)
+            {
+                instance!.sceneObject.SetInvisible();
+                ModalStack.Pop(instance.sceneObject);
+            }
             DestroyChildren(Group(BoardManager.SQUARES_GROUP));
             DestroyChildren(Group(BoardManager.PIECES_GROUP));
             BoosterManager.HideSolvedMap();

@@ -3,7 +3,7 @@ using Morvane.Engine;
 using Morvane.Game.Board;
 using Morvane.Game.Boosters;
 using Morvane.Game.Level;
-using Morvane.Game.Screens;
+using Morvane.Game.Shell;
 
 namespace Morvane.Game.Controls;
 
@@ -129,9 +129,7 @@ public sealed partial class MouseManager
     public static bool HasMouseMoved() => Input.mouseDelta.X != 0 || Input.mouseDelta.Y != 0;
 
     /// <summary>True while a panel over the level takes the taps that would otherwise reach the board.</summary>
-    public static bool IsBoardCovered() =>
-        SideMenuManager.IsVisible() || SettingsManager.IsVisible() || UndoManager.IsVisible() ||
-        RetryManager.IsVisible() || SolvedMapManager.IsVisible() || SecurityManager.IsVisible();
+    public static bool IsBoardCovered() => ModalStack.IsCovered();
 
     /// <summary>Resolves a tap at the pointer: the nearest top piece along the ray, cycling through stacked ones
     /// on repeated taps, or the booster's target while a booster is being placed.</summary>

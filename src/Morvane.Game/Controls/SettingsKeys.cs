@@ -15,7 +15,7 @@ public sealed class SettingsKeys : Component
     public override void Update()
     {
         bool back = Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(GamepadButton.B);
-        if (!back || !SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        if (!back || !ModalStack.IsOnTop(SettingsManager.panel)) return;
         var thanks = SettingsManager.thanks;
         var button = thanks is { isDestroyed: false } && thanks.IsVisible()
             ? thanks.FindDeep(BACK_THANKS)

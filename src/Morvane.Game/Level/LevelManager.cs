@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvane.Engine;
 using Morvane.Game.Board;
+using Morvane.Game.Boosters;
 using Morvane.Game.Controls;
 using Morvane.Game.Engagement;
 using Morvane.Game.Online;
@@ -240,10 +241,10 @@ public sealed partial class LevelManager : Component
 
     // ---- buttons ----
 
-    /// <summary>True while a panel over the level takes the level screen's buttons.</summary>
-    public static bool IsCovered() =>
-        SideMenuManager.IsVisible() || SettingsManager.IsVisible() || UndoManager.IsVisible() ||
-        RetryManager.IsVisible() || SecurityManager.IsVisible();
+    /// <summary>True while a panel over the level takes the level screen's buttons. The solved-map preview is
+    /// left out: its booster panel holds the buttons while it is up, and once the player has seen enough they
+    /// answer while the copy returns to the current position.</summary>
+    public static bool IsCovered() => ModalStack.IsCoveredExcept(SolvedMapManager.instance?.sceneObject);
 
     public static void OnClickButton(SceneObject _clicked)
     {

@@ -1,6 +1,5 @@
 using Morvane.Engine;
 using Morvane.Game.Board;
-using Morvane.Game.Boosters;
 using Morvane.Game.Screens;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
@@ -27,9 +26,6 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
     /// <summary>What the confirming button does once the offer has closed.</summary>
     protected abstract void Confirm();
 
-    /// <summary>Whether the other offer shows: its clicks take this one's.</summary>
-    protected abstract bool IsOtherOfferVisible();
-
     public override void Awake()
     {
         instance = (TSelf)this;
@@ -49,7 +45,12 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
         if (instance == this) instance = null;
     }
 
-    public static void Init() => instance?.sceneObject.SetInvisible();
+    public static void Init()
+    {
+        if (instance == null) return;
+        instance.sceneObject.SetInvisible();
+        ModalStack.Pop(instance.sceneObject);
+    }
 
     public static bool IsVisible() => instance != null && !instance.isDestroyed && instance.sceneObject.IsVisible();
 
@@ -71,12 +72,14 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
         ShowOneOrTwo();
         instance.sceneObject.SetAlpha(1f);
         instance.sceneObject.SetVisible();
+        ModalStack.Push(instance.sceneObject);
     }
 
     public static void Close()
     {
         if (instance == null || instance.isDestroyed) return;
         instance.sceneObject.SetInvisible();
+        ModalStack.Pop(instance.sceneObject);
         instance.sceneObject.SetAlpha(0f);
         if (!SceneManager.IsOnLevel()) return;
         BoardManager.TurnOn();
@@ -86,8 +89,7 @@ public abstract class OfferManager<TSelf> : Component where TSelf : OfferManager
     public static void OnClickButton(SceneObject _clicked)
     {
         var button = _clicked.GetComponent<Button>();
-        if (SideMenuManager.IsVisible() || SettingsManager.IsVisible() || SolvedMapManager.IsVisible() ||
-            instance?.IsOtherOfferVisible() == true || SecurityManager.IsVisible()) return;
+        if (ModalStack.IsCoveredExcept(instance?.sceneObject)) return;
         if (button == null || !button.IsInteractable()) return;
         button.ClickButton();
         switch (_clicked.name)

@@ -18,6 +18,4 @@ public sealed class RetryManager : OfferManager<RetryManager>
         Player.SaveData();
         LevelManager.RetryLevel();
     }
-
-    protected override bool IsOtherOfferVisible() => UndoManager.IsVisible();
 }

@@ -11,6 +11,4 @@ public sealed class UndoManager : OfferManager<UndoManager>
     protected override string confirmName => OfferNames.UNDO;
 
     protected override void Confirm() => BoardManager.UndoMap();
-
-    protected override bool IsOtherOfferVisible() => RetryManager.IsVisible();
 }

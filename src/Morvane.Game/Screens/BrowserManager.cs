@@ -100,7 +100,7 @@ public sealed class BrowserManager : Component
         bool left = Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp);
         bool right = Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown);
         if (!left && !right) return;
-        if (SettingsManager.IsVisible() || SecurityManager.IsVisible() || SideMenuManager.IsVisible()) return;
+        if (ModalStack.IsCovered()) return;
         var button = left ? btnPrev : btnNext;
         if (button == null || button.localScale.X == 0 || !Required.Of<Button>(button).IsInteractable()) return;
         OnClickButton(button);
@@ -189,7 +189,9 @@ public sealed class BrowserManager : Component
 
     public static void OnClickButton(SceneObject _clicked)
     {
-        if (SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        // The side menu is left out: its veil keeps presses off the browser while it is open, and as it slides
+        // away the browser answers at once.
+        if (ModalStack.IsCoveredExcept(SideMenuManager.panel)) return;
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
         btn.ClickButton();
@@ -360,7 +362,8 @@ public sealed class BrowserManager : Component
     {
         var btn = _tile.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
-        if (SettingsManager.IsVisible() || SecurityManager.IsVisible()) return;
+        // The side menu is left out, as for the browser's buttons.
+        if (ModalStack.IsCoveredExcept(SideMenuManager.panel)) return;
         clickToLevel = true;
         btn.ClickButton();
         KillYoyoGlow();

@@ -112,6 +112,7 @@ public sealed class SecurityManager : Component
         StopFades(overlay);
         overlay.SetAlpha(1f);
         overlay.SetVisible();
+        ModalStack.Push(overlay);
         var g = Required.Of<FadeGroup>(overlay);
         g.acceptsTouches = true;
         g.interactable = true;
@@ -181,6 +182,7 @@ public sealed class SecurityManager : Component
         maintenance?.SetInvisible();
         version?.SetInvisible();
         overlay?.SetInvisible();
+        ModalStack.Pop(overlay);
     }
 
     // Without this a level paused by a lost connection stayed paused, its board off, after the connection came back.
@@ -257,6 +259,7 @@ public sealed class SecurityManager : Component
         {
             overlay.SetAlpha(0f);
             overlay.SetVisible();
+            ModalStack.Push(overlay);
             overlay.FadeInGroup(0.5f, 0f);
         }
         else if (Tweens.IsTweeningTarget(group))

@@ -1,6 +1,5 @@
 using Morvane.Engine;
 using Morvane.Engine.Platform;
-using Morvane.Game.Boosters;
 using Morvane.Game.Engagement;
 using Morvane.Game.Level;
 using Morvane.Game.Online;
@@ -71,6 +70,7 @@ public sealed class SettingsManager : Component
             UpdateStrikes();
         }
         panel?.SetInvisible();
+        ModalStack.Pop(panel);
         thanks?.SetInvisible();
     }
 
@@ -83,12 +83,14 @@ public sealed class SettingsManager : Component
         else btnLangEs?.SetInvisible();
         panel.SetAlpha(1f);
         panel.SetVisible();
+        ModalStack.Push(panel);
     }
 
     public static void Close()
     {
         if (panel == null) return;
         panel.SetInvisible();
+        ModalStack.Pop(panel);
         panel.SetAlpha(0f);
     }
 
@@ -139,7 +141,9 @@ public sealed class SettingsManager : Component
 
     public static void OnClickButton(SceneObject _clicked)
     {
-        if (SolvedMapManager.IsVisible() || UndoManager.IsVisible() || RetryManager.IsVisible()) return;
+        // The side menu it opens over is left out, and so is the security overlay: while up it takes every press
+        // itself, and as it fades out the panel under it answers again.
+        if (ModalStack.IsCoveredExcept(panel, SideMenuManager.panel, SecurityManager.overlay)) return;
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
         var name = _clicked.name;

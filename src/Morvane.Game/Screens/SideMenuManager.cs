@@ -91,6 +91,7 @@ public sealed class SideMenuManager : Component
     public static void Init()
     {
         panel?.SetInvisible();
+        ModalStack.Pop(panel);
         EnableBoosterButtons();
     }
 
@@ -241,6 +242,7 @@ public sealed class SideMenuManager : Component
             BoardManager.TurnOff();
         }
         panel.SetVisible();
+        ModalStack.Push(panel);
         var g = Required.Of<FadeGroup>(panel);
         g.acceptsTouches = true;
         g.interactable = true;
@@ -271,6 +273,7 @@ public sealed class SideMenuManager : Component
     {
         if (panel == null) return;
         panel.SetInvisible();
+        ModalStack.Pop(panel);
         panel.SetAlpha(0f);
     }
 
@@ -278,8 +281,9 @@ public sealed class SideMenuManager : Component
 
     public static void OnClickButton(SceneObject _clicked)
     {
-        if (unlocking || SettingsManager.IsVisible() || SolvedMapManager.IsVisible() || UndoManager.IsVisible() ||
-            RetryManager.IsVisible()) return;
+        // The security overlay is left out: while it is up it takes every press itself, and as it fades out
+        // the menu under it answers again.
+        if (unlocking || ModalStack.IsCoveredExcept(panel, SecurityManager.overlay)) return;
         var btn = _clicked.GetComponent<Button>();
         if (btn == null || !btn.IsInteractable()) return;
         btn.ClickButton();

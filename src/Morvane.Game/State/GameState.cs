@@ -50,6 +50,7 @@ public static class GameState
         BrowserManager.ResetStatics,
         SettingsManager.ResetStatics,
         TheEndManager.ResetStatics,
+        ModalStack.ResetStatics,
         // Level files a test put in place of the shipped ones must not reach the next run.
         Content.LevelLibrary.ResetStatics,
     };
