@@ -162,9 +162,9 @@ public sealed partial class BoosterManager
         ParkMarker(hintArrowMarker);
     }
 
-    /// <summary>Every frame: the shown hint ends when the board moves, the position changes or a panel comes over
-    /// the level. Picking a cube is no action on the board: a cube picked by mistake (one in front of the hinted
-    /// one, say) leaves the hint standing.</summary>
+    /// <summary>Every frame: the shown hint ends when the board moves, the position changes, a booster panel opens
+    /// or the side menu comes over the level. An offer or the connection panel closed again leaves it standing, as
+    /// does a cube picked by mistake (one in front of the hinted one, say): neither is an action on the board.</summary>
     private static void WatchHint()
     {
         PollHintSearch();
