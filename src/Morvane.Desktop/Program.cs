@@ -15,6 +15,7 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
+        ParentConsole.Attach();
         var (options, error) = Options.Parse(args);
         if (error != null)
         {
