@@ -102,6 +102,24 @@ public sealed class DesktopEngagementServicesTests : IDisposable
         Assert.Empty(third.pending);
     }
 
+    // The game cancels every reminder when it starts, on its own thread: with none kept, the file is not written
+    // again (a missing one stays missing); a damaged one is still replaced by an empty schedule.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("[ ]", "[ ]")]
+    [InlineData("not json", "[]")]
+    public void Cancelling_writes_the_schedule_only_when_the_file_holds_something_else(string? _before, string? _after)
+    {
+        var files = new MemoryFileStorage();
+        var path = "/data/" + DesktopNotificationService.FILE_NAME;
+        if (_before != null) files.WriteAllBytesDurably(path, Encoding.UTF8.GetBytes(_before));
+        var service = new DesktopNotificationService(path, files, () => T0);
+        service.CancelAll();
+        var bytes = files.ReadAllBytes(path);
+        Assert.Equal(_after, bytes == null ? null : Encoding.UTF8.GetString(bytes));
+        Assert.Empty(new DesktopNotificationService(path, files, () => T0).pending);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[{\"channel\":\"channel_2days\"}]")]

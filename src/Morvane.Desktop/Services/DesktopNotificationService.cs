@@ -11,7 +11,7 @@ namespace Morvane.Desktop.Services;
 /// When the program starts, the newest reminder whose fire time has passed counts as the one that brought the player
 /// back: its channel is the launch intent (the game then cancels everything).
 /// </summary>
-public sealed class DesktopNotificationService : INotificationService
+public sealed partial class DesktopNotificationService : INotificationService
 {
     public const string FILE_NAME = "notifications.json";
     /// <summary>A schedule file larger than this is not read.</summary>
@@ -29,6 +29,12 @@ public sealed class DesktopNotificationService : INotificationService
         [JsonPropertyName("fire_time")] public string? fireTime { get; set; }
     }
 
+    /// <summary>The schedule's reader and writer, made at build time: the game's first scene cancels the
+    /// reminders on the game's thread and is not kept waiting while the serializer inspects the types.</summary>
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(List<Stored>))]
+    private sealed partial class ScheduleJson : JsonSerializerContext;
+
     private readonly string path;
     private readonly IFileStorage files;
     private readonly Func<DateTime> utcNow;
@@ -36,13 +42,15 @@ public sealed class DesktopNotificationService : INotificationService
     private readonly Dictionary<string, (string name, string description)> channels = new(StringComparer.Ordinal);
     private readonly string? launchIntent;
     private readonly object gate = new();
+    /// <summary>The file holds no reminder (or is missing): cancelling nothing need not write it again.</summary>
+    private bool storedEmpty;
 
     public DesktopNotificationService(string _path, IFileStorage _files, Func<DateTime>? _utcNow = null)
     {
         path = _path;
         files = _files;
         utcNow = _utcNow ?? (() => DateTime.UtcNow);
-        scheduled.AddRange(Load());
+        scheduled.AddRange(Load(out storedEmpty));
         var now = utcNow();
         launchIntent = scheduled.Where(r => r.fireTimeUtc <= now).OrderByDescending(r => r.fireTimeUtc).FirstOrDefault()?.channel;
     }
@@ -79,6 +87,7 @@ public sealed class DesktopNotificationService : INotificationService
     {
         lock (gate)
         {
+            if (scheduled.Count == 0 && storedEmpty) return;
             scheduled.Clear();
             Save();
         }
@@ -86,10 +95,15 @@ public sealed class DesktopNotificationService : INotificationService
 
     public string? GetLastIntent() => launchIntent;
 
-    private List<Reminder> Load()
+    private List<Reminder> Load(out bool _storedEmpty)
     {
+        _storedEmpty = false;
         var list = new List<Reminder>();
-        if (!files.Exists(path)) return list;
+        if (!files.Exists(path))
+        {
+            _storedEmpty = true;
+            return list;
+        }
         var bytes = files.ReadAllBytes(path);
         if (bytes == null) return list;
         if (bytes.Length > MAX_FILE_BYTES)
@@ -99,7 +113,7 @@ public sealed class DesktopNotificationService : INotificationService
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<List<Stored>>(bytes) ?? new List<Stored>();
+            var stored = JsonSerializer.Deserialize(bytes, ScheduleJson.Default.ListStored) ?? new List<Stored>();
             foreach (var s in stored.Take(MAX_REMINDERS))
             {
                 if (s == null || string.IsNullOrEmpty(s.channel) || s.fireTime == null
@@ -107,6 +121,7 @@ public sealed class DesktopNotificationService : INotificationService
                     throw new JsonException("a reminder without channel or fire time");
                 list.Add(new Reminder(s.channel, s.title ?? "", s.text ?? "", DateTime.SpecifyKind(at, DateTimeKind.Utc)));
             }
+            _storedEmpty = list.Count == 0;
         }
         catch (JsonException e)
         {
@@ -129,8 +144,9 @@ public sealed class DesktopNotificationService : INotificationService
         var tmp = path + ".tmp";
         try
         {
-            files.WriteAllBytesDurably(tmp, JsonSerializer.SerializeToUtf8Bytes(stored, new JsonSerializerOptions { WriteIndented = true }));
+            files.WriteAllBytesDurably(tmp, JsonSerializer.SerializeToUtf8Bytes(stored, ScheduleJson.Default.ListStored));
             files.Replace(tmp, path, null);
+            storedEmpty = stored.Count == 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
