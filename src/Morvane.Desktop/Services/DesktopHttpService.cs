@@ -71,7 +71,8 @@ public sealed class DesktopHttpService : IHttpService
         {
             return Task.FromResult(Failed(HttpOutcome.CONNECTION_ERROR, "Malformed URL"));
         }
-        return SendAsync(HttpMethod.Post, uri, content, _ct);
+        // Sent from a worker: the game's thread does not set up the client and its connection on the way.
+        return Task.Run(() => SendAsync(HttpMethod.Post, uri, content, _ct), CancellationToken.None);
     }
 
     public Task<HttpResult> GetAsync(string _url, CancellationToken _ct = default)
@@ -85,7 +86,7 @@ public sealed class DesktopHttpService : IHttpService
         {
             return Task.FromResult(Failed(HttpOutcome.CONNECTION_ERROR, "Malformed URL"));
         }
-        return SendAsync(HttpMethod.Get, uri, null, _ct);
+        return Task.Run(() => SendAsync(HttpMethod.Get, uri, null, _ct), CancellationToken.None);
     }
 
     /// <summary>
