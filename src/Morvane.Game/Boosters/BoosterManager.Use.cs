@@ -38,7 +38,9 @@ public sealed partial class BoosterManager
         confirmedWhereAddCube = null;
         if (_whereCube != null && !_whereCube.isDestroyed)
         {
-            var box = BoardManager.PiecesGroup()?.GetChildByName(CubeTile.ADD_BOX_NAME)?.GetComponent<PieceBox>();
+            // The board parks it when its scene starts.
+            var pieces = BoardManager.PiecesGroup();
+            var box = pieces == null ? null : Required.Component<PieceBox>(pieces, CubeTile.ADD_BOX_NAME);
             if (box != null && addCubeSelection != null)
             {
                 // Where the ghost cube stands; once the panel is gone, on top of the confirmed tower.
@@ -123,6 +125,7 @@ public sealed partial class BoosterManager
         HideInterfaces();
         GameManager.UpdateCoins(-previewPrice, true);
         subtractCoins = previewPrice = 0;
-        SideMenuManager.btnSolvedMap?.GetChildByName("coins")?.SetInvisible();
+        var solved = SideMenuManager.btnSolvedMap;
+        if (solved != null && !solved.isDestroyed) Required.Child(solved, SideMenuNames.COINS).SetInvisible();
     }
 }

@@ -10,15 +10,13 @@ namespace Morvane.Game.Controls;
 /// </summary>
 public sealed class SettingsKeys : Component
 {
-    public const string BACK_THANKS = "btnBackThanks";
-
     public override void Update()
     {
         bool back = Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(GamepadButton.B);
         if (!back || !ModalStack.IsOnTop(SettingsManager.panel)) return;
         var thanks = SettingsManager.thanks;
         var button = thanks is { isDestroyed: false } && thanks.IsVisible()
-            ? thanks.FindDeep(BACK_THANKS)
+            ? Required.Child(thanks, SettingsNames.BACK_THANKS)
             : SettingsManager.btnClose;
         var b = button?.GetComponent<Button>();
         if (b == null || b.isDestroyed || !b.sceneObject.activeInHierarchy) return;

@@ -72,8 +72,9 @@ public sealed class TimeManager : Component
         }
         else if (SceneManager.IsOnMainMenu())
         {
-            var enabled = MainMenuManager.btnDaily?.GetChildByName("enabled");
-            if (enabled != null && !enabled.IsVisible()) OnDailyCountDownEnded();
+            var daily = MainMenuManager.btnDaily;
+            if (daily != null && !daily.isDestroyed && !Required.Child(daily, MainMenuNames.ENABLED).IsVisible())
+                OnDailyCountDownEnded();
         }
         if (LevelManager.instance != null && LevelManager.state == LevelStateTypes.PLAYING) currTime += dt;
     }
@@ -99,9 +100,13 @@ public sealed class TimeManager : Component
             return;
         }
         if (!SceneManager.IsOnMainMenu()) return;
-        var disabled = MainMenuManager.btnDaily?.GetChildByName("disabled");
-        disabled?.GetChildByName("lock")?.SetInvisible();
-        disabled?.GetChildByName("timer")?.SetVisible();
+        var daily = MainMenuManager.btnDaily;
+        if (daily != null && !daily.isDestroyed)
+        {
+            var disabled = Required.Child(daily, MainMenuNames.DISABLED);
+            Required.Child(disabled, MainMenuNames.LOCK).SetInvisible();
+            Required.Child(disabled, MainMenuNames.TIMER).SetVisible();
+        }
         WriteMenuLabels(t);
     }
 
