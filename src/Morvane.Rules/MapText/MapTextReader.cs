@@ -35,12 +35,15 @@ public static class MapTextReader
     {
         ReadOnlySpan<char> text = _text;
         int start = 0;
-        for (int p = 0; p < MapTextFormat.SECTION_COUNT; p++)
+        // The nine sections, then the variant's later sections where the text has them; anything else is not part
+        // of the map.
+        int count = Math.Max(MapTextFormat.SECTION_COUNT, _format.Count);
+        for (int p = 0; p < count; p++)
         {
             int close = text[start..].IndexOf(']');
             if (close < 0)
             {
-                // Fewer sections than nine is fine; an unclosed one is not.
+                // Fewer sections than there can be is fine; an unclosed one is not.
                 if (!text[start..].IsWhiteSpace()) return $"text does not end with \"]\" (section {p}, \"{_format.GetSection(p).name}\", is unclosed)";
                 return null;
             }
@@ -50,24 +53,7 @@ public static class MapTextReader
             if (open < 0) return $"section {p} (\"{_format.GetSection(p).name}\") has no \"[\"";
             string? error = ReadSection(p, part[(open + 1)..], _format, _boardSize, _sections);
             if (error != null) return error;
-            _sections.sectionCount = p + 1;
-        }
-        // After the nine: the variant's later sections where the text has them; anything else is not part of
-        // the map.
-        for (int p = MapTextFormat.SECTION_COUNT; p < _format.Count; p++)
-        {
-            int close = text[start..].IndexOf(']');
-            if (close < 0)
-            {
-                if (!text[start..].IsWhiteSpace()) return $"text does not end with \"]\" (section {p}, \"{_format.GetSection(p).name}\", is unclosed)";
-                return null;
-            }
-            var part = text.Slice(start, close);
-            start += close + 1;
-            int open = part.IndexOf('[');
-            if (open < 0) return $"section {p} (\"{_format.GetSection(p).name}\") has no \"[\"";
-            string? error = ReadSection(p, part[(open + 1)..], _format, _boardSize, _sections);
-            if (error != null) return error;
+            if (p < MapTextFormat.SECTION_COUNT) _sections.sectionCount = p + 1;
         }
         return null;
     }
