@@ -13,6 +13,9 @@ internal static class Program
     /// code for "cannot create").</summary>
     public const int EXIT_CANNOT_WRITE = 73;
 
+    /// <summary>The exit code when another game runs with the same data folder (the usual code for "try again later").</summary>
+    public const int EXIT_ALREADY_RUNNING = 75;
+
     private static async Task<int> Main(string[] args)
     {
         ParentConsole.Attach();
@@ -90,6 +93,12 @@ internal static class Program
         {
             Console.Error.WriteLine($"morvane: {e.Message}");
             return EXIT_CANNOT_WRITE;
+        }
+        using var instance = InstanceLock.TryTake(data);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"morvane: the game is already running with the data folder {data}");
+            return EXIT_ALREADY_RUNNING;
         }
         var missing = DisplayProbe.Problem();
         if (missing != null) throw new NoDisplayException(missing);

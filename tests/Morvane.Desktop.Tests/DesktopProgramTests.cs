@@ -71,6 +71,28 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "crash-*", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_the_first_runs_and_leaves_its_files_alone()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "morvane.log"), "the first game's log\n");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using (var first = InstanceLock.TryTake(data))
+        {
+            Assert.NotNull(first);
+            Assert.Null(InstanceLock.TryTake(data));
+            var (exit, output) = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", data);
+            Assert.True(exit == Program.EXIT_ALREADY_RUNNING, $"exit {exit}\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1 && lines[0].Contains("already running", StringComparison.Ordinal), output);
+            Assert.False(File.Exists(Path.Combine(data, "morvane.log.1")), "the first game's log was turned over");
+        }
+        // once the first has gone, its lock file left behind does not stop the next (here: at the display check)
+        var next = ProgramRunner.Run(TimeSpan.FromSeconds(60), env, "--data-dir", data);
+        Assert.True(next.exit == Program.EXIT_NO_DISPLAY, $"exit {next.exit}\n{next.output}");
+    }
+
     [LinuxFact]
     public void A_home_that_is_not_made_yet_is_where_the_desktop_entry_goes()
     {
