@@ -101,23 +101,23 @@ internal sealed class SmokeTour
 
     private IEnumerable<(string name, string? scene, Action action)> Steps()
     {
-        yield return ("logo", "Logo", () =>
+        yield return ("logo", GameScenes.LOGO, () =>
         {
             Until(() => SceneLoader.activeSceneName == GameScenes.LOGO, 5, "the logo scene");
             RunFor(1.6f);
         });
-        yield return ("main_menu_loading", "MainMenu", () =>
+        yield return ("main_menu_loading", GameScenes.MAIN_MENU, () =>
         {
             Until(() => SceneLoader.activeSceneName == GameScenes.MAIN_MENU, 10, "the main menu scene");
             RunFor(0.5f);
         });
-        yield return ("main_menu", "MainMenu", () =>
+        yield return ("main_menu", GameScenes.MAIN_MENU, () =>
         {
             Until(() => CanPress("btnPlay"), 20, "a playable main menu (btnPlay)");
             Until(OverlayGone, 20, "the loading screen to lift");
             RunFor(0.5f);
         });
-        yield return ("sign_up", "MainMenu", () =>
+        yield return ("sign_up", GameScenes.MAIN_MENU, () =>
         {
             Press("btnPlay");
             Until(() => CanPress("txtNick"), 10, "the sign-up dialog's nick field");
@@ -126,25 +126,25 @@ internal sealed class SmokeTour
             Type("Tester");
             RunFor(1.2f);
         });
-        yield return ("browser", "Browser", () =>
+        yield return ("browser", GameScenes.BROWSER, () =>
         {
             Press("btnAccept");
             Until(() => SceneLoader.activeSceneName == GameScenes.BROWSER, 15, "the level browser");
             Until(() => CanPress("complete_1"), 10, "level 1's tile");
             RunFor(1.2f);
         });
-        yield return ("level1_start", "Level_1", () =>
+        yield return ("level1_start", GameScenes.Level(1), () =>
         {
             Press("complete_1");
             Until(() => SceneLoader.activeSceneName == GameScenes.Level(1), 10, "level 1");
             RunFor(2.5f);
         });
-        yield return ("level1_move", "Level_1", () =>
+        yield return ("level1_move", GameScenes.Level(1), () =>
         {
             if (!MoveTowardGoal()) throw new StepFailed("no yellow cube and yellow goal to move between");
             RunFor(0.8f);
         });
-        yield return ("level1_complete", "Level_1", () =>
+        yield return ("level1_complete", GameScenes.Level(1), () =>
         {
             for (int i = 0; i < 20 && !CanPress("btnNextLevel"); i++)
             {
@@ -153,7 +153,7 @@ internal sealed class SmokeTour
             Until(() => CanPress("btnNextLevel"), 15, "the completion curtain (btnNextLevel)");
             RunFor(1.5f);
         });
-        yield return ("side_menu", "Level_2", () =>
+        yield return ("side_menu", GameScenes.Level(2), () =>
         {
             Press("btnNextLevel");
             Until(() => SceneLoader.activeSceneName == GameScenes.Level(2), 10, "level 2");
@@ -161,19 +161,19 @@ internal sealed class SmokeTour
             Press("btnSideMenu");
             RunFor(1.2f);
         });
-        yield return ("settings", "Level_2", () =>
+        yield return ("settings", GameScenes.Level(2), () =>
         {
             Press("btnSettings");
             RunFor(1.2f);
         });
-        yield return ("level3_start", "Level_3", () =>
+        yield return ("level3_start", GameScenes.Level(3), () =>
         {
             Player.currLevel = 3;
             SceneManager.GoToScene(GameScenes.Level(3));
             Until(() => SceneLoader.activeSceneName == GameScenes.Level(3), 10, "level 3");
             RunFor(2.5f);
         });
-        yield return ("level3_refused_bump", "Level_3", () =>
+        yield return ("level3_refused_bump", GameScenes.Level(3), () =>
         {
             if (!BumpTheYellow()) throw new StepFailed("no refused move for the yellow cube");
         });
@@ -215,7 +215,7 @@ internal sealed class SmokeTour
             // At the top of the buttons' glow.
             RunFor(1.8f);
         });
-        yield return ("level22_hint", "Level_22", () =>
+        yield return ("level22_hint", GameScenes.Level(22), () =>
         {
             // Past the booster unlock, with the hint of this start already paid for: the picture is the hint itself.
             Player.maxLevel = Math.Max(Player.maxLevel, 30);
@@ -228,7 +228,7 @@ internal sealed class SmokeTour
             Until(() => BoosterManager.shownHint != null, 5, "the hint on the board");
             RunFor(1.2f);
         });
-        yield return ("browser_stars", "Browser", () =>
+        yield return ("browser_stars", GameScenes.BROWSER, () =>
         {
             // Records as a player who solved the first levels would have them: at par, a little over, far over.
             Player.maxLevel = Math.Max(Player.maxLevel, 8);
@@ -236,12 +236,12 @@ internal sealed class SmokeTour
             for (int n = 1; n <= over.Length; n++)
                 Player.SetRecord(n, 0, new LevelRecord(LevelRecords.Par(n) + over[n - 1], 40 + n));
             Player.currLevel = 1;
-            SceneManager.GoToScene("Browser");
-            Until(() => SceneLoader.activeSceneName == "Browser", 10, "the level browser");
+            SceneManager.GoToScene(GameScenes.BROWSER);
+            Until(() => SceneLoader.activeSceneName == GameScenes.BROWSER, 10, "the level browser");
             Until(() => CanPress("complete_1"), 10, "level 1's tile");
             RunFor(1.2f);
         });
-        yield return ("daily_level", "Level_daily", () =>
+        yield return ("daily_level", GameScenes.DAILY_LEVEL, () =>
         {
             // The daily level opens once levels beyond 30 are open.
             Player.maxLevel = Math.Max(Player.maxLevel, 31);
@@ -254,7 +254,7 @@ internal sealed class SmokeTour
         // The first tutorial text and the round's banner of the levels that teach, in each language.
         foreach (var (n, text) in TUTORIAL_LEVELS)
             foreach (var lang in new[] { "es", "en" })
-                yield return ($"level{n}_tutorial{text}_{lang}", "Level_" + n, () => OpenTutorial(n, text, lang));
+                yield return ($"level{n}_tutorial{text}_{lang}", GameScenes.Level(n), () => OpenTutorial(n, text, lang));
     }
 
     // Level 11 is shown at its second text, the one that teaches the lift ride: its cube goes to the lift first.
@@ -357,8 +357,8 @@ internal sealed class SmokeTour
     private void OpenLevel(int _level)
     {
         Player.currLevel = _level;
-        SceneManager.GoToScene("Level_" + _level);
-        Until(() => SceneLoader.activeSceneName == "Level_" + _level && LevelManager.state == LevelStateTypes.PLAYING,
+        SceneManager.GoToScene(GameScenes.Level(_level));
+        Until(() => SceneLoader.activeSceneName == GameScenes.Level(_level) && LevelManager.state == LevelStateTypes.PLAYING,
             10, "level " + _level);
         RunFor(2.5f);
     }
