@@ -235,6 +235,107 @@ public sealed class MeshCollectorChangeTests : IDisposable
     }
 }
 
+/// <summary>See-through flat strips: joined end to end when they all look alike, so a board draws a strip per row.</summary>
+[Collection("world")]
+public sealed class StripJoinTests : IDisposable
+{
+    public StripJoinTests() => World.Reset();
+
+    public void Dispose() => World.Reset();
+
+    private static readonly Vector3 EYE = new(5, 10, -5);
+    private static readonly Color EDGE = new(0.12f, 0.14f, 0.25f, 0.45f);
+
+    private static MeshRenderer Strip(Vector3 _at, Vector3 _scale, Color _colour, float _turn = 0)
+    {
+        var so = new SceneObject("strip") { localPosition = _at, localScale = _scale };
+        so.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _turn);
+        var mr = so.AddComponent<MeshRenderer>();
+        mr.mesh = MeshKind.QUAD;
+        mr.material = new Material("edge", _colour);
+        mr.transparent = true;
+        return mr;
+    }
+
+    /// <summary>
+    /// Four strips along x, end to end from x = -0.5 to 3.5, unless a case changes them; a second strip out of
+    /// line leaves the first alone and the last two joined.
+    /// </summary>
+    public static TheoryData<string, int> Rows => new()
+    {
+        { "end to end", 1 },
+        { "a gap", 2 },
+        { "overlapping", 4 },
+        { "one of another colour", 4 },
+        { "one higher", 3 },
+        { "one wider", 3 },
+        { "one turned", 3 },
+        { "one a square", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Strips_end_to_end_of_one_look_are_drawn_as_one(string _case, int _drawn)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(i, 0.51f, 0.5f);
+            var scale = new Vector3(1, 1, 0.04f);
+            var colour = EDGE;
+            float turn = 0;
+            if (_case == "a gap" && i >= 2) at.X += 0.5f;
+            if (_case == "overlapping") at.X *= 0.9f;
+            if (i == 1)
+            {
+                if (_case == "one of another colour") colour = Color.white.WithAlpha(0.45f);
+                if (_case == "one higher") at.Y += 1;
+                if (_case == "one wider") scale.Z = 0.08f;
+                if (_case == "one turned") turn = 0.3f;
+                if (_case == "one a square") scale = new Vector3(0.04f, 1, 0.04f);
+            }
+            Strip(at, scale, colour, turn);
+        }
+        var c = new MeshCollector();
+        c.Collect(EYE);
+        int quad = (int)MeshKind.QUAD;
+        Assert.Equal(_drawn, c.glassCounts[quad]);
+        Assert.Equal(4, c.meshCount);
+        if (_case == "end to end")
+        {
+            var row = c.glassSorted[quad][0];
+            // transposed: x extent in M11, the centre in M14
+            Assert.Equal(4f, row.M11, 4);
+            Assert.Equal(1.5f, row.M14, 4);
+            Assert.Equal(0.04f, row.M33, 4);
+        }
+        if (_case == "a gap")
+        {
+            var lengths = Enumerable.Range(0, 2).Select(i => c.glassSorted[quad][i].M11).Order().ToArray();
+            Assert.Equal(new[] { 2f, 2f }, lengths);
+        }
+    }
+
+    [Fact]
+    public void A_strip_moved_off_its_row_is_drawn_apart_in_the_next_frame_and_rejoins_when_back()
+    {
+        var row = Enumerable.Range(0, 3).Select(i => Strip(new Vector3(0.5f, 0.51f, i), new Vector3(0.04f, 1, 1), EDGE)).ToArray();
+        var c = new MeshCollector();
+        int quad = (int)MeshKind.QUAD;
+        c.Collect(EYE);
+        Assert.Equal(1, c.glassCounts[quad]);
+        row[1].sceneObject.localPosition = new Vector3(0.5f, 1.51f, 1);
+        c.Collect(EYE);
+        Assert.Equal(3, c.glassCounts[quad]);
+        row[1].sceneObject.localPosition = new Vector3(0.5f, 0.51f, 1);
+        c.Collect(EYE + Vector3.UnitX);
+        Assert.Equal(1, c.glassCounts[quad]);
+        // one strip taking another colour: they are drawn far to near again
+        row[2].material.color = Color.white.WithAlpha(0.45f);
+        c.Collect(EYE);
+        Assert.Equal(3, c.glassCounts[quad]);
+    }
+}
+
 /// <summary>Tests that use this process's one world or log: they run alone, after the others.</summary>
 [CollectionDefinition("world", DisableParallelization = true)]
 public sealed class WorldCollection { }

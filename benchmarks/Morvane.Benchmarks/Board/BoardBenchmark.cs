@@ -54,7 +54,8 @@ public class BoardBenchmark
         SceneCatalog.Register("Level_1", () =>
         {
             BoardBuilder.Build(_file);
-            var level = new SceneObject("Level");
+            // the level screen's parts its managers look for, without the rest of the screen
+            var level = LevelScreenParts.Build();
             level.AddComponent<LevelManager>();
             level.AddComponent<MovesManager>();
         });

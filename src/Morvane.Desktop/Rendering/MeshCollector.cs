@@ -34,6 +34,7 @@ internal sealed class MeshCollector
     public readonly int[] batchCounts = new int[KINDS];
     public Single[] outlines = new Single[16];
     public int outlineCount;
+    /// <summary>See-through instances as drawn: far to near, or strips joined where their order changes nothing.</summary>
     public readonly Matrix4x4[][] glassSorted = new Matrix4x4[KINDS][];
     public readonly int[] glassCounts = new int[KINDS];
     /// <summary>Meshes gathered in this frame.</summary>
@@ -48,7 +49,10 @@ internal sealed class MeshCollector
     private readonly int[] lastGlassCounts = new int[KINDS];
     // see-through instances from meshes (the shadows laid each frame follow them)
     private readonly int[] glassMeshCounts = new int[KINDS];
+    // all see-through instances, the shadows too
+    private readonly int[] glassTotal = new int[KINDS];
     private readonly bool[] glassChanged = new bool[KINDS];
+    private Strip[] strips = new Strip[256];
     private float[] keyScratch = new float[1024];
 
     private enum Place : byte { NONE, OPAQUE, GLASS }
@@ -100,6 +104,7 @@ internal sealed class MeshCollector
     {
         Array.Clear(batchCounts);
         Array.Clear(glassCounts);
+        Array.Clear(glassTotal);
         Array.Clear(glassMeshCounts);
         supportCount = 0;
         visibleCount = 0;
@@ -124,17 +129,21 @@ internal sealed class MeshCollector
         silhouetteCount = 0;
         casterCount = 0;
         for (int i = 0; i < specialCount; i++) AddExtras(specials[i]);
-        Array.Copy(glassMeshCounts, glassCounts, KINDS);
+        Array.Copy(glassMeshCounts, glassTotal, KINDS);
         int disc = (int)MeshKind.DISC;
         AddShadows(_eye);
         if (casterCount > 0 || lastShadowCount > 0) glassChanged[disc] = true;
-        lastShadowCount = glassCounts[disc] - glassMeshCounts[disc];
+        lastShadowCount = glassTotal[disc] - glassMeshCounts[disc];
         meshCount = visibleCount + lastShadowCount;
         for (int k = 0; k < KINDS; k++)
         {
             if (eyeMoved) RekeyGlass(k, _eye);
-            if (glassChanged[k] && glassCounts[k] > 0) SortFarToNear(k);
+            bool changed = glassChanged[k];
             glassChanged[k] = false;
+            if (glassTotal[k] == 0) glassCounts[k] = 0;
+            // Strips all of one colour look the same in any order, wherever the eye is.
+            else if (k == (int)MeshKind.QUAD && OneLook(k)) { if (changed) JoinStrips(k); }
+            else if (changed || eyeMoved) SortFarToNear(k);
         }
     }
 
@@ -257,12 +266,11 @@ internal sealed class MeshCollector
         var keys = glassKeys[_k];
         var at = glassAt[_k];
         for (int j = 0; j < n; j++) keys[j] = -Vector3.DistanceSquared(at[j], _eye);
-        glassChanged[_k] = true;
     }
 
     private void AddGlass(int _k, in Matrix4x4 _transposed, Vector3 _at, float _key)
     {
-        ref int gc = ref glassCounts[_k];
+        ref int gc = ref glassTotal[_k];
         GrowGlass(_k, gc + 1);
         glassKeys[_k][gc] = _key;
         glassAt[_k][gc] = _at;
@@ -383,7 +391,8 @@ internal sealed class MeshCollector
     /// </summary>
     private void SortFarToNear(int _k)
     {
-        int n = glassCounts[_k];
+        int n = glassTotal[_k];
+        glassCounts[_k] = n;
         var keys = glassKeys[_k];
         ref var order = ref glassOrder[_k];
         ref var sorted = ref glassSorted[_k];
@@ -405,6 +414,103 @@ internal sealed class MeshCollector
         var src = glassBatches[_k];
         for (int j = 0; j < n; j++) sorted[j] = src[order[j]];
     }
+
+    // ---- joined strips ----
+
+    /// <summary>
+    /// An axis-aligned flat strip: its line (height, cross position, width) and its extent along it, ordered by
+    /// line, then by where it starts (comparable itself, so sorting takes no comparer and allocates nothing).
+    /// </summary>
+    private struct Strip : IComparable<Strip>
+    {
+        public bool alongZ;
+        public float y, height, across, width, from, to;
+        public int source;
+
+        public readonly int CompareTo(Strip _other)
+        {
+            int c = alongZ.CompareTo(_other.alongZ);
+            if (c == 0) c = y.CompareTo(_other.y);
+            if (c == 0) c = height.CompareTo(_other.height);
+            if (c == 0) c = across.CompareTo(_other.across);
+            if (c == 0) c = width.CompareTo(_other.width);
+            if (c == 0) c = from.CompareTo(_other.from);
+            return c;
+        }
+    }
+
+    /// <summary>
+    /// Whether kind _k's see-through instances all have one colour, opacity and flags, without a soft rim. Then
+    /// layering them gives every pixel the same colour in any order (each layer pulls it the same way), so they
+    /// need no sorting, and strips end to end can be drawn as one.
+    /// </summary>
+    private bool OneLook(int _k)
+    {
+        var src = glassBatches[_k];
+        int n = glassTotal[_k];
+        ref readonly var first = ref src[0];
+        int flags = (int)MathF.Round(first.M44 - 1) & 7;
+        if ((flags & FLAG_SOFT) != 0) return false;
+        for (int j = 1; j < n; j++)
+        {
+            ref readonly var m = ref src[j];
+            if (m.M41 != first.M41 || m.M42 != first.M42 || m.M43 != first.M43 || m.M44 != first.M44) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Kind _k's flat quads into the drawn batch, those lying end to end on one line (same height, same width,
+    /// not turned) joined into one: a board's edge strips become a strip per row instead of one per square. The
+    /// joined quad covers the same pixels once each, as the pieces did.
+    /// </summary>
+    private void JoinStrips(int _k)
+    {
+        int n = glassTotal[_k];
+        var src = glassBatches[_k];
+        ref var drawn = ref glassSorted[_k];
+        if (drawn.Length < n) drawn = new Matrix4x4[glassBatches[_k].Length];
+        if (strips.Length < n) strips = new Strip[Math.Max(n, strips.Length * 2)];
+        int count = 0, joinable = 0;
+        for (int j = 0; j < n; j++)
+        {
+            ref readonly var m = ref src[j];
+            // transposed: the axes are the columns, the translation the last one
+            bool straight = m.M21 == 0 && m.M31 == 0 && m.M12 == 0 && m.M32 == 0 && m.M13 == 0 && m.M23 == 0;
+            float sx = m.M11, sz = m.M33;
+            if (!straight || sx <= 0 || sz <= 0 || sx == sz) { drawn[count++] = m; continue; }
+            bool alongZ = sz > sx;
+            float along = alongZ ? m.M34 : m.M14, length = alongZ ? sz : sx;
+            strips[joinable++] = new Strip
+            {
+                alongZ = alongZ, y = m.M24, height = m.M22, across = alongZ ? m.M14 : m.M34, width = alongZ ? sx : sz,
+                from = along - length / 2, to = along + length / 2, source = j,
+            };
+        }
+        var order = strips.AsSpan(0, joinable);
+        order.Sort();
+        for (int j = 0; j < joinable;)
+        {
+            ref readonly var head = ref order[j];
+            float to = head.to;
+            int last = j;
+            while (last + 1 < joinable && SameLine(head, order[last + 1]) && MathF.Abs(order[last + 1].from - to) <= 1e-4f)
+                to = order[++last].to;
+            var m = src[head.source];
+            if (last > j)
+            {
+                float length = to - head.from, centre = (head.from + to) / 2;
+                if (head.alongZ) { m.M33 = length; m.M34 = centre; }
+                else { m.M11 = length; m.M14 = centre; }
+            }
+            drawn[count++] = m;
+            j = last + 1;
+        }
+        glassCounts[_k] = count;
+    }
+
+    private static bool SameLine(in Strip _a, in Strip _b) =>
+        _a.alongZ == _b.alongZ && _a.y == _b.y && _a.height == _b.height && _a.across == _b.across && _a.width == _b.width;
 
     private static void Push<T>(ref T[] _array, ref int _count, in T _item)
     {
