@@ -135,7 +135,8 @@ internal sealed class Host : IAsyncDisposable
         var missing = DisplayProbe.Problem();
         if (missing != null) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (GpuRenders() ? ConfigFlags.Msaa4xHint : 0));
+        bool multisampled = GpuRenders();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
         // raylib goes on after a failed start and crashes at the next call: stop here instead.
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not open on this display");
@@ -144,7 +145,7 @@ internal sealed class Host : IAsyncDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_unthrottled ? 0 : 60);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer = new Renderer(fontsTask);
+        renderer = new Renderer(fontsTask, !multisampled);
         audio = new AudioBackend(_withAudio);
     }
 

@@ -14,16 +14,34 @@ namespace Morvane.Desktop.Rendering;
 /// screen pixels (origin bottom-left), nested fade groups multiply their opacity, a zero scale hides a subtree.
 /// Images are rounded shapes, gradients, fills or procedural icons; texts go through the text painter.
 /// </summary>
-internal sealed class InterfaceRenderer
+internal sealed class InterfaceRenderer : IDisposable
 {
     private readonly List<Canvas> canvases = new();
     private readonly TextPainter text;
+    private readonly InterfaceCache? cache;
     private Text? focusedText;
     private double time;
     private int screenH;
     private int screenW;
+    private Item[] items = new Item[64];
+    private int itemCount;
+    private Item[] drawn = new Item[64];
+    private int drawnCount = -1;
+    private bool cacheHolds;
 
-    public InterfaceRenderer(TextPainter _text) { text = _text; }
+    /// <param name="_cached">
+    /// Whether the layer over the 3D view may be kept in a picture while none of its widgets changes: a software
+    /// renderer then composites that picture instead of filling every shape's triangles again. A multisampled window
+    /// draws it directly, since the picture would lose the smoothed edges.
+    /// </param>
+    public InterfaceRenderer(TextPainter _text, bool _cached = false)
+    {
+        text = _text;
+        if (_cached) cache = new InterfaceCache();
+    }
+
+    /// <summary>Frames of the layer over the 3D view that came from the kept picture (for the tests).</summary>
+    public int cachedFrames { get; private set; }
 
     /// <summary>Draws the root canvases whose sorting order is below zero (_behind, before the 3D view) or the rest.</summary>
     public void Draw(double _time, bool _behind)
@@ -37,9 +55,7 @@ internal sealed class InterfaceRenderer
         if (field != null && field.isFocused && field.interactable) focusedText = field.textComponent;
 
         Canvas.GetSorted(canvases);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        itemCount = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -47,8 +63,59 @@ internal sealed class InterfaceRenderer
             Walk(c.sceneObject, 1f);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (_behind || cache == null) PaintAll();
+        else DrawFront(cache);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// A layer that changed since the last frame is drawn directly (animations cost what they did); one that stayed
+    /// the same is drawn once into the picture and composited from it until a widget changes again.
+    /// </summary>
+    private void DrawFront(InterfaceCache _cache)
+    {
+        if (!SameAsDrawn())
+        {
+            PaintAll();
+            (items, drawn) = (drawn, items);
+            drawnCount = itemCount;
+            cacheHolds = false;
+            return;
+        }
+        if (!cacheHolds || !_cache.Fits(screenW, screenH))
+        {
+            _cache.Begin(screenW, screenH);
+            Shapes.tracking = true;
+            for (int i = 0; i < itemCount; i++)
+            {
+                Shapes.ResetBounds();
+                Paint(items[i]);
+                if (MathF.Abs(items[i].box.angle) >= 1e-4f) _cache.MarkAround(items[i].box.centre, Shapes.Reach());
+                else _cache.Mark(Shapes.minX, Shapes.minY, Shapes.maxX, Shapes.maxY);
+            }
+            Shapes.tracking = false;
+            _cache.End();
+            cacheHolds = true;
+        }
+        _cache.Composite();
+        cachedFrames++;
+    }
+
+    private bool SameAsDrawn()
+    {
+        if (itemCount != drawnCount) return false;
+        for (int i = 0; i < itemCount; i++)
+            if (!items[i].Equals(drawn[i])) return false;
+        return true;
+    }
+
+    private void PaintAll()
+    {
+        for (int i = 0; i < itemCount; i++) Paint(items[i]);
     }
 
     private void Walk(SceneObject _so, float _alpha)
@@ -65,16 +132,27 @@ internal sealed class InterfaceRenderer
         {
             var c = comps[i];
             if (!c.enabled || c.isDestroyed) continue;
-            if (c is Image img) DrawImage(img, _alpha);
-            else if (c is Text t) DrawText(t, _alpha);
+            if (c is Image img) AddImage(img, _alpha);
+            else if (c is Text t) AddText(t, _alpha);
         }
         for (int i = 0; i < _so.childCount; i++) Walk(_so.GetChild(i), _alpha);
     }
 
-    private struct Box
+    private record struct Box(Vector2 centre, float w, float h, float pxPerUnit, float angle);
+
+    /// <summary>One widget as it is drawn this frame: everything its pixels depend on, and nothing else.</summary>
+    private record struct Item(
+        Box box, bool isText, uint color, uint top, ImageFill fill, float fillAmount, float radius, string sprite,
+        string text, float pixels, bool bold, TextAnchor align, bool wrap, bool rich, float lineSpacing, bool caret, uint caretColor);
+
+    private void Add(in Item _item)
     {
-        public Vector2 centre;
-        public float w, h, pxPerUnit, angle;
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref drawn, items.Length);
+        }
+        items[itemCount++] = _item;
     }
 
     private bool Measure(SceneObject _so, out Box _box)
@@ -89,11 +167,7 @@ internal sealed class InterfaceRenderer
         var pivot = rt.pivot;
         var local = new Vector3((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0);
         var world = Vector3.Transform(local, m);
-        _box.centre = new Vector2(world.X, screenH - world.Y);
-        _box.w = MathF.Abs(size.X) * sx;
-        _box.h = MathF.Abs(size.Y) * sy;
-        _box.pxPerUnit = sy;
-        _box.angle = MathF.Atan2(m.M12, m.M11);
+        _box = new Box(new Vector2(world.X, screenH - world.Y), MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, sy, MathF.Atan2(m.M12, m.M11));
         if (_box.w <= 0.01f && _box.h <= 0.01f) return false;
         // Panels parked off screen (side menu, curtain) cost nothing: only what can show is drawn.
         float reach = (_box.w + _box.h) * 0.75f;
@@ -115,23 +189,53 @@ internal sealed class InterfaceRenderer
         if (MathF.Abs(_b.angle) >= 1e-4f) Rlgl.PopMatrix();
     }
 
-    private void DrawImage(Image _img, float _alpha)
+    private static uint Pack(RColor _c) => (uint)(_c.R << 24 | _c.G << 16 | _c.B << 8 | _c.A);
+    private static RColor Unpack(uint _v) => new((byte)(_v >> 24), (byte)(_v >> 16), (byte)(_v >> 8), (byte)_v);
+
+    private void AddImage(Image _img, float _alpha)
     {
         var mat = _img.material;
         float a = _alpha * (mat != null && mat.HasProperty("Alpha") ? mat.GetFloat("Alpha") : 1f);
         var color = Conv.ToRay(_img.color, a);
         if (color.A == 0 && !(_img.gradientTop is { } gt && gt.a * a > 0.002f)) return;
         if (!Measure(_img.sceneObject, out var b)) return;
+        var top = _img.gradientTop is { } g ? Conv.ToRay(g, a) : color;
+        Add(new Item(b, false, Pack(color), Pack(top), _img.fill, Math.Clamp(_img.fillAmount, 0f, 1f), _img.cornerRadius * b.pxPerUnit,
+            _img.sprite, "", 0, false, default, false, false, 0, false, 0));
+    }
+
+    private void AddText(Text _t, float _alpha)
+    {
+        var color = Conv.ToRay(_t.color, _alpha);
+        bool caret = _t == focusedText;
+        if ((color.A == 0 || _t.text.Length == 0) && !caret) return;
+        if (!Measure(_t.sceneObject, out var b)) return;
+        bool caretShown = caret && (time * 2 % 2) < 1.3;
+        var cc = color.A == 0 ? new RColor((byte)32, (byte)38, (byte)74, (byte)(255 * _alpha)) : color;
+        Add(new Item(b, true, Pack(color), 0, default, 0, 0, "", _t.text, TextPainter.DrawnPixels(_t.fontSize, b.pxPerUnit),
+            _t.bold, _t.alignment, _t.wrap, _t.richText, _t.lineSpacing, caretShown, Pack(cc)));
+    }
+
+    private void Paint(in Item _item)
+    {
+        if (_item.isText) PaintText(_item);
+        else PaintImage(_item);
+    }
+
+    private static void PaintImage(in Item _i)
+    {
+        var b = _i.box;
+        var color = Unpack(_i.color);
         var o = Enter(b);
-        float k = Math.Clamp(_img.fillAmount, 0f, 1f);
-        if (_img.sprite.Length > 0 && IconPainter.Draw(_img.sprite, o, MathF.Min(b.w, b.h), color))
+        float k = _i.fillAmount;
+        if (_i.sprite.Length > 0 && IconPainter.Draw(_i.sprite, o, MathF.Min(b.w, b.h), color))
         {
             Leave(b);
             return;
         }
-        float r = _img.cornerRadius * b.pxPerUnit;
-        var top = _img.gradientTop is { } g ? Conv.ToRay(g, a) : color;
-        switch (_img.fill)
+        float r = _i.radius;
+        var top = Unpack(_i.top);
+        switch (_i.fill)
         {
             case ImageFill.HORIZONTAL:
                 if (k > 0) Shapes.RoundedRect(o.X - b.w / 2, o.Y - b.h / 2, b.w * k, b.h, MathF.Min(r, b.w * k / 2), top, color);
@@ -146,21 +250,19 @@ internal sealed class InterfaceRenderer
         Leave(b);
     }
 
-    private void DrawText(Text _t, float _alpha)
+    private void PaintText(in Item _i)
     {
-        var color = Conv.ToRay(_t.color, _alpha);
-        bool caret = _t == focusedText;
-        if ((color.A == 0 || _t.text.Length == 0) && !caret) return;
-        if (!Measure(_t.sceneObject, out var b)) return;
+        var b = _i.box;
+        var color = Unpack(_i.color);
         var o = Enter(b);
-        float px = TextPainter.DrawnPixels(_t.fontSize, b.pxPerUnit);
-        text.Draw(_t.text, o, b.w, b.h, px, _t.bold, _t.alignment, _t.wrap, _t.richText, _t.lineSpacing, color);
-        if (caret && (time * 2 % 2) < 1.3)
+        float px = _i.pixels;
+        text.Draw(_i.text, o, b.w, b.h, px, _i.bold, _i.align, _i.wrap, _i.rich, _i.lineSpacing, color);
+        if (_i.caret)
         {
             var end = text.lastEnd;
             float x = end.X + px * 0.06f;
             float cw = MathF.Max(2, px * 0.07f);
-            var cc = color.A == 0 ? new RColor((byte)32, (byte)38, (byte)74, (byte)(255 * _alpha)) : color;
+            var cc = Unpack(_i.caretColor);
             Shapes.Quad(new Vector2(x, end.Y), new Vector2(x + cw, end.Y), new Vector2(x + cw, end.Y + px * 1.05f), new Vector2(x, end.Y + px * 1.05f), cc);
         }
         Leave(b);
@@ -183,4 +285,6 @@ internal sealed class InterfaceRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    public void Dispose() => cache?.Dispose();
 }

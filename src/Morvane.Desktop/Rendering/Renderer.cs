@@ -21,8 +21,12 @@ internal sealed class Renderer : IDisposable
     private readonly RColor backTop = Conv.ToRay(Palette.BACKDROP_TOP);
     private readonly RColor backBottom = Conv.ToRay(Palette.BACKDROP_BOTTOM);
 
-    public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts)
+    private readonly bool cacheInterface;
+
+    /// <param name="_cacheInterface">Whether the interface over the 3D view may be kept in a picture (not in a multisampled window).</param>
+    public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts, bool _cacheInterface)
     {
+        cacheInterface = _cacheInterface;
         scene = new SceneRenderer();
         backdropShader = Raylib.LoadShaderFromMemory(null, Shaders.VERTEX_COLOUR_FS);
         fontsTask = _fonts;
@@ -36,7 +40,7 @@ internal sealed class Renderer : IDisposable
             if (ui != null) return ui;
             fonts = new FontSet(fontsTask.Result);
             Log.Info(fonts.isFallback ? "interface font: raylib's own (no sans-serif font found)" : $"interface font {FontSet.fileInUse}");
-            ui = new InterfaceRenderer(new TextPainter(fonts));
+            ui = new InterfaceRenderer(new TextPainter(fonts), cacheInterface);
             return ui;
         }
     }
@@ -91,6 +95,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        ui?.Dispose();
         Raylib.UnloadShader(backdropShader);
         fonts?.Dispose();
     }

@@ -12,8 +12,29 @@ internal static class Shapes
 {
     private const int TRIANGLES = (int)DrawMode.Triangles;
 
+    /// <summary>While set, every vertex (and every glyph box given to <see cref="Extend"/>) widens the bounds below.</summary>
+    public static bool tracking;
+    public static float minX, minY, maxX, maxY;
+
+    public static void ResetBounds()
+    {
+        minX = minY = float.PositiveInfinity;
+        maxX = maxY = float.NegativeInfinity;
+    }
+
+    public static void Extend(float _x0, float _y0, float _x1, float _y1)
+    {
+        minX = MathF.Min(minX, _x0); minY = MathF.Min(minY, _y0);
+        maxX = MathF.Max(maxX, _x1); maxY = MathF.Max(maxY, _y1);
+    }
+
+    /// <summary>How far the bounds reach from the origin in any direction (for shapes drawn turned about it).</summary>
+    public static float Reach() => maxX < minX ? 0 :
+        MathF.Sqrt(MathF.Max(minX * minX, maxX * maxX) + MathF.Max(minY * minY, maxY * maxY));
+
     private static void V(float _x, float _y, RColor _c)
     {
+        if (tracking) Extend(_x, _y, _x, _y);
         Rlgl.Color4ub(_c.R, _c.G, _c.B, _c.A);
         Rlgl.Vertex2f(_x, _y);
     }

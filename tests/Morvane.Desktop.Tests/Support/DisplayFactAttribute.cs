@@ -6,11 +6,14 @@ namespace Morvane.Desktop.Tests.Support;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute() { Skip = NoDisplay(); }
+
+    /// <summary>Why a window test cannot run here, or null when it can (or must).</summary>
+    internal static string? NoDisplay()
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool promised = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MORVANE_XVFB"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!display && !promised) Skip = "no display: run under xvfb-run (or set MORVANE_XVFB) to draw the program's screens";
+        return !display && !promised ? "no display: run under xvfb-run (or set MORVANE_XVFB) to draw the program's screens" : null;
     }
 }
