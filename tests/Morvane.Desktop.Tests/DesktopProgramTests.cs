@@ -160,6 +160,24 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Equal(_where, string.Join(' ', got));
     }
 
+    // The knock goes through the C library's socket calls: a listening socket, by file or by abstract name, takes
+    // it; a name nobody listens on does not.
+    [LinuxFact]
+    public void The_display_knock_reaches_a_local_socket_only_where_one_listens()
+    {
+        foreach (var (isAbstract, listening) in new[] { (false, true), (true, true), (false, false), (true, false) })
+        {
+            var name = isAbstract ? "\0morvane-knock-" + Guid.NewGuid().ToString("N") : Path.Combine(dir, "X" + Guid.NewGuid().ToString("N")[..6]);
+            using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            if (listening)
+            {
+                server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(name));
+                server.Listen(1);
+            }
+            Assert.True(listening == DisplayProbe.Knock(new System.Net.Sockets.UnixDomainSocketEndPoint(name)), $"abstract {isAbstract}, listening {listening}");
+        }
+    }
+
     [Fact]
     public void The_log_keeps_the_previous_run_and_its_last_lines()
     {

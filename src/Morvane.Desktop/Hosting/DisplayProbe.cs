@@ -1,4 +1,6 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Morvane.Desktop.Hosting;
 
@@ -7,7 +9,7 @@ namespace Morvane.Desktop.Hosting;
 /// DISPLAY) and crashes when that fails, so the display's server is knocked on first: a connection to its socket,
 /// closed at once, with no X request (an Xlib connection here would upset the window's own start).
 /// </summary>
-internal static class DisplayProbe
+internal static unsafe partial class DisplayProbe
 {
     /// <summary>Why no window can open here, or null when it can (always null off Linux).</summary>
     public static string? Problem()
@@ -17,6 +19,10 @@ internal static class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY")!;
         var ends = Sockets(display);
         if (ends.Count == 0) return null; // a form this check does not know: let raylib try
+        // The C library's own calls first: the runtime's sockets take tens of milliseconds to start, and the
+        // window waits for this answer.
+        foreach (var end in ends)
+            if (end is UnixDomainSocketEndPoint local && Knock(local)) return null;
         foreach (var end in ends)
         {
             try
@@ -29,6 +35,31 @@ internal static class DisplayProbe
         }
         return $"cannot open the display {display}";
     }
+
+    private const int AF_UNIX = 1, SOCK_STREAM = 1, SOCK_CLOEXEC = 0x80000, SUN_PATH = 108;
+
+    /// <summary>Whether a local socket takes a connection (an abstract one is written with a leading '@').</summary>
+    internal static bool Knock(UnixDomainSocketEndPoint _end)
+    {
+        var name = _end.ToString();
+        bool isAbstract = name.StartsWith('@');
+        byte* address = stackalloc byte[2 + SUN_PATH];
+        new Span<byte>(address, 2 + SUN_PATH).Clear();
+        *(ushort*)address = AF_UNIX;
+        var path = new Span<byte>(address + 2, SUN_PATH - 1);
+        if (isAbstract) path = path[1..];
+        var text = isAbstract ? name.AsSpan(1) : name.AsSpan();
+        if (text.Length == 0 || Encoding.UTF8.GetByteCount(text) > path.Length) return false;
+        int n = Encoding.UTF8.GetBytes(text, path) + (isAbstract ? 1 : 0);
+        int fd = Socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+        if (fd < 0) return false;
+        try { return Connect(fd, address, 2 + n) == 0; }
+        finally { Close(fd); }
+    }
+
+    [LibraryImport("libc", EntryPoint = "socket")] private static partial int Socket(int _domain, int _type, int _protocol);
+    [LibraryImport("libc", EntryPoint = "connect")] private static partial int Connect(int _fd, byte* _address, int _length);
+    [LibraryImport("libc", EntryPoint = "close")] private static partial int Close(int _fd);
 
     /// <summary>Where the X server of _display listens: its local socket (file and abstract), or TCP port 6000 + n.</summary>
     public static List<System.Net.EndPoint> Sockets(string _display)
