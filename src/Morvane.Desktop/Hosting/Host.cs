@@ -25,7 +25,10 @@ internal sealed class Host : IAsyncDisposable
     private const float MAX_STEP = 0.1f;
 
     private readonly ConsoleLogSink logSink;
-    private readonly DesktopDevice device;
+    /// <summary>Made with the other services on a worker; read only after <see cref="WaitForServices"/>.</summary>
+    private DesktopDevice? device;
+    /// <summary>The display is knocked on while the rest starts; the window waits for the answer before it opens.</summary>
+    private readonly Task<string?> displayProblem = Task.Run(DisplayProbe.Problem);
     private readonly Task<EmbeddedServer>? serverTask;
     private readonly Task<List<SoundBank.Clip>> soundsTask;
     private readonly Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> fontsTask = FontSet.Prepare();
@@ -54,18 +57,14 @@ internal sealed class Host : IAsyncDisposable
         CrashReport.Watch(dataFolder, logSink);
         Log.Info($"Morvane {Game.State.Player.CLIENT_VERSION}, data folder {dataFolder}");
 
-        device = new DesktopDevice(dataFolder, () => quitRequested = true);
-        // The rest read their files meanwhile the window opens; the game waits for them before its first scene.
-        servicesTask = Task.Run(InstallServices);
+        if (_options.server != null) serverAddress = new Uri(_options.server);
+        else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
+        bool serverIsLocal = serverAddress?.IsLoopback == true;
+        // The device and the rest read their files meanwhile the window opens; the game waits for them before its
+        // first scene.
+        servicesTask = Task.Run(() => InstallServices(serverIsLocal));
         // The level files too: the first level opened and the solved positions listed after login find them read.
         _ = Task.Run(LevelLibrary.Preload);
-
-        if (_options.server != null)
-        {
-            serverAddress = new Uri(_options.server);
-            device.serverIsLocal = serverAddress.IsLoopback;
-        }
-        else if (_startServer) serverTask = Task.Run(() => EmbeddedServer.StartAsync(dataFolder));
         // The bench composes them too: a player's first frames share the machine with the composer.
         soundsTask = _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
@@ -74,8 +73,9 @@ internal sealed class Host : IAsyncDisposable
 
     private readonly Task servicesTask;
 
-    private void InstallServices()
+    private void InstallServices(bool _serverIsLocal)
     {
+        device = new DesktopDevice(dataFolder, () => quitRequested = true) { serverIsLocal = _serverIsLocal };
         var files = new DesktopFileStorage();
         Engine.Platform.Services.device = device;
         Engine.Platform.Services.clock = new SystemClock();
@@ -132,7 +132,7 @@ internal sealed class Host : IAsyncDisposable
     /// <summary>Opens the window (resizable, 60 frames a second unless _unthrottled) and the audio device.</summary>
     public void OpenWindow(bool _unthrottled, bool _withAudio)
     {
-        var missing = DisplayProbe.Problem();
+        var missing = displayProblem.GetAwaiter().GetResult();
         if (missing != null) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled = GpuRenders();
@@ -176,7 +176,7 @@ internal sealed class Host : IAsyncDisposable
                 if (!serverTask.IsCompleted) throw new TimeoutException("the game server took too long to start");
                 server = serverTask.Result;
                 serverAddress = server.address;
-                device.serverIsLocal = true;
+                device!.serverIsLocal = true;
                 Log.Info($"game server listening at {serverAddress}");
             }
             catch (Exception e)
