@@ -136,7 +136,10 @@ internal sealed class Host : IAsyncDisposable
         if (missing != null) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisampled = GpuRenders();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        // Always run: left to itself, raylib stops the program inside WindowShouldClose while the window is
+        // minimised, so the game would never hear it went to the background (no pause, music playing on, no
+        // reminders shown); the frame pacer slows the still frames instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
         // raylib goes on after a failed start and crashes at the next call: stop here instead.
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not open on this display");
@@ -288,6 +291,12 @@ internal sealed class Host : IAsyncDisposable
                 pacer.StillFrame(() =>
                 {
                     _ = reminders?.Poll(true);
+                    // Minimised, nothing shows: only the window's events are read.
+                    if (Raylib.IsWindowMinimized())
+                    {
+                        Raylib.PollInputEvents();
+                        return;
+                    }
                     Raylib.BeginDrawing();
                     renderer!.Draw(Time.time);
                     Raylib.EndDrawing();
