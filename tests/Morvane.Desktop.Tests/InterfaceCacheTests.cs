@@ -73,16 +73,55 @@ public sealed class InterfaceCacheTests
                 var moved = next.At(Pixel(w.dot.sceneObject));
                 Assert.True(moved.R > 200 && moved.G < 120, $"the moved dot is not at its new place ({moved})");
             }
-            // Once it stays so, the change is kept in the picture too.
-            Frame(ui);
+            // Once it stays so, the change is kept in the picture too (the picture is not made again at every change).
             before = ui.cachedFrames;
-            var keptAfter = Frame(ui);
+            var keptAfter = next;
+            for (int i = 0; i < 30 && ui.cachedFrames == before; i++) keptAfter = Frame(ui);
             Assert.True(ui.cachedFrames > before, "the changed interface was never kept");
             AssertAlike(next, keptAfter);
         }
         finally
         {
             ui.Dispose();
+            fonts.Dispose();
+            World.Reset();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// A button pulsing every frame with its icon and a veil over it: the rest stays in the picture, the three are
+    /// drawn live on top, and each frame looks as if everything were drawn directly.
+    /// </summary>
+    [DisplayFact]
+    public void A_widget_that_changes_every_frame_is_drawn_live_over_the_kept_picture()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "interface cache");
+        Screen.SetSize(W, H);
+        var fonts = new FontSet(FontSet.Prepare().Result);
+        var kept = new InterfaceRenderer(new TextPainter(fonts), true);
+        var direct = new InterfaceRenderer(new TextPainter(fonts), false);
+        try
+        {
+            var w = Build();
+            var icon = Ui.Icon(w.dot.sceneObject, "icon", Sprites.PLAY, 150, EColor.white);
+            // a steady veil laid over the dot later in the tree: it has to stay over the dot, so it is drawn live too
+            Ui.Image(w.dot.sceneObject.parent!.parent!, "veil", new Vector2(200, 200), new Vector2(-250, -350), EColor.FromHex("#FFFFFF", 0.25f));
+            var start = kept.cachedFrames;
+            for (int i = 0; i < 30; i++)
+            {
+                w.dot.color = EColor.FromHex("#F04A5A", 0.5f + 0.5f * MathF.Sin(i * 0.7f));
+                var picture = Frame(kept);
+                AssertAlike(Frame(direct), picture);
+                Assert.True(picture.At(Pixel(icon.sceneObject)).R > 200, $"frame {i}: the icon over the pulsing dot is not on top");
+            }
+            Assert.True(kept.cachedFrames - start > 15, $"only {kept.cachedFrames - start} of 30 frames used the kept picture");
+        }
+        finally
+        {
+            kept.Dispose();
+            direct.Dispose();
             fonts.Dispose();
             World.Reset();
             Raylib.CloseWindow();

@@ -71,9 +71,6 @@ internal sealed unsafe class InterfaceCache : IDisposable
             for (int c = c0; c <= c1; c++) used[r * cols + c] = true;
     }
 
-    public void MarkAround(System.Numerics.Vector2 _centre, float _reach) =>
-        Mark(_centre.X - _reach, _centre.Y - _reach, _centre.X + _reach, _centre.Y + _reach);
-
     /// <summary>Lays the picture over the frame: one quad per run of used tiles in a row, each pixel from its own texel.</summary>
     public void Composite()
     {

@@ -28,6 +28,13 @@ internal sealed class InterfaceRenderer : IDisposable
     private Item[] drawn = new Item[64];
     private int drawnCount = -1;
     private bool cacheHolds;
+    // the picture: the widgets as they were drawn into it, which of them are drawn live instead, and where each falls
+    private Item[] kept = Array.Empty<Item>();
+    private int keptCount;
+    private const int KEEP_EVERY = 10;
+    private int framesSinceKept = KEEP_EVERY;
+    private bool[] live = Array.Empty<bool>();
+    private Bounds[] bounds = Array.Empty<Bounds>();
 
     /// <param name="_cached">
     /// Whether the layer over the 3D view may be kept in a picture while none of its widgets changes: a software
@@ -73,44 +80,105 @@ internal sealed class InterfaceRenderer : IDisposable
     }
 
     /// <summary>
-    /// A layer that changed since the last frame is drawn directly (animations cost what they did); one that stayed
-    /// the same is drawn once into the picture and composited from it until a widget changes again.
+    /// The widgets that stayed as they were since the last frame are drawn once into the picture and composited
+    /// from it; the ones that change from frame to frame (a pulsing button, a running clock), and any drawn after
+    /// them over them, are drawn directly on top each frame. When a kept widget changes, that frame is drawn
+    /// directly and the picture is made again once things settle, so a change always shows in its own frame.
     /// </summary>
     private void DrawFront(InterfaceCache _cache)
     {
-        if (!SameAsDrawn())
+        if (cacheHolds && (!StillHolds() || !_cache.Fits(screenW, screenH))) cacheHolds = false;
+        framesSinceKept++;
+        // making the picture reads it back once; widgets that change by turns would have it made every frame
+        if (!cacheHolds && itemCount == drawnCount && framesSinceKept >= KEEP_EVERY) TryKeep(_cache);
+        if (cacheHolds && LiveStaysOver())
         {
-            PaintAll();
-            (items, drawn) = (drawn, items);
-            drawnCount = itemCount;
-            cacheHolds = false;
-            return;
-        }
-        if (!cacheHolds || !_cache.Fits(screenW, screenH))
-        {
-            _cache.Begin(screenW, screenH);
-            Shapes.tracking = true;
+            _cache.Composite();
             for (int i = 0; i < itemCount; i++)
-            {
-                Shapes.ResetBounds();
-                Paint(items[i]);
-                if (MathF.Abs(items[i].box.angle) >= 1e-4f) _cache.MarkAround(items[i].box.centre, Shapes.Reach());
-                else _cache.Mark(Shapes.minX, Shapes.minY, Shapes.maxX, Shapes.maxY);
-            }
-            Shapes.tracking = false;
-            _cache.End();
-            cacheHolds = true;
+                if (live[i]) Paint(items[i]);
+            cachedFrames++;
         }
-        _cache.Composite();
-        cachedFrames++;
+        else PaintAll();
+        (items, drawn) = (drawn, items);
+        drawnCount = itemCount;
     }
 
-    private bool SameAsDrawn()
+    /// <summary>Whether every kept widget is still drawn exactly as it was in the picture.</summary>
+    private bool StillHolds()
     {
-        if (itemCount != drawnCount) return false;
+        if (itemCount != keptCount) return false;
         for (int i = 0; i < itemCount; i++)
-            if (!items[i].Equals(drawn[i])) return false;
+            if (!live[i] && !items[i].Equals(kept[i])) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Makes the picture of this frame's widgets that are as they were in the last frame, unless none are or none
+    /// changed: a widget changing is drawn live, and so is any later one over it, since it must stay on top.
+    /// </summary>
+    private void TryKeep(InterfaceCache _cache)
+    {
+        if (live.Length < itemCount) { live = new bool[items.Length]; bounds = new Bounds[items.Length]; kept = new Item[items.Length]; }
+        int liveCount = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            bounds[i] = Outline(items[i]);
+            live[i] = !items[i].Equals(drawn[i]);
+            for (int j = 0; j < i && !live[i]; j++)
+                if (live[j] && bounds[j].Overlaps(bounds[i])) live[i] = true;
+            if (live[i]) liveCount++;
+        }
+        if (liveCount == itemCount) return;
+        _cache.Begin(screenW, screenH);
+        for (int i = 0; i < itemCount; i++)
+        {
+            if (live[i]) continue;
+            Paint(items[i]);
+            _cache.Mark(bounds[i].x0, bounds[i].y0, bounds[i].x1, bounds[i].y1);
+        }
+        _cache.End();
+        Array.Copy(items, kept, itemCount);
+        keptCount = itemCount;
+        cacheHolds = true;
+        framesSinceKept = 0;
+    }
+
+    /// <summary>Whether the live widgets, where they are this frame, still clear every kept widget drawn after them.</summary>
+    private bool LiveStaysOver()
+    {
+        for (int j = 0; j < itemCount; j++)
+        {
+            if (!live[j]) continue;
+            var b = Outline(items[j]);
+            for (int i = j + 1; i < itemCount; i++)
+                if (!live[i] && b.Overlaps(bounds[i]))
+                {
+                    cacheHolds = false;
+                    return false;
+                }
+        }
+        return true;
+    }
+
+    /// <summary>Where a widget's pixels fall on screen: its shapes traced without drawing them.</summary>
+    private Bounds Outline(in Item _item)
+    {
+        Shapes.ResetBounds();
+        Shapes.tracing = true;
+        Paint(_item);
+        Shapes.tracing = false;
+        if (Shapes.maxX < Shapes.minX) return new Bounds(0, 0, -1, -1);
+        if (MathF.Abs(_item.box.angle) < 1e-4f) return new Bounds(Shapes.minX, Shapes.minY, Shapes.maxX, Shapes.maxY);
+        float r = Shapes.Reach();
+        var c = _item.box.centre;
+        return new Bounds(c.X - r, c.Y - r, c.X + r, c.Y + r);
+    }
+
+    private readonly record struct Bounds(float x0, float y0, float x1, float y1)
+    {
+        /// <summary>With a pixel to spare: a pixel is drawn when its centre falls inside.</summary>
+        public bool Overlaps(in Bounds _o) =>
+            x1 >= x0 && _o.x1 >= _o.x0 && x0 - 1 <= _o.x1 && _o.x0 - 1 <= x1 && y0 - 1 <= _o.y1 && _o.y0 - 1 <= y1;
     }
 
     private void PaintAll()

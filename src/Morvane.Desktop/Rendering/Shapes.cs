@@ -12,8 +12,8 @@ internal static class Shapes
 {
     private const int TRIANGLES = (int)DrawMode.Triangles;
 
-    /// <summary>While set, every vertex (and every glyph box given to <see cref="Extend"/>) widens the bounds below.</summary>
-    public static bool tracking;
+    /// <summary>While set, shapes and texts are only traced: every vertex (and glyph box) widens the bounds below, nothing is drawn.</summary>
+    public static bool tracing;
     public static float minX, minY, maxX, maxY;
 
     public static void ResetBounds()
@@ -34,7 +34,11 @@ internal static class Shapes
 
     private static void V(float _x, float _y, RColor _c)
     {
-        if (tracking) Extend(_x, _y, _x, _y);
+        if (tracing)
+        {
+            Extend(_x, _y, _x, _y);
+            return;
+        }
         Rlgl.Color4ub(_c.R, _c.G, _c.B, _c.A);
         Rlgl.Vertex2f(_x, _y);
     }

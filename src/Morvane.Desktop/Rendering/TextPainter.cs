@@ -125,9 +125,9 @@ internal sealed class TextPainter
                 float k = _pixels / glyphs.baseSize;
                 if (ch != ' ' && ch != GlyphTable.NO_BREAK_SPACE)
                 {
-                    Raylib.DrawTextCodepoint(font, cp, new Vector2(x, ly), _pixels, colour < 0 ? _color : Rgb(colour, _color.A));
                     // a glyph's picture may reach past its advance and its line
-                    if (Shapes.tracking) Shapes.Extend(x - _pixels * 0.5f, ly - _pixels * 0.5f, x + _pixels * 1.5f, ly + _pixels * 1.5f);
+                    if (Shapes.tracing) Shapes.Extend(x - _pixels * 0.5f, ly - _pixels * 0.5f, x + _pixels * 1.5f, ly + _pixels * 1.5f);
+                    else Raylib.DrawTextCodepoint(font, cp, new Vector2(x, ly), _pixels, colour < 0 ? _color : Rgb(colour, _color.A));
                 }
                 x += glyphs.Advance(cp) * k;
             }
