@@ -62,6 +62,8 @@ public sealed class ServicesTests : IDisposable
         File.WriteAllText(path, "{\"referrer\": ");
         var damaged = new FilePreferences(path, files);
         Assert.False(damaged.HasKey("referrer"));
+        damaged.Save();
+        Assert.Equal("{\"referrer\": ", File.ReadAllText(path + ".unreadable"));
     }
 
     [Fact]

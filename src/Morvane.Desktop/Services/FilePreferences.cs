@@ -24,8 +24,19 @@ internal sealed class FilePreferences : IPreferences
         }
         catch (JsonException e)
         {
-            // A damaged file is dropped whole; the game starts from no preferences.
+            // A damaged file is dropped whole and the game starts from no preferences; its bytes are kept beside
+            // it, since the next save writes over it.
             Log.Error($"preferences file {path} is damaged and was ignored: {e.Message}");
+            SetAside(bytes);
+        }
+    }
+
+    private void SetAside(byte[] _bytes)
+    {
+        try { files.WriteAllBytesDurably(path + ".unreadable", _bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot keep the damaged preferences file: {e.Message}");
         }
     }
 
