@@ -65,6 +65,8 @@ internal sealed class Host : IAsyncDisposable
         servicesTask = Task.Run(() => InstallServices(serverIsLocal));
         // The level files too: the first level opened and the solved positions listed after login find them read.
         _ = Task.Run(LevelLibrary.Preload);
+        // And the system's crypto library, which the save file's checksum loads on the game's thread at the first save.
+        _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         // The bench composes them too: a player's first frames share the machine with the composer.
         soundsTask = _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
