@@ -241,6 +241,8 @@ public sealed class SideMenuManager : Component
             LevelManager.Pause();
             BoardManager.TurnOff();
         }
+        // A closing slide still under way would hide the menu just opened as it ends.
+        Tweens.Kill(panel);
         panel.SetVisible();
         ModalStack.Push(panel);
         var g = Required.Of<FadeGroup>(panel);
@@ -261,6 +263,8 @@ public sealed class SideMenuManager : Component
         g.interactable = false;
         g.alpha = 1f;
         var p = panel.localPosition;
+        // An opening slide still under way would pull the menu back in while it goes.
+        Tweens.Kill(panel);
         panel.TweenLocalMove(new Vector3(HIDDEN_X, p.Y, p.Z), SLIDE_TIME).OnComplete(OnCompleteClose);
         if (SceneManager.IsOnLevel())
         {

@@ -39,6 +39,27 @@ public sealed class SideMenuTests : ScreenTest
     }
 
     [Fact]
+    public void Opened_again_while_it_slides_away_it_stays_open()
+    {
+        OpenBrowser(5);
+        h.PressButton("btnSideMenu");
+        h.RunFor(0.3f);
+        h.PressButton("btnClose");
+        h.RunFor(0.1f);
+        // The browser answers as the menu slides away.
+        h.PressButton("btnSideMenu");
+        h.RunFor(0.5f);
+        Assert.True(SideMenuManager.IsVisible());
+        Assert.True(Morvane.Game.Shell.ModalStack.IsOpen(SideMenuManager.panel));
+        Assert.Equal(SideMenuManager.SHOWN_X, PanelX, 1);
+
+        h.PressButton("btnClose");
+        h.RunFor(0.3f);
+        Assert.False(SideMenuManager.IsVisible());
+        Assert.False(Morvane.Game.Shell.ModalStack.IsCovered());
+    }
+
+    [Fact]
     public void An_empty_nick_hides_the_nick()
     {
         OpenBrowser(5, "");
