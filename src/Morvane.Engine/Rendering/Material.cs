@@ -3,7 +3,8 @@ namespace Morvane.Engine;
 /// <summary>A surface: a colour and named float properties (e.g. "Alpha") that tweens can drive.</summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // made with the first named property: a board's thousands of materials mostly have none
+    private Dictionary<string, float>? floats;
     // The mesh renderers drawing with it, told when its colour, glow or opacity changes (nearly always one).
     private MeshRenderer? user;
     private List<MeshRenderer>? moreUsers;
@@ -22,7 +23,7 @@ public sealed class Material
         name = _source.name;
         tint = _source.color;
         glow = _source.emission;
-        foreach (var kv in _source.floats) floats[kv.Key] = kv.Value;
+        if (_source.floats != null) floats = new Dictionary<string, float>(_source.floats, StringComparer.Ordinal);
         alpha = _source.alpha;
     }
 
@@ -31,12 +32,12 @@ public sealed class Material
     /// <summary>The "Alpha" property, or 1 without one: read by the renderer for every mesh of every frame.</summary>
     public float alpha { get; private set; } = 1f;
 
-    public bool HasProperty(string _name) => floats.ContainsKey(_name);
-    public float GetFloat(string _name) => floats.TryGetValue(_name, out var v) ? v : 0f;
+    public bool HasProperty(string _name) => floats?.ContainsKey(_name) ?? false;
+    public float GetFloat(string _name) => floats != null && floats.TryGetValue(_name, out var v) ? v : 0f;
 
     public void SetFloat(string _name, float _value)
     {
-        floats[_name] = _value;
+        (floats ??= new(StringComparer.Ordinal))[_name] = _value;
         if (_name == ALPHA) { alpha = _value; TellUsers(); }
     }
 
