@@ -10,7 +10,9 @@ namespace Morvane.Game.Controls;
 /// diagonal, as close as lets every cube, in all four views, show in the room the level screen leaves free between
 /// its top (bar, tutorial card, round banner) and its bottom controls. The camera may aim at a point above or below
 /// the centre on the orbit's axis, so the board sits in the middle of that room rather than of the window; the
-/// quarter turns still turn about the same axis. A resized window, or the banner leaving, fits it again.
+/// quarter turns still turn about the same axis. A resized window, the banner leaving, or the stuck card coming or
+/// going fits it again. Once the completion curtain slides in, the board draws back into the curtain's card, so no
+/// cube of the solved board shows beside it in a wide window.
 /// </summary>
 public sealed class CameraRig : Component
 {
@@ -24,12 +26,15 @@ public sealed class CameraRig : Component
     /// <summary>The level screen's widgets along the top and the bottom, by name; the board fits between those
     /// there are (a scene without a level screen has none).</summary>
     public static readonly string[] TOP = { LevelNames.SIDE_MENU, LevelNames.MY_COINS, LevelNames.TXT_LEVEL, LevelNames.TXT_MOVES };
-    public static readonly string[] BOTTOM = { LevelNames.UNDO, LevelNames.RETRY, LevelNames.ROTATE };
+    public static readonly string[] BOTTOM = { LevelNames.UNDO, LevelNames.RETRY, LevelNames.ROTATE, LevelNames.STUCK_SIGNAL };
 
     public static CameraRig? instance;
 
     private bool placed;
     private bool refitPending;
+    // What the last fit made room for: the stuck card, the curtain's card.
+    private bool fittedStuck;
+    private bool fittedCurtain;
     private float distance = MIN_DISTANCE;
     /// <summary>Height of the aim point above the centre, on the orbit's axis.</summary>
     private float aim;
@@ -67,6 +72,13 @@ public sealed class CameraRig : Component
             // A frame after the resize: the canvases have taken the new size by now.
             refitPending = false;
             Refit(false);
+        }
+        else if (fittedStuck != StuckSignal.shown || fittedCurtain != CurtainArriving())
+        {
+            // Asked once per change, even if no fit can be made now.
+            fittedStuck = StuckSignal.shown;
+            fittedCurtain = CurtainArriving();
+            Refit(true);
         }
     }
 
@@ -128,15 +140,18 @@ public sealed class CameraRig : Component
         var cam = sceneObject.GetComponent<Camera>();
         float tan = MathF.Tan((cam?.fieldOfView ?? 40f) * MathUtil.DEG2RAD / 2);
         var points = BoardPoints(_center);
-        var (yMin, yMax) = FreeRows();
-        float halfH = Screen.height / 2f, halfW = Screen.width / 2f;
+        fittedStuck = StuckSignal.shown;
+        fittedCurtain = CurtainArriving();
+        var (xMin, xMax, yMin, yMax) = fittedCurtain && CurtainCard() is { } card ? card : FreeRoom();
+        float halfH = Math.Max(1, Screen.height) / 2f, halfW = Screen.width / 2f;
         float margin = MARGIN * Canvas.scaleFactor;
         // The free room in the projection's own terms: tangents of the angles off the view axis.
         var room = new Room(
-            -(halfW - margin) / halfW * tan * Screen.width / Math.Max(1, Screen.height),
-            (halfW - margin) / halfW * tan * Screen.width / Math.Max(1, Screen.height),
+            (xMin + margin - halfW) / halfH * tan,
+            (xMax - margin - halfW) / halfH * tan,
             (yMin + margin - halfH) / halfH * tan,
             (yMax - margin - halfH) / halfH * tan);
+        if (room.left >= 0 || room.right <= 0) return (MIN_DISTANCE, 0f);
         if (points.Count == 0 || room.bottom >= 0 || room.top <= 0) return (MIN_DISTANCE, 0f);
 
         float radius = 1f;
@@ -266,6 +281,31 @@ public sealed class CameraRig : Component
     {
         for (int i = 0; i < 8; i++)
             _into.Add(_at + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f));
+    }
+
+    private static (float left, float right, float bottom, float top) FreeRoom()
+    {
+        var (bottom, top) = FreeRows();
+        return (0f, Screen.width, bottom, top);
+    }
+
+    /// <summary>Whether the completion curtain has left its parking place for the middle of the screen.</summary>
+    private static bool CurtainArriving()
+    {
+        var card = BackgroundManager.curtainCompleteLevel;
+        return card is { isDestroyed: false, rect: not null } && card.rect.anchoredPosition.X < BackgroundManager.OFF_SCREEN - 1;
+    }
+
+    /// <summary>The curtain's card where it comes to rest, centred across the window (pixels, y up).</summary>
+    private static (float left, float right, float bottom, float top)? CurtainCard()
+    {
+        var card = BackgroundManager.curtainCompleteLevel;
+        if (card?.rect == null) return null;
+        Span<Vector3> c = stackalloc Vector3[4];
+        card.rect.GetWorldCorners(c);
+        float shift = card.rect.anchoredPosition.X * Canvas.scaleFactor;
+        return (MathF.Min(c[0].X, c[2].X) - shift, MathF.Max(c[0].X, c[2].X) - shift,
+            MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].Y, c[2].Y));
     }
 
     /// <summary>The screen rows (pixels, y up) between the top widgets' lowest edge and the bottom widgets'

@@ -11,12 +11,13 @@ namespace Morvane.Game.Tests.LevelScreen;
 
 /// <summary>
 /// Every cube of every level and daily board shows in the room the level screen leaves free, in all four views, in
-/// phone, landscape, full-HD and very wide windows: each cube's corners go through the real camera and must land
-/// inside the window and clear of the top bar, the tutorial card, the round banner and the bottom controls.
+/// phone, landscape, full-HD, very wide and short wide windows: each cube's corners go through the real camera and
+/// must land inside the window and clear of the top bar, the tutorial card, the round banner, the bottom controls
+/// and, once shown, the stuck card; once the completion curtain is in, every cube lies wholly behind its card.
 /// </summary>
 public sealed class FramingTests
 {
-    private static readonly (int width, int height)[] SIZES = { (1280, 720), (1920, 1080), (720, 1280), (1872, 720) };
+    private static readonly (int width, int height)[] SIZES = { (1280, 720), (1920, 1080), (720, 1280), (1872, 720), (2560, 720), (1920, 600), (600, 1000) };
 
     public static TheoryData<int> Levels()
     {
@@ -47,6 +48,7 @@ public sealed class FramingTests
     {
         using var play = new LevelPlay(LevelLibrary.Get(_level)!, _level, _settle: 1f);
         CheckEverySize(play, "level " + _level);
+        CheckPanels(play, "level " + _level);
     }
 
     [Theory]
@@ -57,6 +59,7 @@ public sealed class FramingTests
         using var play = LevelPlay.Daily(doc.RootElement.GetProperty("map").GetString()!);
         play.h.RunFor(1.7f);
         CheckEverySize(play, "daily board " + _file);
+        CheckPanels(play, "daily board " + _file);
     }
 
     [Fact]
@@ -99,6 +102,38 @@ public sealed class FramingTests
         }
     }
 
+    /// <summary>The stuck card, then the completion curtain, at every size: the camera makes room for the card and
+    /// hides the board wholly behind the curtain.</summary>
+    private static void CheckPanels(LevelPlay _play, string _what)
+    {
+        StuckSignal.OnProvedStuck();
+        Assert.True(StuckSignal.shown);
+        foreach (var (w, h) in SIZES)
+        {
+            Screen.SetSize(w, h);
+            _play.h.RunFrames(2);
+            _play.h.RunUntil(() => !CameraRig.instance!.IsRefitting, 2, "the camera's fit round the stuck card");
+            CheckCubes($"{_what} at {w}×{h} with the stuck card");
+        }
+
+        BackgroundManager.MoveCurtainComplete(0);
+        var card = BackgroundManager.curtainCompleteLevel!;
+        _play.h.RunUntil(() => card.rect!.anchoredPosition.X == 0f && !CameraRig.instance!.IsRefitting, 5, "the curtain in");
+        foreach (var (w, h) in SIZES)
+        {
+            Screen.SetSize(w, h);
+            _play.h.RunFrames(2);
+            _play.h.RunUntil(() => !CameraRig.instance!.IsRefitting, 2, "the camera's fit behind the curtain");
+            var (lo, hi) = Box(card);
+            foreach (var tile in VisibleCubes())
+            {
+                var (min, max) = OnScreen(tile);
+                Assert.True(min.X >= lo.X && min.Y >= lo.Y && max.X <= hi.X && max.Y <= hi.Y,
+                    $"{_what} at {w}×{h}: {tile.objectName} at {min}..{max} shows beside the curtain's card at {lo}..{hi}");
+            }
+        }
+    }
+
     /// <summary>Turns the view four times through the knob's own call, checking each view once it has settled.</summary>
     private static void CheckViews(LevelPlay _play, string _what)
     {
@@ -114,28 +149,45 @@ public sealed class FramingTests
 
     private static void CheckCubes(string _what)
     {
-        var cam = Camera.main!;
         var covers = Covers();
-        foreach (var tile in BoardManager.AllCubes())
+        foreach (var tile in VisibleCubes())
         {
-            if (tile.sceneObject.localPosition.Z == BoardManager.PARKED || tile.eliminated) continue;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = tile.sceneObject.worldPosition +
-                             new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-                var s = cam.WorldToScreenPoint(corner);
-                Assert.True(s.Z > 0, $"{_what}: {tile.objectName} is behind the camera");
-                min = Vector2.Min(min, new Vector2(s.X, s.Y));
-                max = Vector2.Max(max, new Vector2(s.X, s.Y));
-            }
+            var (min, max) = OnScreen(tile);
             Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= Screen.width && max.Y <= Screen.height,
                 $"{_what}: {tile.objectName} spans {min}..{max}, outside the window");
             foreach (var (name, lo, hi) in covers)
                 Assert.False(min.X < hi.X && max.X > lo.X && min.Y < hi.Y && max.Y > lo.Y,
                     $"{_what}: {tile.objectName} at {min}..{max} is under '{name}' at {lo}..{hi}");
         }
+    }
+
+    private static IEnumerable<CubeTile> VisibleCubes() =>
+        BoardManager.AllCubes().Where(_t => _t.sceneObject.localPosition.Z != BoardManager.PARKED && !_t.eliminated);
+
+    /// <summary>The screen box of a cube's eight corners through the main camera.</summary>
+    private static (Vector2 min, Vector2 max) OnScreen(CubeTile _tile)
+    {
+        var cam = Camera.main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = _tile.sceneObject.worldPosition +
+                         new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            var s = cam.WorldToScreenPoint(corner);
+            Assert.True(s.Z > 0, $"{_tile.objectName} is behind the camera");
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return (min, max);
+    }
+
+    private static (Vector2 lo, Vector2 hi) Box(SceneObject _so)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        _so.rect!.GetWorldCorners(c);
+        return (new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)),
+            new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
     }
 
     /// <summary>What the level screen draws over the board: the top bar, the tutorial's card, the banner's card,
@@ -148,13 +200,10 @@ public sealed class FramingTests
             if (_so?.rect == null) return;
             for (var p = _so; p != null; p = p.parent)
                 if (p.localScale.X == 0f) return;
-            Span<Vector3> c = stackalloc Vector3[4];
-            _so.rect.GetWorldCorners(c);
-            var lo = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y));
-            var hi = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+            var (lo, hi) = Box(_so);
             list.Add((_so.name, lo, hi));
         }
-        foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "txtLevel", "txtMoves", "btnUndo", "btnRetry", "rotateMap" })
+        foreach (var name in new[] { "btnSideMenu", "btnMyCoins", "txtLevel", "txtMoves", "btnUndo", "btnRetry", "rotateMap", "stuckSignal" })
             Add(World.FindObjectByName(name));
         var text = Tutorial.CurrentTextOf(Tutorial.idCurrText);
         if (text != null && text.GetComponent<FadeGroup>()!.alpha > 0f) Add(text.GetChildByName("card"));
