@@ -19,11 +19,12 @@ public static class ScreenTexts
     public static Bilingual PageTitle(int _page) =>
         new($"{LEVELS.es} {_page * 10 + 1}–{_page * 10 + 10}", $"{LEVELS.en} {_page * 10 + 1}–{_page * 10 + 10}");
 
-    /// <summary>The browser's legend: what one, two and three stars mean.</summary>
+    /// <summary>The browser's legend: what one, two and three stars mean. The quarter is written in digits: the
+    /// small print drew a fraction glyph too small to read.</summary>
     public static readonly Bilingual[] STAR_LEGEND =
     {
         new("Resuelto", "Solved"),
-        new("¼ sobre el mínimo", "¼ over par"),
+        new("Mínimo +\u00A025\u00A0%", "Par +\u00A025%"),
         new("Con el mínimo", "At par"),
     };
 

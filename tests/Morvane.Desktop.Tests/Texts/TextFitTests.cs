@@ -17,6 +17,9 @@ public class TextFitTests
     // A number at the end of a wrapped line has lost its unit (or its noun) to the next line.
     private static readonly Regex NUMBER = new(@"^[(+\-−]?\d+([.,:]\d+)*$", RegexOptions.CultureInvariant);
     private static readonly Regex TAG = new("<[^>]*>", RegexOptions.CultureInvariant);
+    // A fraction glyph draws its digits at about half the text's height: below this size they cannot be read.
+    private static readonly Regex FRACTION = new("[\u00BC-\u00BE\u2150-\u215F]", RegexOptions.CultureInvariant);
+    private const float FRACTION_LEAST_PX = 28;
 
     [FontFact]
     public void Every_text_fits_its_box_and_keeps_its_numbers_with_their_units()
@@ -47,6 +50,8 @@ public class TextFitTests
                         foreach (var word in fit.brokenAfter)
                             if (NUMBER.IsMatch(TAG.Replace(word, "")))
                                 problems.Add($"{at} wraps right after \"{word}\", away from what it counts");
+                        if (px < FRACTION_LEAST_PX && FRACTION.IsMatch(seen.value))
+                            problems.Add($"{at} draws a fraction glyph at {px:0} px, too small to read");
                         if (fit.missingGlyphs.Length > 0)
                             problems.Add($"{at} has characters the font lacks: \"{fit.missingGlyphs}\"");
                     }

@@ -58,9 +58,9 @@ public sealed class BrowserStarsTests : ScreenTest
         Assert.Equal(3, Lit(1));
         Assert.Equal(1, Lit(2));
         Assert.Equal(0, Lit(4));
-        Assert.Equal(new[] { "Solved", "¼ over par", "At par" },
+        Assert.Equal(new[] { "Solved", "Par +\u00A025%", "At par" },
             Enumerable.Range(1, 3).Select(k => TextOf($"legend/stars_{k}/txt/txt_en")));
-        Assert.Equal(new[] { "Resuelto", "¼ sobre el mínimo", "Con el mínimo" },
+        Assert.Equal(new[] { "Resuelto", "Mínimo +\u00A025\u00A0%", "Con el mínimo" },
             Enumerable.Range(1, 3).Select(k => TextOf($"legend/stars_{k}/txt/txt_es")));
         for (int k = 1; k <= 3; k++) Assert.Equal(k, h.Find("legend").Find($"stars_{k}")!.childCount - 1);
     }
