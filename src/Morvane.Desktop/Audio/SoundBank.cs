@@ -37,6 +37,7 @@ internal static class SoundBank
             var pcm = e.loop ? raw.pcm : Fit(raw.pcm, e.length);
             list.Add(raw with { pcm = pcm, loop = e.loop, length = e.length });
         }
+        Synth.ReleaseBuffer();
         return list;
     }
 

@@ -10,28 +10,39 @@ internal sealed class Synth
 
     public enum Voice { PAD, PLUCK, BASS, BELL, SOFT_SQUARE, SINE }
 
-    public readonly float[] samples;
+    // One mixing buffer per thread, grown to the longest clip and cleared for each: composing every sound leaves
+    // no buffers behind for the collector while the game starts. A synth is finished before the next one is made.
+    [ThreadStatic] private static float[]? scratch;
+
+    private readonly float[] buffer;
+    private readonly int length;
     private readonly bool loop;
     private uint noiseState = 0x9E3779B9;
 
     public Synth(float _seconds, bool _loop)
     {
-        samples = new float[Math.Max(1, (int)(_seconds * RATE))];
+        length = Math.Max(1, (int)(_seconds * RATE));
+        if (scratch == null || scratch.Length < length) scratch = new float[length];
+        buffer = scratch;
+        Array.Clear(buffer, 0, length);
         loop = _loop;
     }
 
-    public float seconds => samples.Length / (float)RATE;
+    /// <summary>Lets the thread's mixing buffer go once every sound is made.</summary>
+    public static void ReleaseBuffer() => scratch = null;
+
+    public float seconds => length / (float)RATE;
 
     public static float Midi(int _note) => 440f * MathF.Pow(2f, (_note - 69) / 12f);
 
     private void Add(int _i, float _v)
     {
-        if (_i >= samples.Length)
+        if (_i >= length)
         {
             if (!loop) return;
-            _i %= samples.Length;
+            _i %= length;
         }
-        if (_i >= 0) samples[_i] += _v;
+        if (_i >= 0) buffer[_i] += _v;
     }
 
     /// <summary>One note: _attack and _release in seconds around a held part of _duration.</summary>
@@ -92,14 +103,14 @@ internal sealed class Synth
     public short[] Finish(float _peak)
     {
         float max = 1e-6f;
-        for (int i = 0; i < samples.Length; i++) max = MathF.Max(max, MathF.Abs(samples[i]));
+        for (int i = 0; i < length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
         float k = 1.15f * _peak / max;
-        var pcm = new short[samples.Length];
-        int fade = loop ? 0 : Math.Min(samples.Length / 4, RATE / 200);
-        for (int i = 0; i < samples.Length; i++)
+        var pcm = new short[length];
+        int fade = loop ? 0 : Math.Min(length / 4, RATE / 200);
+        for (int i = 0; i < length; i++)
         {
-            float v = MathF.Tanh(samples[i] * k) * _peak / MathF.Tanh(1.15f);
-            if (fade > 0 && i >= samples.Length - fade) v *= (samples.Length - i) / (float)fade;
+            float v = MathF.Tanh(buffer[i] * k) * _peak / MathF.Tanh(1.15f);
+            if (fade > 0 && i >= length - fade) v *= (length - i) / (float)fade;
             pcm[i] = (short)Math.Clamp(v * 32767f, -32767f, 32767f);
         }
         return pcm;
