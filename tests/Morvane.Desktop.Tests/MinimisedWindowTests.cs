@@ -31,6 +31,15 @@ public sealed class MinimisedWindowTests : IDisposable
         return p;
     }
 
+    private const string WM_READY = "window-manager-ready";
+
+    private static async Task WaitForLineAsync(StreamReader _output, string _line)
+    {
+        while (await _output.ReadLineAsync() is { } line)
+            if (line.Trim() == _line) return;
+        throw new InvalidOperationException($"the output ended before \"{_line}\"");
+    }
+
     private async Task<string> XdotoolAsync(string _display, params string[] _args)
     {
         var p = Start("xdotool", _args, _display, true);
@@ -48,7 +57,11 @@ public sealed class MinimisedWindowTests : IDisposable
         var number = await xvfb.StandardOutput.ReadLineAsync().WaitAsync(LIMIT);
         Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb named no display");
         var display = ":" + number!.Trim();
-        Start("openbox", Array.Empty<string>(), display, true);
+        // The game's window is worked through the window manager, so it has to be managing the display first: a
+        // request made before it took over is lost, and the wait for it never ends.
+        var openbox = Start("openbox", new[] { "--startup", "echo " + WM_READY }, display, true);
+        _ = openbox.StandardError.ReadToEndAsync();
+        await WaitForLineAsync(openbox.StandardOutput, WM_READY).WaitAsync(LIMIT);
 
         var lines = new List<string>();
         var seen = new Dictionary<string, TaskCompletionSource>
