@@ -97,6 +97,8 @@ public static class LevelScene
         new SceneObject(BoardManager.SQUARES_GROUP, preview);
         new SceneObject(BoardManager.PIECES_GROUP, preview);
         preview.AddComponent<SolvedMapManager>();
+        // Hidden until a preview opens it, as the offers are until offered.
+        preview.localScale = Vector3.Zero;
 
         Particles();
         LevelScreen(_minMoves, _file, _daily);
@@ -228,6 +230,8 @@ public static class LevelScene
         foreach (var b in new[] { side, close, confirm, counter }) Ui.OnClick(b, handler);
         if (_undo) panel.AddComponent<UndoManager>();
         else panel.AddComponent<RetryManager>();
+        // Hidden until opened: shown at the build, the level's first frame found an offer up before it started.
+        panel.localScale = Vector3.Zero;
     }
 
     // ---- the curtain ----

@@ -117,6 +117,28 @@ public sealed class CoveringPanelTests
         watch.AssertNone();
     }
 
+    // The offers and the preview are built hidden: shown from the build until they started, the level's first
+    // frame had them up with nothing on the stack, and Enter or Escape in it went to an offer the player never saw.
+    [Fact]
+    public void From_the_level_s_first_frame_each_panel_is_on_the_stack_exactly_while_it_shows()
+    {
+        using var h = new Morvane.Testing.GameHarness();
+        Morvane.Game.State.Player.Init();
+        Morvane.Game.State.Player.currLevel = 7;
+        SceneCatalog.Clear();
+        Morvane.Game.Scenes.GameScenes.RegisterAll();
+        var file = LevelPlayTests.TwoStepLevel();
+        file.level = 7;
+        SceneCatalog.Register("FirstFrameLevel", () => Morvane.Game.Scenes.LevelScene.BuildNumbered(file));
+        Morvane.Game.State.SceneManager.currScene = Morvane.Game.State.GameScene.LEVEL;
+        var watch = PanelStackWatch.Install();
+
+        h.LoadScene("FirstFrameLevel");
+        Assert.False(UndoManager.IsVisible() || RetryManager.IsVisible() || SolvedMapManager.IsVisible());
+        h.PressKey(KeyCode.Return);
+        watch.AssertNone();
+    }
+
     // A move made, so undo and retry are offered.
     private static BoosterPlay OneMoveIn()
     {
