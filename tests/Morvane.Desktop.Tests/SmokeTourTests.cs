@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Morvane.Desktop.Tests.Support;
 
 namespace Morvane.Desktop.Tests;
@@ -16,12 +17,15 @@ public class SmokeTourTests
             // Every screen of the tour exists in the game now: none may be passed over.
             Assert.DoesNotContain("not built yet", output);
             var shots = Directory.GetFiles(dir, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
-            Assert.Equal(28, shots.Count);
+            Assert.Equal(36, shots.Count);
             foreach (var file in shots)
             {
                 var name = Path.GetFileNameWithoutExtension(file);
                 var png = Png.Read(file);
-                Assert.True((png.width, png.height) == (1280, 720), $"{name} is {png.width}×{png.height}");
+                // The steps shown in other windows name the window's size ("stuck_signal_720x1280").
+                var size = Regex.Match(name, @"_(\d+)x(\d+)$");
+                var window = size.Success ? (int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)) : (1280, 720);
+                Assert.True((png.width, png.height) == window, $"{name} is {png.width}×{png.height}");
                 Assert.True(png.DistinctColours() > 40, $"{name} is nearly one flat colour");
                 if (name.Contains("level", StringComparison.Ordinal))
                 {

@@ -11,6 +11,7 @@ using Morvane.Game.Controls;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Rules.Levels;
+using Raylib_cs;
 
 namespace Morvane.Desktop.Modes;
 
@@ -153,8 +154,10 @@ internal sealed class SmokeTour
             Until(() => CanPress("btnNextLevel"), 15, "the completion curtain (btnNextLevel)");
             RunFor(1.5f);
         });
+        foreach (var step in InOtherWindows("level1_complete", GameScenes.Level(1))) yield return step;
         yield return ("side_menu", GameScenes.Level(2), () =>
         {
+            WindowOf(Host.DEFAULT_WIDTH, Host.DEFAULT_HEIGHT);
             Press("btnNextLevel");
             Until(() => SceneLoader.activeSceneName == GameScenes.Level(2), 10, "level 2");
             RunFor(2.2f);
@@ -215,8 +218,10 @@ internal sealed class SmokeTour
             // At the top of the buttons' glow.
             RunFor(1.8f);
         });
+        foreach (var step in InOtherWindows("stuck_signal", null)) yield return step;
         yield return ("level22_hint", GameScenes.Level(22), () =>
         {
+            WindowOf(Host.DEFAULT_WIDTH, Host.DEFAULT_HEIGHT);
             // Past the booster unlock, with the hint of this start already paid for: the picture is the hint itself.
             Player.maxLevel = Math.Max(Player.maxLevel, 30);
             OpenLevel(22);
@@ -255,6 +260,34 @@ internal sealed class SmokeTour
         foreach (var (n, text) in TUTORIAL_LEVELS)
             foreach (var lang in new[] { "es", "en" })
                 yield return ($"level{n}_tutorial{text}_{lang}", GameScenes.Level(n), () => OpenTutorial(n, text, lang));
+    }
+
+    /// <summary>The screens whose board framing depends most on the window's shape: very wide, short and wide,
+    /// portrait.</summary>
+    private static readonly (int width, int height)[] OTHER_WINDOWS = { (2560, 720), (1920, 600), (720, 1280), (600, 1000) };
+
+    private IEnumerable<(string name, string? scene, Action action)> InOtherWindows(string _name, string? _scene)
+    {
+        foreach (var (w, h) in OTHER_WINDOWS)
+            yield return ($"{_name}_{w}x{h}", _scene, () =>
+            {
+                WindowOf(w, h);
+                // The camera eases to its new fit.
+                RunFor(1f);
+            });
+    }
+
+    private void WindowOf(int _width, int _height)
+    {
+        if (Screen.width == _width && Screen.height == _height) return;
+        Raylib.SetWindowSize(_width, _height);
+        // The tour's frames do not read the window's state: the game learns the new size here, as the window
+        // poll would tell it.
+        Until(() =>
+        {
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return Screen.width == _width && Screen.height == _height;
+        }, 5, $"a {_width}×{_height} window");
     }
 
     // Level 11 is shown at its second text, the one that teaches the lift ride: its cube goes to the lift first.
