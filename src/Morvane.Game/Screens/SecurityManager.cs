@@ -54,6 +54,8 @@ public sealed class SecurityManager : Component
         Required.Component<Text>(loading, TranslateManager.ES);
         Required.Component<Text>(loading, TranslateManager.EN);
         for (int i = 0; i < SecurityNames.STAGES; i++) Required.Child(loading, SecurityNames.Stage(i));
+        // The main menu is built with the start-up screen up: it covers from the build, before this starts.
+        if (sceneObject.IsVisible()) ModalStack.Push(sceneObject);
     }
 
     public override void Start() => Init();

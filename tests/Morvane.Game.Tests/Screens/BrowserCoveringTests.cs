@@ -46,6 +46,19 @@ public sealed class BrowserCoveringTests : ScreenTest
         CoveredHandler.Check(_panel, ScreenCovers(h)[_panel], _act, Acts()[_act], _actsAtOnce, () => h.Frame());
     }
 
+    // The main menu is built with its start-up screen up: it is on the stack from the build, not only once its
+    // manager starts, later in the menu's first frame than the handlers that ask.
+    [Fact]
+    public void From_the_main_menu_s_first_frame_the_start_up_screen_is_on_the_stack()
+    {
+        h.http.Answer("login.php", LoginBody(o => o["player"]!["nick"] = "Ana1"));
+        var watch = PanelStackWatch.Install();
+        h.LoadScene("MainMenu");
+        Assert.True(Morvane.Game.Shell.ModalStack.IsOnTop(SecurityManager.overlay));
+        h.Frame();
+        watch.AssertNone();
+    }
+
     [Fact]
     public void The_start_up_screen_is_on_the_stack_until_the_login_lifts_it_and_the_next_screen_starts_with_none()
     {
