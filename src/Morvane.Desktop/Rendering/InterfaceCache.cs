@@ -26,7 +26,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         if (!Fits(_w, _h))
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(_w, _h);
+            target = ColourOnly(_w, _h);
             width = _w;
             height = _h;
             cols = (_w + TILE - 1) / TILE;
@@ -41,6 +41,20 @@ internal sealed unsafe class InterfaceCache : IDisposable
         // colours blend as on screen; coverage adds up, so the picture ends premultiplied
         Rlgl.SetBlendFactorsSeparate(SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, FUNC_ADD, FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// A frame buffer with a colour texture and no depth buffer: the interface draws without a depth test, and a
+    /// window-sized depth buffer held megabytes for nothing.
+    /// </summary>
+    private static RenderTexture2D ColourOnly(int _w, int _h)
+    {
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, _w, _h, format, 1), Width = _w, Height = _h, Mipmaps = 1, Format = format };
+        uint id = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(id, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = id, Texture = texture };
     }
 
     /// <summary>
