@@ -53,6 +53,51 @@ internal sealed class InterfaceRenderer : IDisposable
     /// <summary>Draws the root canvases whose sorting order is below zero (_behind, before the 3D view) or the rest.</summary>
     public void Draw(double _time, bool _behind)
     {
+        Collect(_time, _behind);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (_behind || cache == null) PaintAll();
+        else DrawFront(cache);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// Gathers the layer behind the 3D view; true when it holds glows alone, none touching another, which the
+    /// backdrop then lays itself with <see cref="PaintGlowsOver"/> in its own opaque pass (the drifting motes).
+    /// </summary>
+    public bool CollectBehindGlows(double _time)
+    {
+        Collect(_time, true);
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref readonly var a = ref items[i];
+            if (a.isText || a.sprite != Sprites.GLOW) return false;
+            float ra = MathF.Min(a.box.w, a.box.h) / 2;
+            for (int j = 0; j < i; j++)
+            {
+                ref readonly var b = ref items[j];
+                float reach = ra + MathF.Min(b.box.w, b.box.h) / 2 + 1;
+                if (Vector2.DistanceSquared(a.box.centre, b.box.centre) < reach * reach) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The glows gathered by <see cref="CollectBehindGlows"/>, opaque over the backdrop's gradient, into the current batch.</summary>
+    public void PaintGlowsOver(RColor _top, RColor _bottom)
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref readonly var g = ref items[i];
+            Shapes.GlowOver(g.box.centre, MathF.Min(g.box.w, g.box.h) / 2, Unpack(g.color), _top, _bottom, screenH);
+        }
+    }
+
+    private void Collect(double _time, bool _behind)
+    {
         time = _time;
         screenH = Raylib.GetScreenHeight();
         screenW = Raylib.GetScreenWidth();
@@ -69,14 +114,6 @@ internal sealed class InterfaceRenderer : IDisposable
             if (!c.isActiveAndEnabled || (c.sortingOrder < 0) != _behind) continue;
             Walk(c.sceneObject, 1f);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        if (_behind || cache == null) PaintAll();
-        else DrawFront(cache);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>

@@ -58,9 +58,11 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(double _time)
     {
-        DrawBackdrop();
         // The first frames, before any screen is built, show the backdrop alone and need no fonts yet.
-        if (interfaceReady || Canvas.All.Count > 0 || Toasts.message.Length > 0) Interface.Draw(_time, true);
+        var behind = interfaceReady || Canvas.All.Count > 0 || Toasts.message.Length > 0 ? Interface : null;
+        bool glowsAlone = behind != null && behind.CollectBehindGlows(_time);
+        DrawBackdrop(glowsAlone ? behind : null);
+        if (behind != null && !glowsAlone) behind.Draw(_time, true);
         scene.Draw(Morvane.Engine.Camera.main, _time);
         if (interfaceReady)
         {
@@ -73,9 +75,9 @@ internal sealed class Renderer : IDisposable
     /// The vertical gradient: one clear (colour and depth) and one window-sized quad whose corners carry the two
     /// colours, so the pixels are filled once, through a shader that only passes the colours on. (Thin scissored
     /// clears, tried before, cost a software renderer more than the whole board.) The scenes bring their own
-    /// drifting particles.
+    /// drifting particles: when they are glows apart from one another, they go into the same opaque pass.
     /// </summary>
-    private void DrawBackdrop()
+    private void DrawBackdrop(InterfaceRenderer? _glows)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(backBottom);
@@ -86,6 +88,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(backdropShader);
         Shapes.Quad(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), backTop, backTop, backBottom, backBottom);
+        _glows?.PaintGlowsOver(backTop, backBottom);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();

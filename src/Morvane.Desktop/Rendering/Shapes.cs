@@ -166,6 +166,35 @@ internal static class Shapes
         Rlgl.End();
     }
 
+    /// <summary>
+    /// The same glow laid opaque over a vertical backdrop (_top at y 0, _bottom at _h): each vertex carries the
+    /// colour blending would give there, so the glow needs no blending and no read of what is under it.
+    /// </summary>
+    public static void GlowOver(Vector2 _c, float _r, RColor _col, RColor _top, RColor _bottom, float _h)
+    {
+        int SEG = Math.Clamp((int)(_r / 1.5f), 10, 40);
+        var centre = Over(_col, Lerp(_top, _bottom, _c.Y / _h));
+        Rlgl.Begin(TRIANGLES);
+        for (int i = 0; i < SEG; i++)
+        {
+            float a0 = MathF.Tau * i / SEG, a1 = MathF.Tau * (i + 1) / SEG;
+            float y0 = _c.Y - MathF.Cos(a0) * _r, y1 = _c.Y - MathF.Cos(a1) * _r;
+            V(_c.X, _c.Y, centre);
+            V(_c.X + MathF.Sin(a0) * _r, y0, Lerp(_top, _bottom, y0 / _h));
+            V(_c.X + MathF.Sin(a1) * _r, y1, Lerp(_top, _bottom, y1 / _h));
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>_src blended by its alpha over the opaque _dst.</summary>
+    public static RColor Over(RColor _src, RColor _dst)
+    {
+        float a = _src.A / 255f;
+        return new RColor(
+            (byte)MathF.Round(_dst.R + (_src.R - _dst.R) * a), (byte)MathF.Round(_dst.G + (_src.G - _dst.G) * a),
+            (byte)MathF.Round(_dst.B + (_src.B - _dst.B) * a), (byte)255);
+    }
+
     public static RColor Lerp(RColor _a, RColor _b, float _t)
     {
         _t = Math.Clamp(_t, 0f, 1f);
