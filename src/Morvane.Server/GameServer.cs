@@ -28,10 +28,12 @@ public sealed class GameServer : IAsyncDisposable
     private readonly IGameStore store;
     private readonly PartitionedRateLimiter<string> errorsPerSession;
     private readonly RequestLimits limits;
+    private readonly DailyPool pool;
     private int stopped;
 
-    private GameServer(WebApplication app, IGameStore store, PartitionedRateLimiter<string> errorsPerSession, RequestLimits limits, Uri baseAddress)
+    private GameServer(WebApplication app, IGameStore store, PartitionedRateLimiter<string> errorsPerSession, RequestLimits limits, DailyPool pool, Uri baseAddress)
     {
+        this.pool = pool;
         this.limits = limits;
         this.app = app;
         this.store = store;
@@ -43,6 +45,9 @@ public sealed class GameServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     internal IGameStore Store => store;
+
+    /// <summary>Done once the daily pool's boards on disk at start-up are proven (or refused).</summary>
+    internal Task DailyPoolRead => pool.FirstReading;
 
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
@@ -174,7 +179,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         var baseAddress = ListeningAddress(app);
         logger.LogInformation("Listening on {Address}", baseAddress);
-        return new GameServer(app, store, errorsPerSession, limits, baseAddress);
+        return new GameServer(app, store, errorsPerSession, limits, pool, baseAddress);
     }
 
     /// <summary>Players whose balance is not the sum of their rewards minus their charges; empty when all is well.</summary>

@@ -99,6 +99,7 @@ public sealed class ContentTests
             o.CataloguePath = catalogue;
             o.SessionIdleExpiry = TimeSpan.FromDays(30);
         }))!;
+        await host.Server.DailyPoolRead;
         Assert.Equal(3, host.Logs.Lines.Count(l => l.Contains("skipped", StringComparison.Ordinal)));
 
         var s = await host.Client.LoginAsync();

@@ -69,6 +69,7 @@ public sealed class DailyProofTests(ITestOutputHelper output)
                 o.DailyPoolPath = folder;
                 o.SessionIdleExpiry = TimeSpan.FromDays(30);
             }, output);
+            await host.Server.DailyPoolRead;
             Assert.Contains(host.Logs.Lines, l => l.Contains("Daily pool: 1 boards", StringComparison.Ordinal));
 
             var map = "center[0,50,0,00,0,50]floors[0,0,0]blocks[]lifts[]yellowGoals[2,0,0]purpleGoals[]boxes[]yellowPlayers[0,1,0,0]purplePlayers[]";
@@ -87,6 +88,51 @@ public sealed class DailyProofTests(ITestOutputHelper output)
                 Assert.NotEqual(map, (await host.Client.GetDailyLevelAsync(s)).AssertOk().Text("daily", "map"));
                 clock.Advance(TimeSpan.FromDays(1));
             }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [LinuxFact]
+    public async Task The_server_answers_while_the_pool_is_proven_and_the_daily_level_waits_for_the_proof()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 2, 3, 12, 0, 0, TimeSpan.Zero));
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "daily"), "*.json").Order().Take(2).ToArray();
+        File.Copy(shipped[0], Path.Combine(folder, "001.json"));
+        // The second board is read from a pipe: its reading, and so the pool's proof, lasts until the test writes it.
+        var pipe = Path.Combine(folder, "002.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        try
+        {
+            await using var host = await TestHost.StartAsync(Backend.Sqlite, o =>
+            {
+                o.TimeProvider = clock;
+                o.DailyPoolPath = folder;
+            }, output).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(GameServer.ProbeText, await host.Client.Http.GetStringAsync(GameServer.ProbePath.TrimStart('/')));
+            Assert.False(host.Server.DailyPoolRead.IsCompleted);
+
+            // A login asked before the proof is done tells the day's daily level once the proof is done.
+            var login = host.Client.LoginAnswerAsync("device-" + Guid.NewGuid().ToString("N"));
+            await File.WriteAllTextAsync(pipe, File.ReadAllText(shipped[1]));
+            await host.Server.DailyPoolRead;
+
+            var answer = await login;
+            var day = answer.Int("server", "daily_id");
+            Assert.NotEqual(0, day);
+            var s = await host.Client.LoginAsync();
+            var daily = (await host.Client.GetDailyLevelAsync(s)).AssertOk();
+            Assert.Equal(day, daily.Int("daily", "id"));
+            var expected = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(shipped[day % 2]))!["map"]!.GetValue<string>();
+            Assert.Equal(expected, daily.Text("daily", "map"));
         }
         finally
         {

@@ -5,7 +5,8 @@ namespace Morvane.Server.Content;
 /// <summary>
 /// The boards the daily level is drawn from, one a day in file-name order. Every board is proven solvable as it is
 /// read; the folder is looked at again now and then, so a board an operator adds is proven (or refused) and served
-/// without a restart.
+/// without a restart. The first reading is proven in the background so the server answers meanwhile; whoever asks
+/// for the boards before it is done waits for it, since the day's board depends on how many boards prove sound.
 /// </summary>
 public sealed class DailyPool
 {
@@ -18,6 +19,7 @@ public sealed class DailyPool
     private IReadOnlyList<DailyBoard> boards;
     private string stamp = "";
     private long nextCheck;
+    private readonly Task firstReading = Task.CompletedTask;
 
     public DailyPool(IReadOnlyList<DailyBoard> boards) => this.boards = boards;
 
@@ -27,22 +29,30 @@ public sealed class DailyPool
         this.logger = logger;
         this.time = time;
         boards = [];
-        Refresh(force: true);
+        // The first reading has just looked at the folder: the next look is due a while after it, as after any other.
+        nextCheck = CheckAfter(time.GetTimestamp());
+        firstReading = Task.Run(() => Refresh(force: true));
     }
+
+    /// <summary>Done once the folder's first reading is proven.</summary>
+    public Task FirstReading => firstReading;
 
     public IReadOnlyList<DailyBoard> Boards
     {
         get
         {
+            firstReading.GetAwaiter().GetResult();
             var now = time.GetTimestamp();
             if (folder is not null && now >= Volatile.Read(ref nextCheck))
             {
-                Volatile.Write(ref nextCheck, now + (long)(CheckEvery.TotalSeconds * time.TimestampFrequency));
+                Volatile.Write(ref nextCheck, CheckAfter(now));
                 Refresh(force: false);
             }
             return Volatile.Read(ref boards);
         }
     }
+
+    private long CheckAfter(long now) => now + (long)(CheckEvery.TotalSeconds * time.TimestampFrequency);
 
     /// <summary>The board of a server day, or null for an empty pool.</summary>
     public DailyBoard? ForDay(int dayId)
