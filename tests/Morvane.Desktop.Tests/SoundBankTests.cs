@@ -40,8 +40,27 @@ public class SoundBankTests
             Assert.Equal(e.length, c.length);
             Assert.Equal(e.loop, c.loop);
             // what plays once lasts exactly as long as the game believes
-            if (!e.loop) Assert.Equal((int)(e.length * Synth.RATE), c.pcm.Length);
+            if (!e.loop) Assert.Equal((int)(e.length * Synth.RATE), c.samples);
         }
+        SoundBank.Release(clips);
+    }
+
+    [Fact]
+    public void Streams_play_from_file_images_holding_the_samples_the_composer_makes()
+    {
+        var clips = SoundBank.MakeAll();
+        try
+        {
+            foreach (var (e, c) in SoundCatalog.ALL.Zip(clips).Where(p => SoundBank.IsStream(p.First.name)))
+            {
+                Assert.NotNull(c.wav);
+                Assert.Empty(c.pcm);
+                var raw = SoundBank.Make(e.name).pcm;
+                var expected = e.loop ? raw : SoundBank.Fit(raw, e.length);
+                Assert.Equal(Wav.Encode(expected, Synth.RATE), c.wav!.bytes.ToArray());
+            }
+        }
+        finally { SoundBank.Release(clips); }
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Morvane.Engine;
 using Raylib_cs;
 
@@ -17,7 +16,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         public Sound sound;
         public Music music;
         public bool stream;
-        public IntPtr memory;
+        public WavImage? wav;
         public AudioSource? streamOwner;
         public readonly Stack<Sound> freeAliases = new();
     }
@@ -51,10 +50,14 @@ internal sealed unsafe class AudioBackend : IDisposable
         if (!ready) Log.Info("no audio device: the game plays silently");
     }
 
-    /// <summary>Hands the composed clips to the device (main thread).</summary>
+    /// <summary>Hands the composed clips to the device (main thread), which takes over their file images.</summary>
     public void Load(IReadOnlyList<SoundBank.Clip> _clips)
     {
-        if (!ready) return;
+        if (!ready)
+        {
+            SoundBank.Release(_clips);
+            return;
+        }
         sbyte* ext = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         foreach (var clip in _clips)
         {
@@ -62,10 +65,13 @@ internal sealed unsafe class AudioBackend : IDisposable
             if (clip.stream)
             {
                 // The stream reads its WAV from this memory for as long as it lives.
-                var wav = Wav.Encode(clip.pcm, Synth.RATE);
-                t.memory = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-                Marshal.Copy(wav, 0, t.memory, wav.Length);
-                t.music = Raylib.LoadMusicStreamFromMemory(ext, (byte*)t.memory, wav.Length);
+                t.wav = clip.wav;
+                if (t.wav == null)
+                {
+                    t.wav = new WavImage(clip.pcm.Length, Synth.RATE);
+                    clip.pcm.CopyTo(t.wav.samples);
+                }
+                t.music = Raylib.LoadMusicStreamFromMemory(ext, t.wav.data, t.wav.size);
                 t.music.Looping = clip.loop;
             }
             else
@@ -204,7 +210,7 @@ internal sealed unsafe class AudioBackend : IDisposable
             if (t.stream)
             {
                 Raylib.UnloadMusicStream(t.music);
-                NativeMemory.Free((void*)t.memory);
+                t.wav?.Dispose();
             }
             else
             {

@@ -12,7 +12,17 @@ internal static class SoundBank
     /// game knows it by.</summary>
     public sealed record Clip(string name, short[] pcm, bool stream, bool loop, float length)
     {
-        public float seconds => pcm.Length / (float)Synth.RATE;
+        /// <summary>A stream's samples as the file image it plays from (then <see cref="pcm"/> is empty); the
+        /// audio device takes it over.</summary>
+        public WavImage? wav { get; init; }
+        public int samples => wav?.count ?? pcm.Length;
+        public float seconds => samples / (float)Synth.RATE;
+    }
+
+    /// <summary>A composed sound not yet finished into samples.</summary>
+    private readonly record struct Score(string name, Synth synth, float peak, bool stream)
+    {
+        public Clip ToClip() => new(name, synth.Finish(peak), stream, stream, synth.seconds);
     }
 
     /// <summary>Names of the game's sounds (its sound catalogue), each a clip made by <see cref="Make"/>.</summary>
@@ -27,13 +37,24 @@ internal static class SoundBank
         var list = new List<Clip>();
         foreach (var e in SoundCatalog.ALL)
         {
-            Clip raw;
-            try { raw = Make(e.name); }
+            Score score;
+            try { score = Compose(e.name); }
             catch (ArgumentException ex)
             {
                 Log.Error(ex.Message);
                 continue;
             }
+            if (score.stream)
+            {
+                // Music is finished straight into the file image its stream plays: some 18 MB the collected heap
+                // never holds.
+                var wav = new WavImage(e.loop ? score.synth.samples : Length(e.length), Synth.RATE);
+                score.synth.Finish(score.peak, wav.samples);
+                if (!e.loop) FadeCut(wav.samples, score.synth.samples);
+                list.Add(new Clip(e.name, Array.Empty<short>(), true, e.loop, e.length) { wav = wav });
+                continue;
+            }
+            var raw = score.ToClip();
             var pcm = e.loop ? raw.pcm : Fit(raw.pcm, e.length);
             list.Add(raw with { pcm = pcm, loop = e.loop, length = e.length });
         }
@@ -41,23 +62,37 @@ internal static class SoundBank
         return list;
     }
 
+    /// <summary>Frees the file images of clips no audio device took.</summary>
+    public static void Release(IEnumerable<Clip> _clips)
+    {
+        foreach (var c in _clips) c.wav?.Dispose();
+    }
+
     /// <summary>The samples made exactly _seconds long: cut with a short fade, or padded with silence.</summary>
     public static short[] Fit(short[] _pcm, float _seconds)
     {
-        int n = Math.Max(1, (int)(_seconds * Synth.RATE));
-        var r = new short[n];
-        Array.Copy(_pcm, r, Math.Min(n, _pcm.Length));
-        if (_pcm.Length > n)
-        {
-            int fade = Math.Min(n / 3, Synth.RATE / 2);
-            for (int i = 0; i < fade; i++) r[n - 1 - i] = (short)(r[n - 1 - i] * (i / (float)fade));
-        }
+        var r = new short[Length(_seconds)];
+        Array.Copy(_pcm, r, Math.Min(r.Length, _pcm.Length));
+        FadeCut(r, _pcm.Length);
         return r;
+    }
+
+    private static int Length(float _seconds) => Math.Max(1, (int)(_seconds * Synth.RATE));
+
+    /// <summary>Fades out the end of _cut when it holds fewer than the _had samples it was cut from.</summary>
+    private static void FadeCut(Span<short> _cut, int _had)
+    {
+        int n = _cut.Length;
+        if (_had <= n) return;
+        int fade = Math.Min(n / 3, Synth.RATE / 2);
+        for (int i = 0; i < fade; i++) _cut[n - 1 - i] = (short)(_cut[n - 1 - i] * (i / (float)fade));
     }
 
     public static bool IsStream(string _name) => _name.StartsWith("music", StringComparison.Ordinal) || _name == "ambient_bg";
 
-    public static Clip Make(string _name) => _name switch
+    public static Clip Make(string _name) => Compose(_name).ToClip();
+
+    private static Score Compose(string _name) => _name switch
     {
         "music_bg" => Music(_name, 84, new[] { 48, 45, 41, 43 }, new[] { Maj7, Min7, Maj7, Six }, 2, 0.2f, 0),
         "music_0" => Music(_name, 96, new[] { 50, 47, 43, 45 }, new[] { Min7, Min7, Maj7, Six }, 2, 0.18f, 1),
@@ -86,11 +121,11 @@ internal static class SoundBank
         _ => throw new ArgumentException($"no sound is composed for '{_name}'", nameof(_name)),
     };
 
-    private static Clip Effect(string _name, float _seconds, Action<Synth> _compose)
+    private static Score Effect(string _name, float _seconds, Action<Synth> _compose)
     {
         var s = new Synth(_seconds, false);
         _compose(s);
-        return new Clip(_name, s.Finish(0.8f), false, false, s.seconds);
+        return new Score(_name, s, 0.8f, false);
     }
 
     private static readonly int[] Maj7 = { 0, 4, 7, 11 };
@@ -101,7 +136,7 @@ internal static class SoundBank
     /// A calm loop: a pad holding each chord, a plucked arpeggio in eighths and a bass on beats one and three,
     /// over four chords of _barsPerChord bars. _seed varies the arpeggio's pattern between tracks.
     /// </summary>
-    private static Clip Music(string _name, float _bpm, int[] _roots, int[][] _chords, int _barsPerChord, float _arpAmp, int _seed)
+    private static Score Music(string _name, float _bpm, int[] _roots, int[][] _chords, int _barsPerChord, float _arpAmp, int _seed)
     {
         float beat = 60f / _bpm;
         int bars = _roots.Length * _barsPerChord;
@@ -129,10 +164,10 @@ internal static class SoundBank
             // a bell on the chord's first beat now and then
             if (c % 2 == 1) s.Note(chordStart, beat, Synth.Midi(root + 36 + chord[2]), 0.08f, Synth.Voice.BELL, 0.003f, 1.2f);
         }
-        return new Clip(_name, s.Finish(0.55f), true, true, s.seconds);
+        return new Score(_name, s, 0.55f, true);
     }
 
-    private static Clip Ambient(string _name)
+    private static Score Ambient(string _name)
     {
         var s = new Synth(12f, true);
         // Wind in three overlapping swells that wrap around the loop, over a low drone.
@@ -140,6 +175,6 @@ internal static class SoundBank
         s.Noise(4f, 12f, 0.3f, 0.1f, 0.06f, 3f, 3f);
         s.Noise(8f, 12f, 0.3f, 0.07f, 0.11f, 3f, 3f);
         s.Note(0, 11.5f, Synth.Midi(36), 0.08f, Synth.Voice.PAD, 2f, 0.5f);
-        return new Clip(_name, s.Finish(0.3f), true, true, s.seconds);
+        return new Score(_name, s, 0.3f, true);
     }
 }

@@ -1,20 +1,24 @@
+using System.Runtime.InteropServices;
+
 namespace Morvane.Desktop.Audio;
 
 /// <summary>
 /// A tiny additive synthesiser: notes with envelopes written into a mono buffer at 44.1 kHz. A looping buffer
 /// wraps notes that ring past its end back to its start, so the loop has no seam.
 /// </summary>
-internal sealed class Synth
+internal sealed unsafe class Synth
 {
     public const int RATE = 44100;
 
     public enum Voice { PAD, PLUCK, BASS, BELL, SOFT_SQUARE, SINE }
 
-    // One mixing buffer per thread, grown to the longest clip and cleared for each: composing every sound leaves
-    // no buffers behind for the collector while the game starts. A synth is finished before the next one is made.
-    [ThreadStatic] private static float[]? scratch;
+    // One mixing buffer per thread, grown to the longest clip and cleared for each, outside the collected heap: the
+    // music's 8 MB buffer goes back to the system when the sounds are made instead of waiting for a collection that
+    // may not come. A synth is finished before the next one is made.
+    [ThreadStatic] private static float* scratch;
+    [ThreadStatic] private static int scratchLength;
 
-    private readonly float[] buffer;
+    private readonly float* buffer;
     private readonly int length;
     private readonly bool loop;
     private uint noiseState = 0x9E3779B9;
@@ -22,14 +26,24 @@ internal sealed class Synth
     public Synth(float _seconds, bool _loop)
     {
         length = Math.Max(1, (int)(_seconds * RATE));
-        if (scratch == null || scratch.Length < length) scratch = new float[length];
+        if (scratchLength < length)
+        {
+            NativeMemory.Free(scratch);
+            scratch = (float*)NativeMemory.Alloc((nuint)length, sizeof(float));
+            scratchLength = length;
+        }
         buffer = scratch;
-        Array.Clear(buffer, 0, length);
+        new Span<float>(buffer, length).Clear();
         loop = _loop;
     }
 
     /// <summary>Lets the thread's mixing buffer go once every sound is made.</summary>
-    public static void ReleaseBuffer() => scratch = null;
+    public static void ReleaseBuffer()
+    {
+        NativeMemory.Free(scratch);
+        scratch = null;
+        scratchLength = 0;
+    }
 
     public float seconds => length / (float)RATE;
 
@@ -99,20 +113,32 @@ internal sealed class Synth
     private static float Sin(float _p) => MathF.Sin(_p * MathF.Tau);
     private static float Tri(float _p) { float x = _p - MathF.Floor(_p); return 4 * MathF.Abs(x - 0.5f) - 1; }
 
+    public int samples => length;
+
     /// <summary>Scales the buffer to a peak of _peak with a gentle saturation, and fades the ends of one-shots.</summary>
     public short[] Finish(float _peak)
+    {
+        var pcm = new short[length];
+        Finish(_peak, pcm);
+        return pcm;
+    }
+
+    /// <summary>
+    /// <see cref="Finish(float)"/> into _into: its first samples, as many as both hold; the rest of _into is left
+    /// as it is.
+    /// </summary>
+    public void Finish(float _peak, Span<short> _into)
     {
         float max = 1e-6f;
         for (int i = 0; i < length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
         float k = 1.15f * _peak / max;
-        var pcm = new short[length];
         int fade = loop ? 0 : Math.Min(length / 4, RATE / 200);
-        for (int i = 0; i < length; i++)
+        int n = Math.Min(length, _into.Length);
+        for (int i = 0; i < n; i++)
         {
             float v = MathF.Tanh(buffer[i] * k) * _peak / MathF.Tanh(1.15f);
             if (fade > 0 && i >= length - fade) v *= (length - i) / (float)fade;
-            pcm[i] = (short)Math.Clamp(v * 32767f, -32767f, 32767f);
+            _into[i] = (short)Math.Clamp(v * 32767f, -32767f, 32767f);
         }
-        return pcm;
     }
 }

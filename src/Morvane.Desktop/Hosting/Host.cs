@@ -272,8 +272,12 @@ internal sealed class Host : IAsyncDisposable
             return;
         }
         var clips = soundsTask.Result;
-        audio?.Load(clips);
+        if (audio != null) audio.Load(clips);
+        else SoundBank.Release(clips);
         Log.Info($"{clips.Count} sounds composed");
+        // The device holds its own copies of the effects' samples: they are not kept beside them.
+        clips.Clear();
+        clips.TrimExcess();
     }
 
     /// <summary>The interactive game until the window closes or the game quits.</summary>
