@@ -80,12 +80,7 @@ public static class BoardBuilder
         tile.row = row;
         tile.column = column;
         tile.floor = _entry.f;
-        if (tile is SquareLift lift && _entry.lift is { } range)
-        {
-            lift.upFloor = range.up;
-            lift.middleFloor = range.middle;
-            lift.downFloor = range.down;
-        }
+        if (tile is SquareLift lift) lift.SetRange(_entry.f, _entry.lift);
         if (tile is SquarePlatform platform)
         {
             // Platforms do not derive their place at start: the level data gives it.

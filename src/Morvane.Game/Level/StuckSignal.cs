@@ -26,6 +26,8 @@ public sealed class StuckSignal : Component
     /// <summary>The outcome for the position last checked (RUNNING while its search runs).</summary>
     public static SearchOutcome lastOutcome;
     public static bool shown;
+    /// <summary>Raised on the main thread when a check ends with its outcome for the position it started from.</summary>
+    public static event Action<SearchOutcome> OnChecked = delegate { };
 
     /// <summary>Whether the check has its outcome for the position on the board now (none runs for it).</summary>
     public static bool IsSettled => running == null && ReferenceEquals(checkedAt, BoardManager.autoCopyMap)
@@ -40,9 +42,11 @@ public sealed class StuckSignal : Component
     public override void Awake()
     {
         var kept = budget;
+        var listeners = OnChecked;
         ResetStatics();
-        // The budget is a setting of the run, not of the level.
+        // The budget and who listens are settings of the run, not of the level.
         budget = kept;
+        OnChecked = listeners;
         instance = this;
         signal = Required.Child(Required.Parent(sceneObject), LevelNames.STUCK_SIGNAL);
         Required.Of<FadeGroup>(signal);
@@ -63,6 +67,7 @@ public sealed class StuckSignal : Component
         running = null;
         lastOutcome = SearchOutcome.RUNNING;
         shown = false;
+        OnChecked = delegate { };
         checkedAt = "";
         reported = false;
     }
@@ -95,6 +100,7 @@ public sealed class StuckSignal : Component
         running = null;
         lastOutcome = search.outcome;
         if (lastOutcome == SearchOutcome.DEAD) Show();
+        OnChecked(lastOutcome);
     }
 
     private static void Check()

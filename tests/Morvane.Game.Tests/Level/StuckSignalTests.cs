@@ -4,6 +4,7 @@ using Morvane.Game.Boosters;
 using Morvane.Game.Content;
 using Morvane.Game.Level;
 using Morvane.Game.Level.Search;
+using Morvane.Game.Scenes;
 using Morvane.Game.Shell;
 using Morvane.Game.State;
 using Morvane.Game.Tests.LevelScreen.Support;
@@ -159,6 +160,74 @@ public sealed class StuckSignalTests
         Assert.Equal(0f, card.localScale.X);
         Assert.False(Tweens.IsTweeningTarget(play.Screen("btnRetry/" + LevelNames.STUCK_GLOW).GetComponent<Image>()!));
         Assert.Single(h.analytics.events, e => e.parameters.Any(p => p.Value as string == "stuck_level"));
+    }
+
+    private static string DailyPoolMap(int _board)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !Directory.Exists(Path.Combine(folder.FullName, "content", "daily"))) folder = folder.Parent;
+        Assert.NotNull(folder);
+        var file = Path.Combine(folder!.FullName, "content", "daily", $"{_board:000}.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.GetProperty("map").GetString()!;
+    }
+
+    public static IEnumerable<object[]> Starts() =>
+        Enumerable.Range(1, 80).Select(n => new object[] { "daily", n })
+            .Concat(Enumerable.Range(1, GameManager.NUM_LEVELS).Select(n => new object[] { "level", n }));
+
+    /// <summary>
+    /// Each board opened as the game opens it (the daily pool's through the daily level's scene, from its map
+    /// text): the very first check, the one its start raises, says solvable; on a daily board so do the checks
+    /// after the first move of its line and after undoing it. A daily board's cubes are made while the level starts, so a lift
+    /// that took its floors only at its own start, a frame later, had none at the first check and the board
+    /// looked dead.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void The_first_check_of_a_board_as_it_opens_and_after_a_move_and_its_undo_says_solvable(string _kind, int _n)
+    {
+        var verdicts = new List<SearchOutcome>();
+        void Listen(GameHarness _h)
+        {
+            StuckSignal.budget = PROOF;
+            StuckSignal.OnChecked += verdicts.Add;
+        }
+        RulesBoard model;
+        LevelPlay play;
+        if (_kind == "daily")
+        {
+            var map = DailyPoolMap(_n);
+            model = MapTexts.BoardFromEntireMap(map, LevelScene.DAILY_CELLS);
+            play = LevelPlay.Daily(map, _beforeLoad: Listen);
+        }
+        else
+        {
+            var file = LevelLibrary.Get(_n)!;
+            model = RulesBoard.FromLevel(file);
+            play = new LevelPlay(file, _n, _beforeLoad: Listen);
+        }
+        using (play)
+        {
+            var h = play.h;
+            Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
+            Assert.Equal(SearchOutcome.SOLVABLE, verdicts[0]);
+            Assert.False(StuckSignal.shown);
+            // The numbered levels' lines are played through, check after check, above.
+            if (_kind != "daily") return;
+
+            var line = Solver.Solve(model).solution;
+            Assert.NotEmpty(line);
+            CommandPlay.Play(h, line[0]);
+            if (LevelManager.IsFinished()) return;
+            Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
+            play.Press(play.Screen("btnUndo"));
+            play.Press(play.Under("undoOffer", "btnUndo"));
+            CommandPlay.Settle(h);
+            Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
+            Assert.DoesNotContain(SearchOutcome.DEAD, verdicts);
+            Assert.False(StuckSignal.shown);
+        }
     }
 
     [Fact]

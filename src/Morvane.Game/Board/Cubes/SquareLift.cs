@@ -39,6 +39,22 @@ public class SquareLift : Square
         IluminateCurrentFloor();
     }
 
+    /// <summary>
+    /// The lift's floors as it is built on _floor: the level data's range, or one floor either side. Set with the
+    /// cube, not at its start a frame later: the board is set up and its first position checked before then.
+    /// </summary>
+    public void SetRange(int _floor, Morvane.Rules.Levels.LiftRange? _range)
+    {
+        if (_range == null || _range.up == _range.down)
+        {
+            ResetRange(_floor);
+            return;
+        }
+        upFloor = _range.up;
+        middleFloor = _range.middle;
+        downFloor = _range.down;
+    }
+
     public void ResetRange(int _middle)
     {
         upFloor = _middle + 1;

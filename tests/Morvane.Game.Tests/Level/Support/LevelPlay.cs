@@ -26,8 +26,9 @@ internal sealed class LevelPlay : IDisposable
         : this(_file, null, _level, _coins, _snapshot, _addCoins, _settle, _beforeLoad) { }
 
     /// <summary>The daily level, played as day _day of the year, with the board of the entire-map text _map.</summary>
-    public static LevelPlay Daily(string _map, int _day = 34, int _maxLevel = 37, int _minMoves = 0) =>
-        new(null, _map, -_day, 40, null, 25, 1.2f, null, _maxLevel, _minMoves);
+    public static LevelPlay Daily(string _map, int _day = 34, int _maxLevel = 37, int _minMoves = 0,
+        Action<GameHarness>? _beforeLoad = null) =>
+        new(null, _map, -_day, 40, null, 25, 1.2f, _beforeLoad, _maxLevel, _minMoves);
 
     private LevelPlay(LevelFile? _file, string? _dailyMap, int _level, int _coins, string? _snapshot, int _addCoins,
         float _settle, Action<GameHarness>? _beforeLoad, int _maxLevel = 0, int _minMoves = 0)
