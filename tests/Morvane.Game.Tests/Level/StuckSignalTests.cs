@@ -210,11 +210,20 @@ public sealed class StuckSignalTests
         using (play)
         {
             var h = play.h;
-            Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
-            Assert.Equal(SearchOutcome.SOLVABLE, verdicts[0]);
+            // A round's banner holds the board (and the check's outcome) until it is tapped away: the first
+            // check's own search is waited for then.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (verdicts.Count == 0 && StuckSignal.running?.IsDone != true)
+            {
+                if (DateTime.UtcNow > until) throw new TimeoutException("the first check never ended");
+                h.Frame();
+                Thread.Yield();
+            }
+            Assert.Equal(SearchOutcome.SOLVABLE, verdicts.Count > 0 ? verdicts[0] : StuckSignal.running!.outcome);
             Assert.False(StuckSignal.shown);
             // The numbered levels' lines are played through, check after check, above.
             if (_kind != "daily") return;
+            Assert.Equal(SearchOutcome.SOLVABLE, CommandPlay.StuckOutcome(h));
 
             var line = Solver.Solve(model).solution;
             Assert.NotEmpty(line);
