@@ -14,6 +14,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
     private const int QUADS = 0x0007;
 
     private RenderTexture2D target;
+    // composites the picture: each pixel is its texel, so there is nothing to multiply it by
+    private Shader plain;
     private Texture2D copy;
     private bool[] used = Array.Empty<bool>();
     private int cols, rows, width, height;
@@ -90,6 +92,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (plain.Id == 0) plain = Raylib.LoadShaderFromMemory(null, Shaders.TEXTURE_ONLY_FS);
+        Raylib.BeginShaderMode(plain);
         Rlgl.SetTexture(copy.Id);
         Rlgl.Begin(QUADS);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -113,6 +117,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
     }
 
@@ -120,6 +125,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (copy.Id != 0) Raylib.UnloadTexture(copy);
+        if (plain.Id != 0) Raylib.UnloadShader(plain);
+        plain = default;
         target = default;
         copy = default;
     }

@@ -131,6 +131,21 @@ internal static class Shaders
     /// Vertex colours alone, for the window-wide backdrop: raylib's default shader also samples its white texture at
     /// every pixel, which gives the same colours and costs a software renderer a tenth of the frame.
     /// </summary>
+    /// <summary>
+    /// The texture's colours alone, for laying the interface's picture over the frame: the default shader's
+    /// multiplying by the vertex colour and the tint is work a software renderer does for every pixel it covers.
+    /// </summary>
+    public const string TEXTURE_ONLY_FS = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     public const string VERTEX_COLOUR_FS = """
         #version 330
         in vec2 fragTexCoord;
