@@ -278,6 +278,10 @@ internal sealed class Host : IAsyncDisposable
         // The device holds its own copies of the effects' samples: they are not kept beside them.
         clips.Clear();
         clips.TrimExcess();
+        // What the start made and let go (level files read, fonts, services) is not collected on its own: a game
+        // that plays allocates nearly nothing, so no collection comes. One now, while the start's first frames
+        // are up (a few milliseconds on a level), hands some 10 MB back to the system for the rest of the game.
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
     }
 
     /// <summary>The interactive game until the window closes or the game quits.</summary>
