@@ -72,7 +72,7 @@ public sealed partial class BoardManager
         if (_recordStart) tile.initPosition = _position;
         (tile.row, tile.column, tile.floor) = CellOf(_position);
         // A map text gives a lift no range; it needs one before the board it is part of is set up.
-        if (tile is SquareLift lift) lift.SetRange(tile.floor, null);
+        if (tile is SquareLift lift) lift.ResetRange(tile.floor);
         return tile;
     }
 

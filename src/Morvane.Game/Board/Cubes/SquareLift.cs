@@ -1,6 +1,7 @@
 using Morvane.Engine;
 using Morvane.Game.Controls;
 using Morvane.Game.Shell;
+using Morvane.Rules.Levels;
 
 namespace Morvane.Game.Board;
 
@@ -43,7 +44,7 @@ public class SquareLift : Square
     /// The lift's floors as it is built on _floor: the level data's range, or one floor either side. Set with the
     /// cube, not at its start a frame later: the board is set up and its first position checked before then.
     /// </summary>
-    public void SetRange(int _floor, Morvane.Rules.Levels.LiftRange? _range)
+    public void SetRange(int _floor, LiftRange? _range)
     {
         if (_range == null || _range.up == _range.down)
         {
