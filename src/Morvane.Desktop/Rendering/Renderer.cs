@@ -72,7 +72,7 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The vertical gradient: one clear (colour and depth) and one window-sized quad whose corners carry the two
+    /// The vertical gradient: one clear of depth and stencil and one window-sized quad whose corners carry the two
     /// colours, so the pixels are filled once, through a shader that only passes the colours on. (Thin scissored
     /// clears, tried before, cost a software renderer more than the whole board.) The scenes bring their own
     /// drifting particles: when they are glows apart from one another, they go into the same opaque pass.
@@ -80,7 +80,7 @@ internal sealed class Renderer : IDisposable
     private void DrawBackdrop(InterfaceRenderer? _glows)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(backBottom);
+        Gl.ClearDepthAndStencil();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();

@@ -137,12 +137,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSilhouettes()
     {
-        if (collected.silhouetteCount == 0 || !GlDepth.available) return;
+        if (collected.silhouetteCount == 0 || !Gl.depthFuncAvailable) return;
         Rlgl.DrawRenderBatchActive();
-        GlDepth.Func(GlDepth.GREATER);
+        Gl.DepthFunc(Gl.GREATER);
         Raylib.DrawMeshInstanced(meshes[MeshKind.CUBE], instancedMaterial, collected.silhouettes, collected.silhouetteCount);
         Rlgl.DrawRenderBatchActive();
-        GlDepth.Func(GlDepth.LEQUAL);
+        Gl.DepthFunc(Gl.LEQUAL);
     }
 
     private void DrawSingle(in MeshCollector.Single _s)
