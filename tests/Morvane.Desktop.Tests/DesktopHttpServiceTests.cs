@@ -50,8 +50,8 @@ public class DesktopHttpServiceTests
     [Fact]
     public async Task Nobody_listening_is_a_connection_error()
     {
-        int port = CannedServer.FreePort();
-        var result = await new DesktopHttpService().PostFormAsync($"http://127.0.0.1:{port}/login.php", []).WaitAsync(Wait);
+        using var nobody = new RefusingPort();
+        var result = await new DesktopHttpService().PostFormAsync(nobody.baseAddress + "login.php", []).WaitAsync(Wait);
         Assert.Equal(HttpOutcome.CONNECTION_ERROR, result.outcome);
         Assert.Equal("Cannot connect to destination host", result.error);
         Assert.Equal("", result.body);
@@ -79,10 +79,12 @@ public class DesktopHttpServiceTests
         // Chunked, so the size is only known while reading.
         using var chunked = new CannedServer(async (ctx, r) =>
         {
-            ctx.Response.SendChunked = true;
             var piece = Encoding.ASCII.GetBytes(new string('y', 1000));
-            for (int i = 0; i < 6; i++) await ctx.Response.OutputStream.WriteAsync(piece);
-            ctx.Response.Close();
+            for (int i = 0; i < 6; i++)
+            {
+                await ctx.Response.Body.WriteAsync(piece);
+                await ctx.Response.Body.FlushAsync();
+            }
         });
         var b = await http.GetAsync(chunked.baseAddress + "big").WaitAsync(Wait);
         Assert.Equal(HttpOutcome.DATA_PROCESSING_ERROR, b.outcome);
@@ -92,15 +94,25 @@ public class DesktopHttpServiceTests
     [Fact]
     public async Task An_answer_cut_short_is_a_data_processing_error()
     {
-        using var server = new CannedServer(async (ctx, r) =>
+        // On a bare socket: the headers and the first bytes must be on the wire before the connection goes, which a
+        // web server aborting its connection does not promise.
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var serving = Task.Run(async () =>
         {
-            ctx.Response.StatusCode = 200;
-            ctx.Response.ContentLength64 = 1000;
-            await ctx.Response.OutputStream.WriteAsync(Encoding.ASCII.GetBytes("{\"response\":\"OK\""));
-            await ctx.Response.OutputStream.FlushAsync();
-            ctx.Response.Abort();
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var request = new List<byte>();
+            var one = new byte[1];
+            while (request.Count < 4 || request[^4] != '\r' || request[^3] != '\n' || request[^2] != '\r' || request[^1] != '\n')
+            {
+                if (await stream.ReadAsync(one) == 0) return;
+                request.Add(one[0]);
+            }
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n{\"response\":\"OK\""));
         });
-        var result = await new DesktopHttpService().GetAsync(server.baseAddress + "cut").WaitAsync(Wait);
+        var result = await new DesktopHttpService().GetAsync($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/cut").WaitAsync(Wait);
+        await serving.WaitAsync(Wait);
         Assert.Equal(HttpOutcome.DATA_PROCESSING_ERROR, result.outcome);
         Assert.Equal("Answer cut short", result.error);
         Assert.Equal("", result.body);
@@ -113,7 +125,7 @@ public class DesktopHttpServiceTests
         using var server = new CannedServer(async (ctx, r) =>
         {
             await release.Task;
-            ctx.Response.Abort();
+            ctx.Abort();
         });
         var result = await new DesktopHttpService(TimeSpan.FromMilliseconds(300), 4096).GetAsync(server.baseAddress + "slow").WaitAsync(Wait);
         release.SetResult();
@@ -128,9 +140,8 @@ public class DesktopHttpServiceTests
         {
             var bytes = new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' };
             ctx.Response.ContentType = "application/json; charset=utf-8";
-            ctx.Response.ContentLength64 = bytes.Length;
-            await ctx.Response.OutputStream.WriteAsync(bytes);
-            ctx.Response.Close();
+            ctx.Response.ContentLength = bytes.Length;
+            await ctx.Response.Body.WriteAsync(bytes);
         });
         var result = await new DesktopHttpService().GetAsync(server.baseAddress + "bad").WaitAsync(Wait);
         Assert.Equal(HttpOutcome.DATA_PROCESSING_ERROR, result.outcome);

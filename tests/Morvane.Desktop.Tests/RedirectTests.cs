@@ -33,7 +33,7 @@ public class RedirectTests : OnlineTest
                 await CannedServer.Write(ctx, 200, "{\"response\":\"OK\",\"where\":\"here\"}");
                 return;
             }
-            ctx.Response.RedirectLocation = (_elsewhere ? other.baseAddress : self!.baseAddress) + "moved" + r.path;
+            ctx.Response.Headers.Location = (_elsewhere ? other.baseAddress : self!.baseAddress) + "moved" + r.path;
             await CannedServer.Write(ctx, _status, "");
         });
         using var _ = self;

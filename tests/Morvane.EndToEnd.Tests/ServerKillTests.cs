@@ -20,8 +20,7 @@ public sealed class ServerKillTests
     {
         var folder = Directory.CreateTempSubdirectory("morvane-e2e-kill-").FullName;
         var db = Path.Combine(folder, "server.db");
-        int port = ServerProcess.FreePort();
-        var server = await ServerProcess.StartAsync(port, db, "--trusted-proxies", "127.0.0.1");
+        var server = await ServerProcess.StartAsync(db, "--trusted-proxies", "127.0.0.1");
         using var client = new WireClient(server.baseAddress);
 
         // A thousand players, each with level 1 started.
@@ -60,10 +59,9 @@ public sealed class ServerKillTests
         Assert.DoesNotContain(statuses, s => (int)s >= 500);
         Assert.True(cut > 0, "the kill came after every completion had been answered");
 
-        await using var again = await ServerProcess.StartAsync(port, db, "--trusted-proxies", "127.0.0.1");
+        await using var again = await ServerProcess.StartAsync(db, "--trusted-proxies", "127.0.0.1");
         Assert.Contains("every balance matches", await ServerProcess.AdminAsync(db, "audit"));
-        // The old client's pool still holds connections to the killed process on the same port; a game started
-        // afresh has none, and reusing one of them would meet a reset instead of the new server.
+        // The new server listens where the system put it; a game started afresh holds nothing of the old one.
         client.Dispose();
         using var restarted = new WireClient(again.baseAddress);
 

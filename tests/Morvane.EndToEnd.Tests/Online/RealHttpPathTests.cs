@@ -51,7 +51,8 @@ public class RealHttpPathTests : OnlineTest
     [Fact]
     public void A_level_start_with_the_server_unreachable_is_tried_three_times_and_reported_within_the_budget()
     {
-        UseServer(new Uri($"http://127.0.0.1:{CannedServer.FreePort()}/"));
+        using var nobody = new RefusingPort();
+        UseServer(nobody.baseAddress);
         LoggedIn();
         Player.currLevel = 8;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Morvane.EndToEnd.Tests.Support;
 
@@ -10,28 +8,22 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Process process;
     private readonly List<string> output = new();
 
-    private ServerProcess(Process _process, Uri _baseAddress)
-    {
-        process = _process;
-        baseAddress = _baseAddress;
-    }
+    private ServerProcess(Process _process) => process = _process;
 
-    public readonly Uri baseAddress;
+    /// <summary>Where the server says it listens, once it is up.</summary>
+    public Uri baseAddress { get; private set; } = new("http://127.0.0.1/");
 
     public IReadOnlyList<string> Output { get { lock (output) return output.ToList(); } }
 
+    private const string READY = "Morvane server on ";
+
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Morvane.Server.dll");
 
-    public static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    public static async Task<ServerProcess> StartAsync(int _port, string _db, params string[] _more)
+    /// <summary>
+    /// Starts the server on a port the system gives it and learns the port from its first line: a port picked free
+    /// beforehand could be taken by anything else on the machine before the server listens on it.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string _db, params string[] _more)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -39,16 +31,16 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ServerDll, "--urls", $"http://127.0.0.1:{_port}", "--db", _db }.Concat(_more))
+        foreach (var a in new[] { ServerDll, "--urls", "http://127.0.0.1:0", "--db", _db }.Concat(_more))
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
-        var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{_port}/"));
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = new ServerProcess(process);
+        var ready = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (server.output) server.output.Add(e.Data);
-            if (e.Data.StartsWith("Morvane server on", StringComparison.Ordinal)) ready.TrySetResult();
+            if (e.Data.StartsWith(READY, StringComparison.Ordinal)) ready.TrySetResult(new Uri(e.Data[READY.Length..].Trim()));
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (server.output) server.output.Add(e.Data); };
         process.BeginOutputReadLine();
@@ -60,6 +52,7 @@ public sealed class ServerProcess : IAsyncDisposable
             await server.DisposeAsync();
             throw new InvalidOperationException("the server did not come up: " + string.Join("\n", server.Output));
         }
+        server.baseAddress = await ready.Task;
         return server;
     }
 
