@@ -53,7 +53,7 @@ public static class BrowserScene
         foreach (var name in new[] { BrowserNames.SIDE_MENU, LevelNames.MY_COINS, BrowserNames.PREV, BrowserNames.NEXT, BrowserNames.MEDAL })
             Ui.OnClick(Required.Deep(screen, name), BrowserManager.OnClickButton);
         screen.AddComponent<BrowserManager>();
-        screen.AddComponent<Controls.SettingsKeys>();
+        screen.AddComponent<Controls.PanelKeys>();
 
         SideMenuPanel.Build();
         SettingsPanel.Build();

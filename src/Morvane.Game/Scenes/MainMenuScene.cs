@@ -43,7 +43,7 @@ public static class MainMenuScene
 
         Ui.OnClickAll(menu, MainMenuManager.OnClickButton);
         menu.AddComponent<MainMenuManager>();
-        menu.AddComponent<Controls.SettingsKeys>();
+        menu.AddComponent<Controls.PanelKeys>();
 
         SignUpPanel.Build();
         SettingsPanel.Build();

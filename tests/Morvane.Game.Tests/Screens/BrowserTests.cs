@@ -2,6 +2,7 @@ using Morvane.Engine;
 using Morvane.Game.Controls;
 using Morvane.Game.Screens;
 using Morvane.Game.State;
+using Morvane.Testing;
 
 namespace Morvane.Game.Tests.Screens;
 
@@ -84,6 +85,28 @@ public sealed class BrowserTests : ScreenTest
         h.PressKey(KeyCode.Escape);
         Assert.False(SettingsManager.IsVisible());
         Assert.True(SideMenuManager.IsVisible());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_B_closes_the_side_menu_and_the_pages_answer_again(bool _pad)
+    {
+        Open(37);
+        h.PressButton("btnSideMenu");
+        h.RunFor(0.3f);
+        Assert.True(SideMenuManager.IsVisible());
+        h.PressKey(KeyCode.LeftArrow);
+        h.RunFor(0.8f);
+        Assert.Equal(3, BrowserManager.currPage);
+
+        if (_pad) h.PressPad(GamepadButton.B);
+        else h.PressKey(KeyCode.Escape);
+        h.RunFor(0.3f);
+        Assert.False(SideMenuManager.IsVisible());
+        h.PressKey(KeyCode.LeftArrow);
+        h.RunFor(0.8f);
+        Assert.Equal(2, BrowserManager.currPage);
     }
 
     [Fact]
