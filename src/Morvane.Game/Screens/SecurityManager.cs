@@ -194,7 +194,8 @@ public sealed class SecurityManager : Component
         pausedLevel = false;
         if (!SceneManager.IsOnLevel() || SideMenuManager.IsVisible() || LevelManager.state != LevelStateTypes.PAUSE) return;
         LevelManager.Resume();
-        BoardManager.TurnOn();
+        // An offer or the preview still over the board keeps its markers off; closing it turns them on.
+        if (!ModalStack.IsCoveredExcept(overlay)) BoardManager.TurnOn();
     }
 
     public static void Hide()

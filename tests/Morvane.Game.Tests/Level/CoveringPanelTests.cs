@@ -4,6 +4,9 @@ using Morvane.Game.Board;
 using Morvane.Game.Boosters;
 using Morvane.Game.Level;
 using Morvane.Game.Screens;
+using Morvane.Game.Shell;
+using Morvane.Rules.Levels;
+using Morvane.Game.Tests.Board.Support;
 using Morvane.Game.Tests.Boosters;
 using Morvane.Game.Tests.Shell;
 using static Morvane.Game.Tests.Shell.CoveredHandler;
@@ -101,6 +104,40 @@ public sealed class CoveringPanelTests
         watch.AssertNone();
     }
 
+    // The level plays on under an offer or the preview, so a connection lost and back meanwhile gives it back;
+    // the chosen cube's marker and the goal's glow stay off until the panel itself closes.
+    [Theory]
+    [InlineData("undoOffer")]
+    [InlineData("retryOffer")]
+    [InlineData("solvedMap")]
+    public void A_connection_back_under_a_panel_leaves_the_board_s_markers_to_the_panel(string _panel)
+    {
+        using var b = OneMoveIn(BoosterPlay.Board().Square(SquareKind.GOAL_YELLOW, 2, 0, 0));
+        var cover = Covers(b)[_panel];
+        var security = ScreenCovers(b.h)["security"];
+        var watch = PanelStackWatch.Install();
+        Assert.True(Marked());
+        cover.open();
+        b.h.Frame();
+        Assert.False(Marked());
+
+        security.open();
+        security.close();
+        b.h.Frame();
+        Assert.False(Marked());
+        Assert.Equal(LevelStateTypes.PLAYING, LevelManager.state);
+
+        cover.close();
+        b.h.Frame();
+        Assert.True(Marked());
+        Assert.Equal(LevelStateTypes.PLAYING, LevelManager.state);
+        watch.AssertNone();
+    }
+
+    // The preview lets go of the chosen cube, so after it only the glow comes back.
+    private static bool Marked() => (BoardManager.currPiece != null && BoardManager.pieceSelection!.IsVisible())
+        || BoardManager.AllCubes().OfType<SquareGoal>().Any(g => g.glow!.IsVisible());
+
     [Fact]
     public void Leaving_the_level_with_panels_open_leaves_none_open_on_the_next_screen()
     {
@@ -140,9 +177,9 @@ public sealed class CoveringPanelTests
     }
 
     // A move made, so undo and retry are offered.
-    private static BoosterPlay OneMoveIn()
+    private static BoosterPlay OneMoveIn(TestLevel? _board = null)
     {
-        var b = new BoosterPlay(200, 30, _solved: SOLVED);
+        var b = new BoosterPlay(200, 30, _board, _solved: SOLVED);
         b.play.Tap(b.play.Piece("pieceYellow"));
         b.play.Drag(new Vector2(120, 120));
         Assert.Equal(1, MovesManager.currMoves);
