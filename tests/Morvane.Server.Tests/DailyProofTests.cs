@@ -95,6 +95,34 @@ public sealed class DailyProofTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public async Task A_proof_that_breaks_down_costs_its_board_only_and_the_pool_serves_the_others()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "morvane-pool-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "daily"), "*.json").Order().Take(2).ToArray();
+        File.Copy(shipped[0], Path.Combine(folder, "001.json"));
+        File.Copy(shipped[1], Path.Combine(folder, "002.json"));
+        try
+        {
+            var logs = new LogCapture();
+            var pool = DailyPool.Load(folder, logs.CreateLogger("pool"), null, (name, json) =>
+                name == "001" ? throw new OutOfMemoryException("the search outgrew the machine") : DailyBoard.Parse(name, json));
+            await pool.FirstReading;
+
+            var left = Assert.Single(pool.Boards);
+            Assert.Equal("002", left.Name);
+            Assert.Same(left, pool.ForDay(33));
+            Assert.Single(logs.Lines, l => l.Contains("001.json skipped: its proof failed: OutOfMemoryException: the search outgrew the machine",
+                StringComparison.Ordinal));
+            Assert.Contains(logs.Lines, l => l.Contains("Daily pool: 1 boards", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [LinuxFact]
     public async Task The_server_answers_while_the_pool_is_proven_and_the_daily_level_waits_for_the_proof()
     {

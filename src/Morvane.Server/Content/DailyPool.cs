@@ -20,14 +20,16 @@ public sealed class DailyPool
     private string stamp = "";
     private long nextCheck;
     private readonly Task firstReading = Task.CompletedTask;
+    private readonly Func<string, string, DailyBoard> read = DailyBoard.Parse;
 
     public DailyPool(IReadOnlyList<DailyBoard> boards) => this.boards = boards;
 
-    private DailyPool(string folder, ILogger logger, TimeProvider time)
+    private DailyPool(string folder, ILogger logger, TimeProvider time, Func<string, string, DailyBoard> read)
     {
         this.folder = folder;
         this.logger = logger;
         this.time = time;
+        this.read = read;
         boards = [];
         // The first reading has just looked at the folder: the next look is due a while after it, as after any other.
         nextCheck = CheckAfter(time.GetTimestamp());
@@ -62,7 +64,11 @@ public sealed class DailyPool
     }
 
     /// <summary>Reads every *.json of the folder; a broken or unsolvable board is logged and left out.</summary>
-    public static DailyPool Load(string folder, ILogger logger, TimeProvider? time = null) => new(folder, logger, time ?? TimeProvider.System);
+    public static DailyPool Load(string folder, ILogger logger, TimeProvider? time = null) => Load(folder, logger, time, DailyBoard.Parse);
+
+    /// <param name="read">Reads and proves one file's text under its name.</param>
+    internal static DailyPool Load(string folder, ILogger logger, TimeProvider? time, Func<string, string, DailyBoard> read) =>
+        new(folder, logger, time ?? TimeProvider.System, read);
 
     private void Refresh(bool force)
     {
@@ -89,7 +95,7 @@ public sealed class DailyPool
             if (!force && now == stamp)
                 return;
             stamp = now;
-            var read = new List<DailyBoard>();
+            var proven = new List<DailyBoard>();
             foreach (var file in files)
             {
                 var name = Path.GetFileNameWithoutExtension(file);
@@ -98,15 +104,22 @@ public sealed class DailyPool
                     var info = new FileInfo(file);
                     if (info.Length > 256 * 1024)
                         throw new FormatException("file too large");
-                    read.Add(DailyBoard.Parse(name, File.ReadAllText(file)));
+                    proven.Add(read(name, File.ReadAllText(file)));
                 }
                 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
                 {
                     logger!.LogError("Daily board {File} skipped: {Reason}", Path.GetFileName(file), e.Message);
                 }
+                catch (Exception e)
+                {
+                    // A proof that breaks down (memory, a fault of the search) costs that board only: thrown out of the
+                    // first reading it would fail every later login and daily request, which all wait for that reading.
+                    logger!.LogError("Daily board {File} skipped: its proof failed: {Kind}: {Reason}", Path.GetFileName(file),
+                        e.GetType().Name, e.Message);
+                }
             }
-            logger!.LogInformation("Daily pool: {Count} boards from {Folder}", read.Count, folder);
-            Volatile.Write(ref boards, read);
+            logger!.LogInformation("Daily pool: {Count} boards from {Folder}", proven.Count, folder);
+            Volatile.Write(ref boards, proven);
         }
     }
 }
