@@ -46,6 +46,14 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void Nothing_is_composed_once_no_device_will_play_it()
+    {
+        using var unheard = new CancellationTokenSource();
+        unheard.Cancel();
+        Assert.Empty(SoundBank.MakeAll(unheard.Token));
+    }
+
+    [Fact]
     public void Streams_play_from_file_images_holding_the_samples_the_composer_makes()
     {
         var clips = SoundBank.MakeAll();

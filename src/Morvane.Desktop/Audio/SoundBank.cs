@@ -30,13 +30,16 @@ internal static class SoundBank
 
     /// <summary>
     /// Every sound of the catalogue at its nominal length: effects and one-shot music are padded with silence or
-    /// faded out to it; loops keep their own length and are known by the nominal one.
+    /// faded out to it; loops keep their own length and are known by the nominal one. Once _unheard is cancelled
+    /// (no device will play them) no more are composed and none is returned: composing costs some 10 MB and most of
+    /// a second of a core while the first frames are drawn.
     /// </summary>
-    public static List<Clip> MakeAll()
+    public static List<Clip> MakeAll(CancellationToken _unheard = default)
     {
         var list = new List<Clip>();
         foreach (var e in SoundCatalog.ALL)
         {
+            if (_unheard.IsCancellationRequested) break;
             Score score;
             try { score = Compose(e.name); }
             catch (ArgumentException ex)
@@ -59,6 +62,11 @@ internal static class SoundBank
             list.Add(raw with { pcm = pcm, loop = e.loop, length = e.length });
         }
         Synth.ReleaseBuffer();
+        if (_unheard.IsCancellationRequested)
+        {
+            Release(list);
+            list.Clear();
+        }
         return list;
     }
 

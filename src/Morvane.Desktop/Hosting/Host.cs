@@ -67,11 +67,15 @@ internal sealed class Host : IAsyncDisposable
         _ = Task.Run(LevelLibrary.Preload);
         // And the system's crypto library, which the save file's checksum loads on the game's thread at the first save.
         _ = Task.Run(() => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
-        // The bench composes them too: a player's first frames share the machine with the composer.
+        // The bench composes them too: a player's first frames share the machine with the composer. Without an
+        // audio device the composer stops as soon as the window knows it.
         soundsTask = _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
-            : Task.Run(SoundBank.MakeAll);
+            : Task.Run(() => SoundBank.MakeAll(soundsUnheard.Token));
     }
+
+    /// <summary>Cancelled once the window opens without an audio device: the composer stops.</summary>
+    private readonly CancellationTokenSource soundsUnheard = new();
 
     private readonly Task servicesTask;
 
@@ -152,6 +156,7 @@ internal sealed class Host : IAsyncDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new Renderer(fontsTask, !multisampled);
         audio = new AudioBackend(_withAudio);
+        if (!audio.ready) soundsUnheard.Cancel();
     }
 
     /// <summary>
@@ -274,7 +279,7 @@ internal sealed class Host : IAsyncDisposable
         var clips = soundsTask.Result;
         if (audio != null) audio.Load(clips);
         else SoundBank.Release(clips);
-        Log.Info($"{clips.Count} sounds composed");
+        if (!soundsUnheard.IsCancellationRequested) Log.Info($"{clips.Count} sounds composed");
         // The device holds its own copies of the effects' samples: they are not kept beside them.
         clips.Clear();
         clips.TrimExcess();
