@@ -18,6 +18,7 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
+        NativeHeap.LimitArenas();
         ParentConsole.Attach();
         var (options, error) = Options.Parse(args);
         if (error != null)
