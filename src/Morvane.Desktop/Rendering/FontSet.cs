@@ -116,6 +116,13 @@ internal sealed unsafe class FontSet : IDisposable
             if (r.glyphs == null) return r;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, _cps.Length, _size, GLYPH_PADDING, 0);
+            // Each glyph's own picture is in the atlas now; text is drawn from the atlas only, so the pictures
+            // (some 1.5 MB over the six faces) go. Unloading the font later frees nothing twice.
+            for (int i = 0; i < _cps.Length; i++)
+            {
+                Raylib.UnloadImage(r.glyphs[i].Image);
+                r.glyphs[i].Image = default;
+            }
             // The mipmap chain is made here too: the software renderer is slow at it on the window's thread.
             Raylib.ImageMipmaps(&atlas);
             r.atlas = atlas;
