@@ -123,15 +123,48 @@ internal sealed unsafe class FontSet : IDisposable
                 Raylib.UnloadImage(r.glyphs[i].Image);
                 r.glyphs[i].Image = default;
             }
+            // The atlas keeps each pixel's coverage alone: its grey is white everywhere, so half its bytes said
+            // nothing (2-3 MB of the six textures). The texture reads the coverage back as alpha under white.
+            var coverage = Coverage(atlas);
+            Raylib.UnloadImage(atlas);
             // The mipmap chain is made here too: the software renderer is slow at it on the window's thread.
-            Raylib.ImageMipmaps(&atlas);
-            r.atlas = atlas;
+            Raylib.ImageMipmaps(&coverage);
+            r.atlas = coverage;
             r.recs = recs;
         }
         return r;
     }
 
     private const int GLYPH_PADDING = 4;
+
+    /// <summary>The alpha channel of raylib's grey-and-alpha atlas (whose grey is always white), one byte a pixel.</summary>
+    private static Raylib_cs.Image Coverage(Raylib_cs.Image _grayAlpha)
+    {
+        int n = _grayAlpha.Width * _grayAlpha.Height;
+        var src = (byte*)_grayAlpha.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)n);
+        for (int i = 0; i < n; i++) dst[i] = src[2 * i + 1];
+        return new Raylib_cs.Image { Data = dst, Width = _grayAlpha.Width, Height = _grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>
+    /// The coverage atlas as grey-and-alpha again, every mipmap level, white under its coverage: for a GL that cannot
+    /// read one channel as alpha.
+    /// </summary>
+    private static Raylib_cs.Image WhiteUnder(Raylib_cs.Image _coverage)
+    {
+        long n = 0;
+        for (int level = 0, w = _coverage.Width, h = _coverage.Height; level < _coverage.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            n += (long)w * h;
+        var src = (byte*)_coverage.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        for (long i = 0; i < n; i++)
+        {
+            dst[2 * i] = 255;
+            dst[2 * i + 1] = src[i];
+        }
+        return _coverage with { Data = dst, Format = PixelFormat.UncompressedGrayAlpha };
+    }
 
     private readonly Raster[]? measuring;
 
@@ -177,8 +210,15 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static Font Upload(Raster _r)
     {
+        if (!Gl.swizzleAvailable)
+        {
+            var full = WhiteUnder(_r.atlas);
+            Raylib.UnloadImage(_r.atlas);
+            _r.atlas = full;
+        }
         var tex = Raylib.LoadTextureFromImage(_r.atlas);
         Raylib.UnloadImage(_r.atlas);
+        if (Gl.swizzleAvailable) Gl.CoverageAsAlpha(tex.Id);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new Font { BaseSize = _r.size, GlyphCount = _r.count, GlyphPadding = GLYPH_PADDING, Texture = tex, Recs = _r.recs, Glyphs = _r.glyphs };
     }

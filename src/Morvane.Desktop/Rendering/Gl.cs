@@ -5,7 +5,8 @@ namespace Morvane.Desktop.Rendering;
 
 /// <summary>
 /// The GL 1.0 calls raylib does not wrap, taken from the system's GL library: the depth comparison, so a mesh can
-/// be drawn only where something nearer covers it (the silhouettes), and a clear of depth and stencil together.
+/// be drawn only where something nearer covers it (the silhouettes), a clear of depth and stencil together, and how
+/// a texture's channels are read (the fonts' one-channel atlases).
 /// </summary>
 internal static unsafe class Gl
 {
@@ -16,6 +17,8 @@ internal static unsafe class Gl
     private static readonly nint library = Load();
     private static readonly delegate* unmanaged<int, void> depthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, void> clear = (delegate* unmanaged<int, void>)Export("glClear");
+    private static readonly delegate* unmanaged<int, int, int*, void> texParameteriv = (delegate* unmanaged<int, int, int*, void>)Export("glTexParameteriv");
+    private const int TEXTURE_2D = 0x0DE1, TEXTURE_SWIZZLE_RGBA = 0x8E46, RED = 0x1903, ONE = 1;
 
     public static bool depthFuncAvailable => depthFunc != null;
 
@@ -34,6 +37,17 @@ internal static unsafe class Gl
     {
         if (clear != null) clear(DEPTH_BUFFER_BIT | STENCIL_BUFFER_BIT);
         else Raylib_cs.Rlgl.ClearScreenBuffers();
+    }
+
+    public static bool swizzleAvailable => texParameteriv != null;
+
+    /// <summary>A one-channel texture read as white whose alpha is that channel: the fonts' coverage atlases.</summary>
+    public static void CoverageAsAlpha(uint _texture)
+    {
+        int* mask = stackalloc int[4] { ONE, ONE, ONE, RED };
+        Raylib_cs.Rlgl.EnableTexture(_texture);
+        texParameteriv(TEXTURE_2D, TEXTURE_SWIZZLE_RGBA, mask);
+        Raylib_cs.Rlgl.DisableTexture();
     }
 
     private static nint Load()
