@@ -18,6 +18,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
     private Shader plain;
     private Texture2D copy;
     private bool[] used = Array.Empty<bool>();
+    private bool[] touched = Array.Empty<bool>();
     private int cols, rows, width, height;
 
     public bool Fits(int _w, int _h) => copy.Id != 0 && width == _w && height == _h;
@@ -34,6 +35,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
             cols = (_w + TILE - 1) / TILE;
             rows = (_h + TILE - 1) / TILE;
             used = new bool[cols * rows];
+            touched = new bool[cols * rows];
         }
         Array.Clear(used);
         Raylib.BeginTextureMode(target);
@@ -87,8 +89,27 @@ internal sealed unsafe class InterfaceCache : IDisposable
             for (int c = c0; c <= c1; c++) used[r * cols + c] = true;
     }
 
-    /// <summary>Lays the picture over the frame: one quad per run of used tiles in a row, each pixel from its own texel.</summary>
-    public void Composite()
+    /// <summary>Marks the used tiles that touch what _repaint says this frame or the last drew, and adds them to it.</summary>
+    public void AddTouchedTiles(BackdropRepaint _repaint)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                int t = r * cols + c;
+                touched[t] = false;
+                if (!used[t]) continue;
+                var box = new BackdropRepaint.Box(c * TILE, r * TILE, MathF.Min(width, (c + 1) * TILE), MathF.Min(height, (r + 1) * TILE));
+                if (!_repaint.TouchesContent(box)) continue;
+                touched[t] = true;
+                _repaint.AddPaint(box);
+            }
+    }
+
+    /// <summary>
+    /// Lays the picture over the frame: one quad per run of used tiles in a row (only the ones marked by
+    /// <see cref="AddTouchedTiles"/> when _touchedOnly), each pixel from its own texel.
+    /// </summary>
+    public void Composite(bool _touchedOnly = false)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -102,9 +123,9 @@ internal sealed unsafe class InterfaceCache : IDisposable
             int c = 0;
             while (c < cols)
             {
-                if (!used[r * cols + c]) { c++; continue; }
+                if (!Lays(r * cols + c, _touchedOnly)) { c++; continue; }
                 int start = c;
-                while (c < cols && used[r * cols + c]) c++;
+                while (c < cols && Lays(r * cols + c, _touchedOnly)) c++;
                 float x0 = start * TILE, x1 = MathF.Min(width, c * TILE);
                 float y0 = r * TILE, y1 = MathF.Min(height, (r + 1) * TILE);
                 // the picture's rows run from the bottom up
@@ -120,6 +141,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
     }
+
+    private bool Lays(int _tile, bool _touchedOnly) => used[_tile] && (!_touchedOnly || touched[_tile]);
 
     public void Dispose()
     {

@@ -34,6 +34,12 @@ internal sealed class InterfaceRenderer : IDisposable
     private const int KEEP_EVERY = 10;
     private int framesSinceKept = KEEP_EVERY;
     private bool[] live = Array.Empty<bool>();
+    // this frame's plan for the layer over the 3D view, and which picture the last settled frame showed
+    private bool frontPlanned, fromPicture;
+    private int pictureVersion, settledOn = -1;
+    private readonly record struct Glow(Vector2 centre, float radius, RColor color);
+    private Glow[] glows = Array.Empty<Glow>();
+    private int glowCount, glowScreenH;
     private Bounds[] bounds = Array.Empty<Bounds>();
 
     /// <param name="_cached">
@@ -51,14 +57,22 @@ internal sealed class InterfaceRenderer : IDisposable
     public int cachedFrames { get; private set; }
 
     /// <summary>Draws the root canvases whose sorting order is below zero (_behind, before the 3D view) or the rest.</summary>
-    public void Draw(double _time, bool _behind)
+    public void Draw(double _time, bool _behind) => Draw(_time, _behind, false);
+
+    /// <param name="_touchedOnly">
+    /// Lay only the picture's tiles that touch what the frame painted again (<see cref="AddTouchedTiles"/>): the
+    /// window kept the others from the last frame.
+    /// </param>
+    public void Draw(double _time, bool _behind, bool _touchedOnly)
     {
-        Collect(_time, _behind);
+        if (_behind || cache == null) Collect(_time, _behind);
+        else if (!frontPlanned) PlanFront(_time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         if (_behind || cache == null) PaintAll();
-        else DrawFront(cache);
+        else DrawFront(cache, _touchedOnly);
+        if (!_behind) frontPlanned = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -71,6 +85,7 @@ internal sealed class InterfaceRenderer : IDisposable
     public bool CollectBehindGlows(double _time)
     {
         Collect(_time, true);
+        glowCount = 0;
         for (int i = 0; i < itemCount; i++)
         {
             ref readonly var a = ref items[i];
@@ -83,18 +98,66 @@ internal sealed class InterfaceRenderer : IDisposable
                 if (Vector2.DistanceSquared(a.box.centre, b.box.centre) < reach * reach) return false;
             }
         }
+        // kept apart from the items, which the layer over the 3D view gathers next
+        if (glows.Length < itemCount) glows = new Glow[items.Length];
+        for (int i = 0; i < itemCount; i++)
+            glows[i] = new Glow(items[i].box.centre, MathF.Min(items[i].box.w, items[i].box.h) / 2, Unpack(items[i].color));
+        glowCount = itemCount;
+        glowScreenH = screenH;
         return true;
     }
 
     /// <summary>The glows gathered by <see cref="CollectBehindGlows"/>, opaque over the backdrop's gradient, into the current batch.</summary>
     public void PaintGlowsOver(RColor _top, RColor _bottom)
     {
-        for (int i = 0; i < itemCount; i++)
+        for (int i = 0; i < glowCount; i++)
+            Shapes.GlowOver(glows[i].centre, glows[i].radius, glows[i].color, _top, _bottom, glowScreenH);
+    }
+
+    /// <summary>The window boxes of the glows gathered by <see cref="CollectBehindGlows"/>.</summary>
+    public void AddGlowBounds(BackdropRepaint _repaint)
+    {
+        for (int i = 0; i < glowCount; i++)
         {
-            ref readonly var g = ref items[i];
-            Shapes.GlowOver(g.box.centre, MathF.Min(g.box.w, g.box.h) / 2, Unpack(g.color), _top, _bottom, screenH);
+            var g = glows[i];
+            _repaint.AddContent(g.centre.X - g.radius, g.centre.Y - g.radius, g.centre.X + g.radius, g.centre.Y + g.radius);
         }
     }
+
+    /// <summary>
+    /// Gathers the layer over the 3D view and settles how it is laid this frame (from the picture or shape by
+    /// shape), before the backdrop is drawn: the backdrop may then be painted only where it must.
+    /// </summary>
+    public void PlanFront(double _time)
+    {
+        Collect(_time, false);
+        frontPlanned = true;
+        fromPicture = false;
+        if (cache == null)
+        {
+            frontSettled = false;
+            return;
+        }
+        if (cacheHolds && (!StillHolds() || !cache.Fits(screenW, screenH))) cacheHolds = false;
+        framesSinceKept++;
+        // making the picture reads it back once; widgets that change by turns would have it made every frame
+        if (!cacheHolds && itemCount == drawnCount && framesSinceKept >= KEEP_EVERY) TryKeep(cache);
+        fromPicture = cacheHolds && LiveStaysOver();
+        bool alone = fromPicture;
+        for (int i = 0; i < itemCount && alone; i++)
+            if (live[i]) alone = false;
+        frontSettled = alone && settledOn == pictureVersion;
+        settledOn = alone ? pictureVersion : -1;
+    }
+
+    /// <summary>
+    /// Whether the layer over the 3D view is laid this frame from the same picture as in the last frame, with
+    /// nothing drawn live: the window then already shows it wherever nothing under it changed.
+    /// </summary>
+    public bool frontSettled { get; private set; }
+
+    /// <summary>Adds to _repaint the picture's tiles that touch what this frame or the last drew, to be laid again.</summary>
+    public void AddTouchedTiles(BackdropRepaint _repaint) => cache?.AddTouchedTiles(_repaint);
 
     private void Collect(double _time, bool _behind)
     {
@@ -122,15 +185,11 @@ internal sealed class InterfaceRenderer : IDisposable
     /// them over them, are drawn directly on top each frame. When a kept widget changes, that frame is drawn
     /// directly and the picture is made again once things settle, so a change always shows in its own frame.
     /// </summary>
-    private void DrawFront(InterfaceCache _cache)
+    private void DrawFront(InterfaceCache _cache, bool _touchedOnly)
     {
-        if (cacheHolds && (!StillHolds() || !_cache.Fits(screenW, screenH))) cacheHolds = false;
-        framesSinceKept++;
-        // making the picture reads it back once; widgets that change by turns would have it made every frame
-        if (!cacheHolds && itemCount == drawnCount && framesSinceKept >= KEEP_EVERY) TryKeep(_cache);
-        if (cacheHolds && LiveStaysOver())
+        if (fromPicture)
         {
-            _cache.Composite();
+            _cache.Composite(_touchedOnly);
             for (int i = 0; i < itemCount; i++)
                 if (live[i]) Paint(items[i]);
             cachedFrames++;
@@ -177,6 +236,7 @@ internal sealed class InterfaceRenderer : IDisposable
         Array.Copy(items, kept, itemCount);
         keptCount = itemCount;
         cacheHolds = true;
+        pictureVersion++;
         framesSinceKept = 0;
     }
 

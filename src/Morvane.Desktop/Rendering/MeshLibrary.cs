@@ -12,6 +12,7 @@ namespace Morvane.Desktop.Rendering;
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
+    private readonly BoundingBox[] bounds = new BoundingBox[Enum.GetValues<MeshKind>().Length];
 
     public MeshLibrary()
     {
@@ -25,7 +26,11 @@ internal sealed class MeshLibrary : IDisposable
         meshes[(int)MeshKind.SYMBOL_CIRCLE] = Flat(Ring(40, 0.5f, 0.3f));
         meshes[(int)MeshKind.SYMBOL_TRIANGLE] = Flat(Polygon(3, 0.5f, 0));
         meshes[(int)MeshKind.SYMBOL_DIAMOND] = Flat(Polygon(4, 0.5f, 0));
+        for (int k = 0; k < meshes.Length; k++) bounds[k] = Raylib.GetMeshBoundingBox(meshes[k]);
     }
+
+    /// <summary>The mesh's own box, before any transform.</summary>
+    public BoundingBox Bounds(MeshKind _kind) => bounds[(int)_kind];
 
     public Mesh this[MeshKind _kind] => meshes[(int)_kind];
 

@@ -22,11 +22,19 @@ internal sealed class Renderer : IDisposable
     private readonly RColor backBottom = Conv.ToRay(Palette.BACKDROP_BOTTOM);
 
     private readonly bool cacheInterface;
+    // only where the interface may be kept in a picture: a multisampled window swaps its buffers
+    private readonly BackdropRepaint? repaint;
+
+    /// <summary>Paint the whole backdrop in every frame (for the tests' frames to compare with).</summary>
+    internal bool repaintAll { get; set; }
+    /// <summary>Frames that painted only part of the backdrop.</summary>
+    internal int partialFrames { get; private set; }
 
     /// <param name="_cacheInterface">Whether the interface over the 3D view may be kept in a picture (not in a multisampled window).</param>
     public Renderer(Task<(FontSet.Raster[] regular, FontSet.Raster[] bold)?> _fonts, bool _cacheInterface)
     {
         cacheInterface = _cacheInterface;
+        if (_cacheInterface) repaint = new BackdropRepaint();
         scene = new SceneRenderer();
         backdropShader = Raylib.LoadShaderFromMemory(null, Shaders.VERTEX_COLOUR_FS);
         fontsTask = _fonts;
@@ -58,17 +66,64 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(double _time)
     {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        repaint?.BeginFrame(w, h);
         // The first frames, before any screen is built, show the backdrop alone and need no fonts yet.
         var behind = interfaceReady || Canvas.All.Count > 0 || Toasts.message.Length > 0 ? Interface : null;
         bool glowsAlone = behind != null && behind.CollectBehindGlows(_time);
-        DrawBackdrop(glowsAlone ? behind : null);
+        var front = ui;
+        front?.PlanFront(_time);
+        scene.Prepare(Morvane.Engine.Camera.main, _time);
+        float toast = Toasts.message.Length > 0 ? Toasts.Alpha(Raylib.GetTime()) : 0;
+        bool partial = repaint != null && PlanRepaint(repaint, behind, glowsAlone, front, toast, w, h);
+        if (partial) DrawBackdropParts(repaint!, glowsAlone ? behind : null, h);
+        else DrawBackdrop(glowsAlone ? behind : null);
         if (behind != null && !glowsAlone) behind.Draw(_time, true);
-        scene.Draw(Morvane.Engine.Camera.main, _time);
-        if (interfaceReady)
+        scene.Draw();
+        if (front != null)
         {
-            ui!.Draw(_time, false);
-            ui.DrawToast(Toasts.message, Toasts.Alpha(Raylib.GetTime()));
+            front.Draw(_time, false, partial);
+            front.DrawToast(Toasts.message, toast);
         }
+        repaint?.EndFrame(backBottom);
+    }
+
+    /// <summary>
+    /// Whether this frame paints the backdrop only where something was or is drawn: everything over the backdrop
+    /// must be known (the 3D view's bounds, the glows behind it, the layer over it laid from the same picture as
+    /// before, no message showing). A frame that is not known makes the next one paint everything.
+    /// </summary>
+    private bool PlanRepaint(BackdropRepaint _repaint, InterfaceRenderer? _behind, bool _glowsAlone, InterfaceRenderer? _front, float _toast, int _w, int _h)
+    {
+        bool known = !repaintAll && (_behind == null || _glowsAlone) && (_front == null || _front.frontSettled) && _toast <= 0
+            && scene.AddBounds(_repaint, _w, _h);
+        if (_glowsAlone) _behind!.AddGlowBounds(_repaint);
+        if (!_repaint.Plan(known)) return false;
+        _front?.AddTouchedTiles(_repaint);
+        partialFrames++;
+        return true;
+    }
+
+    /// <summary>The backdrop painted again in the boxes of _repaint alone, the glows over it: the window holds the rest.</summary>
+    private void DrawBackdropParts(BackdropRepaint _repaint, InterfaceRenderer? _glows, int _h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.ClearDepthAndStencil();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(backdropShader);
+        foreach (ref readonly var b in _repaint.boxes)
+        {
+            var top = Shapes.Lerp(backTop, backBottom, b.y0 / _h);
+            var bottom = Shapes.Lerp(backTop, backBottom, b.y1 / _h);
+            Shapes.Quad(new Vector2(b.x0, b.y0), new Vector2(b.x1, b.y0), new Vector2(b.x1, b.y1), new Vector2(b.x0, b.y1), top, top, bottom, bottom);
+        }
+        _glows?.PaintGlowsOver(backTop, backBottom);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>

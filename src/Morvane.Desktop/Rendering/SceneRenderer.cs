@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] lightLocs;
     private readonly int[] timeLocs;
 
+    private Morvane.Engine.Camera? prepared;
+
     public Camera3D camera { get; private set; }
     /// <summary>The light's direction in the last frame, in raylib's frame.</summary>
     public Vector3 light { get; private set; }
@@ -61,9 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     }
 
-    /// <summary>Draws every mesh, outline, glow and particle seen by the camera. False when there is no camera.</summary>
-    public bool Draw(Morvane.Engine.Camera? _camera, double _time)
+    /// <summary>Gathers what the camera sees and sets the light, before anything is drawn. False when there is no camera.</summary>
+    public bool Prepare(Morvane.Engine.Camera? _camera, double _time)
     {
+        prepared = null;
         if (_camera == null || !_camera.isActiveAndEnabled)
         {
             collected.Clear();
@@ -93,7 +96,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(instancedShader, timeLocs[0], &t, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(singleShader, timeLocs[1], &t, ShaderUniformDataType.Float);
         collected.Collect(pos);
+        prepared = _camera;
+        return true;
+    }
 
+    /// <summary>Draws every mesh, outline, glow and particle gathered by <see cref="Prepare"/>. False when there is no camera.</summary>
+    public bool Draw()
+    {
+        var _camera = prepared;
+        if (_camera == null) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.01, _camera.nearClip), Math.Max(_camera.nearClip + 1, _camera.farClip));
         Raylib.BeginMode3D(camera);
@@ -128,6 +139,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
         return true;
+    }
+
+    /// <summary>
+    /// Adds to _repaint the window box of everything <see cref="Draw"/> will draw: each instance's mesh bounds and
+    /// each particle's square, through the camera. False when something reaches behind the camera's near plane,
+    /// where its box cannot be traced.
+    /// </summary>
+    public bool AddBounds(BackdropRepaint _repaint, int _w, int _h)
+    {
+        var cam = prepared;
+        if (cam == null) return true;
+        float near = (float)Math.Max(0.01, cam.nearClip);
+        var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, _w / (float)Math.Max(1, _h), near, (float)Math.Max(cam.nearClip + 1, cam.farClip));
+        var box = new Tracer(view * proj, _w, _h, near);
+        for (int k = 0; k < MeshCollector.KINDS; k++)
+        {
+            var local = meshes.Bounds((MeshKind)k);
+            for (int i = 0; i < collected.batchCounts[k]; i++) box.Instance(collected.batches[k][i], local);
+            for (int i = 0; i < collected.glassCounts[k]; i++) box.Instance(collected.glassSorted[k][i], local);
+        }
+        for (int i = 0; i < collected.outlineCount; i++)
+            box.Affine(collected.outlines[i].transform, meshes.Bounds(collected.outlines[i].mesh));
+        // silhouettes are drawn over the player cubes' own places, already traced
+        var effects = ParticleEffect.All;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (fx.isDestroyed || !fx.sceneObject.activeInHierarchy) continue;
+            var ps = fx.Particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (p.life <= 0 || p.age >= p.life) continue;
+                // a billboard turned towards the eye stays inside the cube around its sphere
+                float r = p.size * 1.2f * 1.5f;
+                var c = Conv.ToRay(p.position);
+                box.Affine(Matrix4x4.CreateTranslation(c), new BoundingBox(new Vector3(-r), new Vector3(r)));
+            }
+        }
+        if (!box.ok) return false;
+        if (box.any) _repaint.AddContent(box.x0, box.y0, box.x1, box.y1);
+        return true;
+    }
+
+    /// <summary>Grows one window box over the corners of boxes in the world.</summary>
+    private struct Tracer
+    {
+        private readonly Matrix4x4 viewProj;
+        private readonly int w, h;
+        private readonly float near;
+        public float x0, y0, x1, y1;
+        public bool any, ok;
+
+        public Tracer(Matrix4x4 _viewProj, int _w, int _h, float _near)
+        {
+            viewProj = _viewProj;
+            w = _w;
+            h = _h;
+            near = _near;
+            x0 = y0 = float.MaxValue;
+            x1 = y1 = float.MinValue;
+            any = false;
+            ok = true;
+        }
+
+        /// <summary>An instance as the batches hold it: transposed, its colour and flags in the spare row and corner.</summary>
+        public void Instance(in Matrix4x4 _stored, in BoundingBox _local)
+        {
+            var m = Matrix4x4.Transpose(_stored);
+            m.M14 = 0; m.M24 = 0; m.M34 = 0; m.M44 = 1;
+            Affine(m, _local);
+        }
+
+        public void Affine(in Matrix4x4 _m, in BoundingBox _local)
+        {
+            var world = _m * viewProj;
+            for (int c = 0; c < 8; c++)
+            {
+                var v = new Vector3((c & 1) == 0 ? _local.Min.X : _local.Max.X, (c & 2) == 0 ? _local.Min.Y : _local.Max.Y, (c & 4) == 0 ? _local.Min.Z : _local.Max.Z);
+                var q = Vector4.Transform(new Vector4(v, 1), world);
+                if (q.W < near) { ok = false; return; }
+                float sx = (q.X / q.W * 0.5f + 0.5f) * w, sy = (0.5f - q.Y / q.W * 0.5f) * h;
+                x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
+                y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+                any = true;
+            }
+        }
     }
 
     /// <summary>
