@@ -22,35 +22,57 @@ public sealed class BackdropRepaintTests : IDisposable
     public void Dispose() => World.Reset();
 
     [DisplayFact]
-    public void A_frame_painted_in_parts_looks_as_the_frame_painted_whole()
+    public void A_frame_painted_in_parts_looks_as_the_frame_painted_whole() => InWindow(renderer =>
+    {
+        var scene = Build();
+        var parts = new byte[FRAMES][];
+        for (int f = 0; f < FRAMES; f++) parts[f] = Frame(renderer, scene, f);
+        Assert.True(renderer.partialFrames > FRAMES / 2, $"only {renderer.partialFrames} of {FRAMES} frames were painted in parts");
+
+        renderer.repaintAll = true;
+        int partial = renderer.partialFrames;
+        for (int f = 0; f < FRAMES; f++)
+        {
+            var whole = Frame(renderer, scene, f);
+            int worst = 0, at = -1;
+            for (int i = 0; i < whole.Length; i++)
+            {
+                int d = Math.Abs(whole[i] - parts[f][i]);
+                if (d > worst) { worst = d; at = i; }
+            }
+            // the backdrop's boxes take their corner colours rounded, the picture's tiles round once more
+            Assert.True(worst <= 3, $"frame {f} differs by {worst} at pixel {at / 4 % W},{at / 4 / W}");
+        }
+        Assert.Equal(partial, renderer.partialFrames);
+    });
+
+    /// <summary>
+    /// A layer behind the 3D view with more than glows in it is drawn after the backdrop, once the layer over the
+    /// 3D view is gathered: each keeps its own widgets.
+    /// </summary>
+    [DisplayFact]
+    public void A_layer_behind_the_view_that_is_not_glows_alone_leaves_the_layer_over_it_as_it_is() => InWindow(renderer =>
+    {
+        var scene = Build();
+        var back = Ui.Canvas("Back2", -5);
+        var plate = Ui.Image(back, "plate", new Vector2(300, 300), new Vector2(-600, -400), EColor.FromHex("#F04A5A"));
+        var card = scene.card.sceneObject;
+        byte[] last = Array.Empty<byte>();
+        for (int f = 0; f < 20; f++) last = Frame(renderer, scene, f);
+        var cardAt = At(last, card);
+        var plateAt = At(last, plate.sceneObject);
+        // the white card at a third over the night blue
+        Assert.True(cardAt.r > 80 && cardAt.b > 120, $"the card over the view shows {cardAt}");
+        Assert.True(plateAt.r > 200 && plateAt.g < 120, $"the plate behind the view shows {plateAt}");
+    });
+
+    private static void InWindow(Action<Renderer> _test)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "backdrop repaint");
         Screen.SetSize(W, H);
         var renderer = new Renderer(FontSet.Prepare(), true);
-        try
-        {
-            var scene = Build();
-            var parts = new byte[FRAMES][];
-            for (int f = 0; f < FRAMES; f++) parts[f] = Frame(renderer, scene, f);
-            Assert.True(renderer.partialFrames > FRAMES / 2, $"only {renderer.partialFrames} of {FRAMES} frames were painted in parts");
-
-            renderer.repaintAll = true;
-            int partial = renderer.partialFrames;
-            for (int f = 0; f < FRAMES; f++)
-            {
-                var whole = Frame(renderer, scene, f);
-                int worst = 0, at = -1;
-                for (int i = 0; i < whole.Length; i++)
-                {
-                    int d = Math.Abs(whole[i] - parts[f][i]);
-                    if (d > worst) { worst = d; at = i; }
-                }
-                // the backdrop's boxes take their corner colours rounded, the picture's tiles round once more
-                Assert.True(worst <= 3, $"frame {f} differs by {worst} at pixel {at / 4 % W},{at / 4 / W}");
-            }
-            Assert.Equal(partial, renderer.partialFrames);
-        }
+        try { _test(renderer); }
         finally
         {
             renderer.Dispose();
@@ -58,7 +80,14 @@ public sealed class BackdropRepaintTests : IDisposable
         }
     }
 
-    private sealed record Scene(SceneObject cube, SceneObject shadowed, Morvane.Engine.Image mote);
+    private static (int r, int g, int b) At(byte[] _rgba, SceneObject _so)
+    {
+        var p = _so.worldPosition;
+        int i = (((int)(H - p.Y)) * W + (int)p.X) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    private sealed record Scene(SceneObject cube, SceneObject shadowed, Morvane.Engine.Image mote, Morvane.Engine.Image card);
 
     /// <summary>A camera on a cube that slides and one that rises, a glow drifting behind them, a card and a label over them.</summary>
     private static Scene Build()
@@ -73,9 +102,9 @@ public sealed class BackdropRepaintTests : IDisposable
         var back = Ui.Canvas("Back", -10);
         var mote = Ui.Image(back, "mote", new Vector2(40, 40), new Vector2(-400, 300), EColor.FromHex("#FFFFFF", 0.4f), Sprites.GLOW);
         var front = Ui.Canvas("Front");
-        Ui.Image(front, "card", new Vector2(700, 160), new Vector2(0, 420), EColor.FromHex("#FFFFFF", 0.3f), "", 40);
+        var card = Ui.Image(front, "card", new Vector2(700, 160), new Vector2(0, 420), EColor.FromHex("#FFFFFF", 0.3f), "", 40);
         Ui.Text(front, "label", "Mm", 90, EColor.white, new Vector2(600, 160), new Vector2(0, -420));
-        return new Scene(cube, other, mote);
+        return new Scene(cube, other, mote, card);
     }
 
     /// <summary>Frame _f of the scene's motion, drawn and read back before it is shown.</summary>

@@ -26,6 +26,8 @@ internal sealed class InterfaceRenderer : IDisposable
     private Item[] items = new Item[64];
     private int itemCount;
     private Item[] drawn = new Item[64];
+    private Item[] behindItems = new Item[64];
+    private int behindCount;
     private int drawnCount = -1;
     private bool cacheHolds;
     // the picture: the widgets as they were drawn into it, which of them are drawn live instead, and where each falls
@@ -65,6 +67,9 @@ internal sealed class InterfaceRenderer : IDisposable
     /// </param>
     public void Draw(double _time, bool _behind, bool _touchedOnly)
     {
+        // the layer over the 3D view may be gathered already, planned before the backdrop: the layer behind is
+        // gathered into the other buffer
+        if (_behind) (items, behindItems, itemCount, behindCount) = (behindItems, items, 0, itemCount);
         if (_behind || cache == null) Collect(_time, _behind);
         else if (!frontPlanned) PlanFront(_time);
         Rlgl.DrawRenderBatchActive();
@@ -72,7 +77,8 @@ internal sealed class InterfaceRenderer : IDisposable
         Rlgl.DisableDepthTest();
         if (_behind || cache == null) PaintAll();
         else DrawFront(cache, _touchedOnly);
-        if (!_behind) frontPlanned = false;
+        if (_behind) (items, behindItems, itemCount) = (behindItems, items, behindCount);
+        else frontPlanned = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -315,7 +321,7 @@ internal sealed class InterfaceRenderer : IDisposable
         if (itemCount == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
-            Array.Resize(ref drawn, items.Length);
+            if (drawn.Length < items.Length) Array.Resize(ref drawn, items.Length);
         }
         items[itemCount++] = _item;
     }
