@@ -100,8 +100,11 @@ internal sealed class BackdropRepaint
         // one step of blue off the backdrop's bottom row: no player can tell
         mark = new RColor(_under.R, _under.G, (byte)(_under.B ^ 1), (byte)255);
         Rlgl.DrawRenderBatchActive();
+        // over whatever is there, a cube in the corner too
+        Rlgl.DisableDepthTest();
         Raylib.DrawRectangle(0, height - 1, 1, 1, mark);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         check = Check.MARKED;
         previousKnown = false;
     }
