@@ -53,22 +53,38 @@ public class SoundBankTests
         Assert.Empty(SoundBank.MakeAll(unheard.Token));
     }
 
-    [Fact]
-    public void Streams_play_from_file_images_holding_the_samples_the_composer_makes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Streams_play_from_file_images_holding_the_samples_the_composer_makes(bool _whenPlayed)
     {
-        var clips = SoundBank.MakeAll();
+        var clips = SoundBank.MakeAll(default, _whenPlayed);
+        var made = new List<WavImage>();
         try
         {
+            Assert.Equal(SoundCatalog.ALL.Select(e => e.name), clips.Select(c => c.name));
             foreach (var (e, c) in SoundCatalog.ALL.Zip(clips).Where(p => SoundBank.IsStream(p.First.name)))
             {
-                Assert.NotNull(c.wav);
                 Assert.Empty(c.pcm);
+                Assert.True(c.stream);
+                Assert.Equal(e.loop, c.loop);
+                // left to compose when first played, or composed with the rest
+                Assert.Equal(_whenPlayed, c.wav == null);
+                Assert.Equal(_whenPlayed, c.later != null);
+                var wav = c.wav ?? c.later!();
+                if (_whenPlayed) made.Add(wav);
                 var raw = SoundBank.Make(e.name).pcm;
                 var expected = e.loop ? raw : SoundBank.Fit(raw, e.length);
-                Assert.Equal(Wav.Encode(expected, Synth.RATE), c.wav!.bytes.ToArray());
+                Assert.Equal(Wav.Encode(expected, Synth.RATE), wav.bytes.ToArray());
             }
+            // the effects are made either way
+            Assert.All(clips.Where(c => !c.stream), c => Assert.NotEmpty(c.pcm));
         }
-        finally { SoundBank.Release(clips); }
+        finally
+        {
+            SoundBank.Release(clips);
+            foreach (var w in made) w.Dispose();
+        }
     }
 
     [Theory]

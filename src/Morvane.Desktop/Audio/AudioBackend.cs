@@ -17,6 +17,10 @@ internal sealed unsafe class AudioBackend : IDisposable
         public Music music;
         public bool stream;
         public WavImage? wav;
+        /// <summary>A stream not composed yet: composed on a worker when first played, heard once it is made.</summary>
+        public Func<WavImage>? later;
+        public Task<WavImage>? composing;
+        public bool silent;
         public AudioSource? streamOwner;
         public readonly Stack<Sound> freeAliases = new();
     }
@@ -58,20 +62,22 @@ internal sealed unsafe class AudioBackend : IDisposable
             SoundBank.Release(_clips);
             return;
         }
-        sbyte* ext = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         foreach (var clip in _clips)
         {
             var t = new Track { stream = clip.stream };
             if (clip.stream)
             {
-                // The stream reads its WAV from this memory for as long as it lives.
                 t.wav = clip.wav;
-                if (t.wav == null)
+                if (t.wav == null && clip.later != null) t.later = clip.later;
+                else
                 {
-                    t.wav = new WavImage(clip.pcm.Length, Synth.RATE);
-                    clip.pcm.CopyTo(t.wav.samples);
+                    if (t.wav == null)
+                    {
+                        t.wav = new WavImage(clip.pcm.Length, Synth.RATE);
+                        clip.pcm.CopyTo(t.wav.samples);
+                    }
+                    OpenStream(t);
                 }
-                t.music = Raylib.LoadMusicStreamFromMemory(ext, t.wav.data, t.wav.size);
                 t.music.Looping = clip.loop;
             }
             else
@@ -84,6 +90,37 @@ internal sealed unsafe class AudioBackend : IDisposable
             }
             tracks[clip.name] = t;
         }
+    }
+
+    /// <summary>The stream reads its WAV from the track's memory for as long as it lives.</summary>
+    private static void OpenStream(Track _t)
+    {
+        sbyte* ext = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        _t.music = Raylib.LoadMusicStreamFromMemory(ext, _t.wav!.data, _t.wav.size);
+    }
+
+    /// <summary>
+    /// Whether a stream can play now: one left to compose starts composing the first time it is asked for and is
+    /// opened once made (until then its source is not heard).
+    /// </summary>
+    private static bool Composed(Track _t, string _name)
+    {
+        if (_t.later == null) return !_t.silent;
+        _t.composing ??= Task.Run(_t.later);
+        if (!_t.composing.IsCompleted) return false;
+        _t.later = null;
+        if (!_t.composing.IsCompletedSuccessfully)
+        {
+            Log.Error($"the sound '{_name}' could not be composed: {_t.composing.Exception?.InnerException?.Message}");
+            _t.silent = true;
+            return false;
+        }
+        bool looping = _t.music.Looping;
+        _t.wav = _t.composing.Result;
+        _t.composing = null;
+        OpenStream(_t);
+        _t.music.Looping = looping;
+        return true;
     }
 
     public void SetPaused(bool _paused)
@@ -116,6 +153,7 @@ internal sealed unsafe class AudioBackend : IDisposable
                 continue;
             }
             if (v != null && v.track != track) { Release(src, v); v = null; }
+            if (track.stream && src.isPlaying && !Composed(track, clip.name)) continue;
             if (src.isPlaying)
             {
                 if (v == null) v = Start(src, track);
@@ -209,8 +247,10 @@ internal sealed unsafe class AudioBackend : IDisposable
         {
             if (t.stream)
             {
-                Raylib.UnloadMusicStream(t.music);
+                if (t.wav != null) Raylib.UnloadMusicStream(t.music);
                 t.wav?.Dispose();
+                // one still composing is let go with the process
+                if (t.composing is { IsCompletedSuccessfully: true } done) done.Result.Dispose();
             }
             else
             {

@@ -15,6 +15,8 @@ internal static class SoundBank
         /// <summary>A stream's samples as the file image it plays from (then <see cref="pcm"/> is empty); the
         /// audio device takes it over.</summary>
         public WavImage? wav { get; init; }
+        /// <summary>A stream left to compose until it is first played: makes its file image (on a worker).</summary>
+        public Func<WavImage>? later { get; init; }
         public int samples => wav?.count ?? pcm.Length;
         public float seconds => samples / (float)Synth.RATE;
     }
@@ -32,14 +34,21 @@ internal static class SoundBank
     /// Every sound of the catalogue at its nominal length: effects and one-shot music are padded with silence or
     /// faded out to it; loops keep their own length and are known by the nominal one. Once _unheard is cancelled
     /// (no device will play them) no more are composed and none is returned: composing costs some 10 MB and most of
-    /// a second of a core while the first frames are drawn.
+    /// a second of a core while the first frames are drawn. With _streamsWhenPlayed the music and the ambience are
+    /// left to <see cref="Clip.later"/>: a game plays one or two of the six at a time, 1.5-2 MB and a tenth of a
+    /// second of composing each.
     /// </summary>
-    public static List<Clip> MakeAll(CancellationToken _unheard = default)
+    public static List<Clip> MakeAll(CancellationToken _unheard = default, bool _streamsWhenPlayed = false)
     {
         var list = new List<Clip>();
         foreach (var e in SoundCatalog.ALL)
         {
             if (_unheard.IsCancellationRequested) break;
+            if (_streamsWhenPlayed && IsStream(e.name))
+            {
+                list.Add(new Clip(e.name, Array.Empty<short>(), true, e.loop, e.length) { later = () => ComposeStream(e) });
+                continue;
+            }
             Score score;
             try { score = Compose(e.name); }
             catch (ArgumentException ex)
@@ -49,12 +58,7 @@ internal static class SoundBank
             }
             if (score.stream)
             {
-                // Music is finished straight into the file image its stream plays: some 18 MB the collected heap
-                // never holds.
-                var wav = new WavImage(e.loop ? score.synth.samples : Length(e.length), Synth.RATE);
-                score.synth.Finish(score.peak, wav.samples);
-                if (!e.loop) FadeCut(wav.samples, score.synth.samples);
-                list.Add(new Clip(e.name, Array.Empty<short>(), true, e.loop, e.length) { wav = wav });
+                list.Add(new Clip(e.name, Array.Empty<short>(), true, e.loop, e.length) { wav = StreamImage(e, score) });
                 continue;
             }
             var raw = score.ToClip();
@@ -68,6 +72,25 @@ internal static class SoundBank
             list.Clear();
         }
         return list;
+    }
+
+    /// <summary>
+    /// Music is finished straight into the file image its stream plays: some 10 MB over the six the collected heap
+    /// never holds.
+    /// </summary>
+    private static WavImage StreamImage(SoundEntry _e, Score _score)
+    {
+        var wav = new WavImage(_e.loop ? _score.synth.samples : Length(_e.length), Synth.RATE);
+        _score.synth.Finish(_score.peak, wav.samples);
+        if (!_e.loop) FadeCut(wav.samples, _score.synth.samples);
+        return wav;
+    }
+
+    /// <summary>One stream composed on its own, its thread's mixing buffer let go after it.</summary>
+    private static WavImage ComposeStream(SoundEntry _e)
+    {
+        try { return StreamImage(_e, Compose(_e.name)); }
+        finally { Synth.ReleaseBuffer(); }
     }
 
     /// <summary>Frees the file images of clips no audio device took.</summary>

@@ -71,7 +71,7 @@ internal sealed class Host : IAsyncDisposable
         // audio device the composer stops as soon as the window knows it.
         soundsTask = _options.showcaseDir != null
             ? Task.FromResult(new List<SoundBank.Clip>())
-            : Task.Run(() => SoundBank.MakeAll(soundsUnheard.Token));
+            : Task.Run(() => SoundBank.MakeAll(soundsUnheard.Token, true));
     }
 
     /// <summary>Cancelled once the window opens without an audio device: the composer stops.</summary>
@@ -279,7 +279,7 @@ internal sealed class Host : IAsyncDisposable
         var clips = soundsTask.Result;
         if (audio != null) audio.Load(clips);
         else SoundBank.Release(clips);
-        if (!soundsUnheard.IsCancellationRequested) Log.Info($"{clips.Count} sounds composed");
+        if (!soundsUnheard.IsCancellationRequested) Log.Info($"{clips.Count} sounds composed (music and ambience when first played)");
         // The device holds its own copies of the effects' samples: they are not kept beside them.
         clips.Clear();
         clips.TrimExcess();
