@@ -76,8 +76,7 @@ internal sealed class Renderer : IDisposable
         scene.Prepare(Morvane.Engine.Camera.main, _time);
         float toast = Toasts.message.Length > 0 ? Toasts.Alpha(Raylib.GetTime()) : 0;
         bool partial = repaint != null && PlanRepaint(repaint, behind, glowsAlone, front, toast, w, h);
-        if (partial) DrawBackdropParts(repaint!, glowsAlone ? behind : null, h);
-        else DrawBackdrop(glowsAlone ? behind : null);
+        DrawBackdrop(glowsAlone ? behind : null, partial ? repaint : null);
         if (behind != null && !glowsAlone) behind.Draw(_time, true);
         scene.Draw();
         if (front != null)
@@ -104,35 +103,15 @@ internal sealed class Renderer : IDisposable
         return true;
     }
 
-    /// <summary>The backdrop painted again in the boxes of _repaint alone, the glows over it: the window holds the rest.</summary>
-    private void DrawBackdropParts(BackdropRepaint _repaint, InterfaceRenderer? _glows, int _h)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Gl.ClearDepthAndStencil();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(backdropShader);
-        foreach (ref readonly var b in _repaint.boxes)
-        {
-            var top = Shapes.Lerp(backTop, backBottom, b.y0 / _h);
-            var bottom = Shapes.Lerp(backTop, backBottom, b.y1 / _h);
-            Shapes.Quad(new Vector2(b.x0, b.y0), new Vector2(b.x1, b.y0), new Vector2(b.x1, b.y1), new Vector2(b.x0, b.y1), top, top, bottom, bottom);
-        }
-        _glows?.PaintGlowsOver(backTop, backBottom);
-        Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-    }
-
     /// <summary>
     /// The vertical gradient: one clear of depth and stencil and one window-sized quad whose corners carry the two
     /// colours, so the pixels are filled once, through a shader that only passes the colours on. (Thin scissored
     /// clears, tried before, cost a software renderer more than the whole board.) The scenes bring their own
-    /// drifting particles: when they are glows apart from one another, they go into the same opaque pass.
+    /// drifting particles: when they are glows apart from one another, they go into the same opaque pass. With
+    /// _parts, only its boxes are painted, each with the gradient's colours at its top and bottom: the window holds
+    /// the rest from the last frame.
     /// </summary>
-    private void DrawBackdrop(InterfaceRenderer? _glows)
+    private void DrawBackdrop(InterfaceRenderer? _glows, BackdropRepaint? _parts)
     {
         Rlgl.DrawRenderBatchActive();
         Gl.ClearDepthAndStencil();
@@ -142,7 +121,16 @@ internal sealed class Renderer : IDisposable
         // opaque: nothing to blend with, so no pixel is read back
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(backdropShader);
-        Shapes.Quad(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), backTop, backTop, backBottom, backBottom);
+        if (_parts == null) Shapes.Quad(new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), backTop, backTop, backBottom, backBottom);
+        else
+        {
+            foreach (ref readonly var b in _parts.boxes)
+            {
+                var top = Shapes.Lerp(backTop, backBottom, b.y0 / h);
+                var bottom = Shapes.Lerp(backTop, backBottom, b.y1 / h);
+                Shapes.Quad(new Vector2(b.x0, b.y0), new Vector2(b.x1, b.y0), new Vector2(b.x1, b.y1), new Vector2(b.x0, b.y1), top, top, bottom, bottom);
+            }
+        }
         _glows?.PaintGlowsOver(backTop, backBottom);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
