@@ -22,7 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material instancedMaterial;
     private Material singleMaterial;
     private readonly MeshCollector collected = new();
-    private readonly Texture2D glowTexture;
+    private readonly Shader particleShader;
+    private readonly Texture2D whitePixel;
     private readonly int locFlags;
     private readonly int[] lightLocs;
     private readonly int[] timeLocs;
@@ -56,10 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleMaterial = Raylib.LoadMaterialDefault();
         singleMaterial.Shader = singleShader;
 
-        var img = Raylib.GenImageGradientRadial(128, 128, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        glowTexture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(glowTexture, TextureFilter.Bilinear);
+        particleShader = Raylib.LoadShaderFromMemory(null, Shaders.PARTICLE_FS);
+        // the billboards' squares run their texture coordinates over raylib's white pixel; the shader draws the disc
+        whitePixel = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     }
 
@@ -259,6 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginShaderMode(particleShader);
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
@@ -271,10 +272,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (life <= 0) continue;
                 // in quickly, out slowly
                 float fade = Math.Clamp(MathF.Min(life * 1.6f, (1 - life) * 8f), 0f, 1f);
-                Raylib.DrawBillboard(camera, glowTexture, Conv.ToRay(p.position), p.size * 2.4f, Conv.ToRay(fx.color, fade));
+                Raylib.DrawBillboard(camera, whitePixel, Conv.ToRay(p.position), p.size * 2.4f, Conv.ToRay(fx.color, fade));
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
@@ -282,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        Raylib.UnloadTexture(glowTexture);
+        Raylib.UnloadShader(particleShader);
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(singleShader);
         Raylib.UnloadShader(plainShader);

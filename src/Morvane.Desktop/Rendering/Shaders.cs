@@ -128,9 +128,24 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Vertex colours alone, for the window-wide backdrop: raylib's default shader also samples its white texture at
-    /// every pixel, which gives the same colours and costs a software renderer a tenth of the frame.
+    /// A particle's soft disc, from the centre of its square to nothing at the rim, worked out at each pixel instead
+    /// of read from a texture: a software renderer filters a texture at a cost several times the sum, and the big
+    /// halos over the goals cover much of a small board. The corners, which add nothing, are not blended at all.
     /// </summary>
+    public const string PARTICLE_FS = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            // as the 128-pixel gradient picture drawn before: its centre half a pixel off, its steps rounded down
+            float a = 1.0 - clamp(length(fragTexCoord * 128.0 - vec2(64.5)) / 64.0, 0.0, 1.0) - 0.5 / 255.0;
+            if (a <= 0.0) discard;
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
     /// <summary>
     /// The texture's colours alone, for laying the interface's picture over the frame: the default shader's
     /// multiplying by the vertex colour and the tint is work a software renderer does for every pixel it covers.
@@ -146,6 +161,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Vertex colours alone, for the window-wide backdrop: raylib's default shader also samples its white texture at
+    /// every pixel, which gives the same colours and costs a software renderer a tenth of the frame.
+    /// </summary>
     public const string VERTEX_COLOUR_FS = """
         #version 330
         in vec2 fragTexCoord;
