@@ -103,10 +103,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every mesh, outline, glow and particle gathered by <see cref="Prepare"/>. False when there is no camera.</summary>
     public bool Draw()
     {
-        var _camera = prepared;
-        if (_camera == null) return false;
+        var cam = prepared;
+        if (cam == null) return false;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetClipPlanes(Math.Max(0.01, _camera.nearClip), Math.Max(_camera.nearClip + 1, _camera.farClip));
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClip), Math.Max(cam.nearClip + 1, cam.farClip));
         Raylib.BeginMode3D(camera);
 
         // Outlines: the mesh grown a little, white, drawn from its back faces so only the rim shows.
@@ -142,9 +142,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Adds to _repaint the window box of everything <see cref="Draw"/> will draw: each instance's mesh bounds and
-    /// each particle's square, through the camera. False when something reaches behind the camera's near plane,
-    /// where its box cannot be traced.
+    /// Adds to _repaint the window box of everything <see cref="Draw"/> will draw: the world box around each
+    /// instance's mesh bounds and each particle's square, seen through the camera. False when a box reaches behind
+    /// the camera's near plane, where its window box cannot be traced.
     /// </summary>
     public bool AddBounds(BackdropRepaint _repaint, int _w, int _h)
     {
@@ -153,7 +153,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = (float)Math.Max(0.01, cam.nearClip);
         var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, _w / (float)Math.Max(1, _h), near, (float)Math.Max(cam.nearClip + 1, cam.farClip));
-        var box = new Tracer(view * proj, _w, _h, near);
+        int instances = collected.outlineCount;
+        for (int k = 0; k < MeshCollector.KINDS; k++) instances += collected.batchCounts[k] + collected.glassCounts[k];
+        var box = new Tracer(view * proj, _w, _h, near, instances <= TRACED_ONE_BY_ONE);
         for (int k = 0; k < MeshCollector.KINDS; k++)
         {
             var local = meshes.Bounds((MeshKind)k);
@@ -167,38 +169,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
-            if (fx.isDestroyed || !fx.sceneObject.activeInHierarchy) continue;
+            if (!Shown(fx)) continue;
             var ps = fx.Particles;
             for (int i = 0; i < ps.Length; i++)
             {
-                ref readonly var p = ref ps[i];
-                if (p.life <= 0 || p.age >= p.life) continue;
+                if (LifeLeft(ps[i]) <= 0) continue;
                 // a billboard turned towards the eye stays inside the cube around its sphere
-                float r = p.size * 1.2f * 1.5f;
-                var c = Conv.ToRay(p.position);
-                box.Affine(Matrix4x4.CreateTranslation(c), new BoundingBox(new Vector3(-r), new Vector3(r)));
+                box.Around(Conv.ToRay(ps[i].position), ps[i].size * BILLBOARD / 2 * 1.5f);
             }
         }
+        box.Finish();
         if (!box.ok) return false;
         if (box.any) _repaint.AddContent(box.x0, box.y0, box.x1, box.y1);
         return true;
     }
 
-    /// <summary>Grows one window box over the corners of boxes in the world.</summary>
+    // A level's few dozen instances are traced one by one, tightly; a board of thousands goes into one world box,
+    // as tight for a flat board and a few sums an instance instead of eight corners through the camera.
+    private const int TRACED_ONE_BY_ONE = 512;
+
+    /// <summary>Grows one window box over the world boxes around instances and particles.</summary>
     private struct Tracer
     {
         private readonly Matrix4x4 viewProj;
         private readonly int w, h;
         private readonly float near;
+        private readonly bool oneByOne;
+        private Vector3 min, max;
+        private bool gathered;
         public float x0, y0, x1, y1;
         public bool any, ok;
 
-        public Tracer(Matrix4x4 _viewProj, int _w, int _h, float _near)
+        public Tracer(Matrix4x4 _viewProj, int _w, int _h, float _near, bool _oneByOne)
         {
             viewProj = _viewProj;
             w = _w;
             h = _h;
             near = _near;
+            oneByOne = _oneByOne;
+            min = max = default;
+            gathered = false;
             x0 = y0 = float.MaxValue;
             x1 = y1 = float.MinValue;
             any = false;
@@ -206,20 +216,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         /// <summary>An instance as the batches hold it: transposed, its colour and flags in the spare row and corner.</summary>
-        public void Instance(in Matrix4x4 _stored, in BoundingBox _local)
+        public void Instance(in Matrix4x4 _stored, in BoundingBox _local) =>
+            Add(new Vector3(_stored.M11, _stored.M21, _stored.M31), new Vector3(_stored.M12, _stored.M22, _stored.M32),
+                new Vector3(_stored.M13, _stored.M23, _stored.M33), new Vector3(_stored.M14, _stored.M24, _stored.M34), _local);
+
+        public void Affine(in Matrix4x4 _m, in BoundingBox _local) =>
+            Add(new Vector3(_m.M11, _m.M12, _m.M13), new Vector3(_m.M21, _m.M22, _m.M23), new Vector3(_m.M31, _m.M32, _m.M33), _m.Translation, _local);
+
+        public void Around(Vector3 _c, float _r) => Box(_c - new Vector3(_r), _c + new Vector3(_r));
+
+        /// <summary>Traces the world box gathered when the instances were too many to trace one by one.</summary>
+        public void Finish()
         {
-            var m = Matrix4x4.Transpose(_stored);
-            m.M14 = 0; m.M24 = 0; m.M34 = 0; m.M44 = 1;
-            Affine(m, _local);
+            if (gathered) Project(min, max);
         }
 
-        public void Affine(in Matrix4x4 _m, in BoundingBox _local)
+        private void Add(Vector3 _x, Vector3 _y, Vector3 _z, Vector3 _at, in BoundingBox _local)
         {
-            var world = _m * viewProj;
+            var c = (_local.Min + _local.Max) / 2;
+            var half = (_local.Max - _local.Min) / 2;
+            var centre = _at + _x * c.X + _y * c.Y + _z * c.Z;
+            var reach = Vector3.Abs(_x) * half.X + Vector3.Abs(_y) * half.Y + Vector3.Abs(_z) * half.Z;
+            Box(centre - reach, centre + reach);
+        }
+
+        private void Box(Vector3 _lo, Vector3 _hi)
+        {
+            if (oneByOne)
+            {
+                Project(_lo, _hi);
+                return;
+            }
+            min = gathered ? Vector3.Min(min, _lo) : _lo;
+            max = gathered ? Vector3.Max(max, _hi) : _hi;
+            gathered = true;
+        }
+
+        private void Project(Vector3 _lo, Vector3 _hi)
+        {
             for (int c = 0; c < 8; c++)
             {
-                var v = new Vector3((c & 1) == 0 ? _local.Min.X : _local.Max.X, (c & 2) == 0 ? _local.Min.Y : _local.Max.Y, (c & 4) == 0 ? _local.Min.Z : _local.Max.Z);
-                var q = Vector4.Transform(new Vector4(v, 1), world);
+                var v = new Vector3((c & 1) == 0 ? _lo.X : _hi.X, (c & 2) == 0 ? _lo.Y : _hi.Y, (c & 4) == 0 ? _lo.Z : _hi.Z);
+                var q = Vector4.Transform(new Vector4(v, 1), viewProj);
                 if (q.W < near) { ok = false; return; }
                 float sx = (q.X / q.W * 0.5f + 0.5f) * w, sy = (0.5f - q.Y / q.W * 0.5f) * h;
                 x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
@@ -228,6 +266,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    // a particle's billboard is this many times its size across
+    private const float BILLBOARD = 2.4f;
+
+    private static bool Shown(ParticleEffect _fx) => !_fx.isDestroyed && _fx.sceneObject.activeInHierarchy;
+
+    /// <summary>How much of its life a particle has left, 0 once it is over.</summary>
+    private static float LifeLeft(in ParticleEffect.Particle _p) => _p.life > 0 ? Math.Max(0f, 1f - _p.age / _p.life) : 0f;
 
     /// <summary>
     /// Player cubes (and the selected cube) again, only where something nearer covers them: a flat, lighter,
@@ -263,16 +309,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
-            if (fx.isDestroyed || !fx.sceneObject.activeInHierarchy) continue;
+            if (!Shown(fx)) continue;
             var ps = fx.Particles;
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
-                float life = p.life > 0 ? 1f - p.age / p.life : 0f;
+                float life = LifeLeft(p);
                 if (life <= 0) continue;
                 // in quickly, out slowly
                 float fade = Math.Clamp(MathF.Min(life * 1.6f, (1 - life) * 8f), 0f, 1f);
-                Raylib.DrawBillboard(camera, whitePixel, Conv.ToRay(p.position), p.size * 2.4f, Conv.ToRay(fx.color, fade));
+                Raylib.DrawBillboard(camera, whitePixel, Conv.ToRay(p.position), p.size * BILLBOARD, Conv.ToRay(fx.color, fade));
             }
         }
         Rlgl.DrawRenderBatchActive();
