@@ -13,12 +13,12 @@ internal static unsafe class Gl
     public const int LEQUAL = 0x0203;
     public const int GREATER = 0x0204;
     private const int DEPTH_BUFFER_BIT = 0x0100, STENCIL_BUFFER_BIT = 0x0400;
+    private const int TEXTURE_2D = 0x0DE1, TEXTURE_SWIZZLE_RGBA = 0x8E46, RED = 0x1903, ONE = 1;
 
     private static readonly nint library = Load();
     private static readonly delegate* unmanaged<int, void> depthFunc = (delegate* unmanaged<int, void>)Export("glDepthFunc");
     private static readonly delegate* unmanaged<int, void> clear = (delegate* unmanaged<int, void>)Export("glClear");
     private static readonly delegate* unmanaged<int, int, int*, void> texParameteriv = (delegate* unmanaged<int, int, int*, void>)Export("glTexParameteriv");
-    private const int TEXTURE_2D = 0x0DE1, TEXTURE_SWIZZLE_RGBA = 0x8E46, RED = 0x1903, ONE = 1;
 
     public static bool depthFuncAvailable => depthFunc != null;
 
